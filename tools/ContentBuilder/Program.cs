@@ -1,0 +1,2 @@
+namespace ContentBuilder;
+internal static class Program { private static int Main(string[] args) => 0; }
