@@ -1,0 +1,34 @@
+using System.Collections.Concurrent;
+
+namespace Pelko.Engine.Core;
+
+/// <summary>
+/// The app's log of info and error lines. Many behaviours are defined by their exact lines, so every line is kept
+/// for readers (tests, scripted runs) and handed to sinks (console, log file). Safe to write from any thread.
+/// </summary>
+public sealed class Log
+{
+    private readonly ConcurrentQueue<LogLine> _lines = new();
+    private readonly Func<double> _now;
+    private readonly object _sinkLock = new();
+
+    public Log(Func<double>? now = null) => _now = now ?? (() => 0);
+
+    /// <summary>Raised for every line, on the thread that wrote it.</summary>
+    public event Action<LogLine>? LineWritten;
+
+    public IEnumerable<LogLine> Lines => _lines;
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public bool Contains(string text) => _lines.Any(l => l.Text.Contains(text, StringComparison.Ordinal));
+
+    private void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(_now(), level, text);
+        _lines.Enqueue(line);
+        lock (_sinkLock) LineWritten?.Invoke(line);
+    }
+}

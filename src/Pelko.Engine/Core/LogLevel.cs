@@ -1,0 +1,7 @@
+namespace Pelko.Engine.Core;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

@@ -1,0 +1,20 @@
+using Pelko.Engine.Assets;
+
+namespace Pelko.Engine.Rendering;
+
+/// <summary>Named values every material can read. They keep their last values until set again.</summary>
+public sealed class ShaderGlobals
+{
+    private readonly Dictionary<string, float> _floats = [];
+    private readonly Dictionary<string, Texture> _textures = [];
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public void SetTexture(string name, Texture texture) => _textures[name] = texture;
+
+    public float GetFloat(string name, float fallback = 0) => _floats.GetValueOrDefault(name, fallback);
+
+    public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
+
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+}

@@ -1,0 +1,9 @@
+namespace Pelko.Engine.Scheduling;
+
+internal enum WaitKind
+{
+    NextFrame,
+    Seconds,
+    EndOfFrame,
+    Condition,
+}

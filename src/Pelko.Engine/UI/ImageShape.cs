@@ -1,0 +1,8 @@
+namespace Pelko.Engine.UI;
+
+public enum ImageShape
+{
+    Rectangle,
+    Rounded,
+    Circle,
+}
