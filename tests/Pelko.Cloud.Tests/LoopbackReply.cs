@@ -18,6 +18,9 @@ internal sealed record LoopbackReply
 
     public LoopbackEnd End { get; init; } = LoopbackEnd.Close;
 
+    /// <summary>When set, the reply waits for this task after the request has arrived.</summary>
+    public Task? HoldUntil { get; init; }
+
     public static LoopbackReply Ok(byte[] body) => new() { Body = body };
 
     public static LoopbackReply Ok(string body) => Ok(System.Text.Encoding.UTF8.GetBytes(body));

@@ -76,6 +76,8 @@ internal sealed class LoopbackServer : IAsyncDisposable
             _requests.Enqueue(request);
             _requestArrived.Release();
             var reply = _replies.TryGetValue(request.Path, out var found) ? found : LoopbackReply.Fail(404);
+            if (reply.HoldUntil is { } hold)
+                await hold.WaitAsync(_stop.Token);
             if (reply.End == LoopbackEnd.StallBeforeHeaders)
             {
                 await Task.Delay(Timeout.Infinite, _stop.Token);
