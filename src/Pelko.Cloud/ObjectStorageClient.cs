@@ -60,8 +60,9 @@ public sealed class ObjectStorageClient : IObjectStorage, IDisposable
         var writingLocally = false;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, reference.Uri);
-            request.Headers.Authorization = CloudUrl.BasicAuthorization(reference.Uri);
+            var uri = reference.RequestUri!;
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            request.Headers.Authorization = CloudUrl.BasicAuthorization(uri);
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {

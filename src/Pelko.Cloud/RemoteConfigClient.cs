@@ -212,7 +212,9 @@ public sealed class RemoteConfigClient : IRemoteConfigClient, IDisposable
                 _inFlight = null;
                 SetOutcome(RemoteConfigLastFetchStatus.Failure, RemoteConfigFetchFailureReason.Error);
             }
-            throw e as RemoteConfigFetchException ?? Error(e.Message, e);
+            if (e is RemoteConfigFetchException)
+                throw;
+            throw Error(e.Message, e);
         }
     }
 

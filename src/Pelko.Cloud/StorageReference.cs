@@ -13,16 +13,16 @@ internal sealed class StorageReference : IStorageReference
         _client = client;
         Bucket = bucket;
         _segments = segments;
-        Uri = bucket.IsFile ? bucket : BuildHttpUri(bucket, segments);
-        DisplayUrl = bucket.IsFile
+        RequestUri = bucket.IsFile ? null : BuildHttpUri(bucket, segments);
+        DisplayUrl = RequestUri is null
             ? CloudUrl.Display(bucket).TrimEnd('/') + string.Concat(segments.Select(s => "/" + Uri.EscapeDataString(s)))
-            : CloudUrl.Display(Uri);
+            : CloudUrl.Display(RequestUri);
     }
 
     public Uri Bucket { get; }
 
-    /// <summary>The object's URL with its credentials and query, for requests.</summary>
-    public Uri Uri { get; }
+    /// <summary>For an http(s) bucket, the object's URL with its credentials and query, for requests.</summary>
+    public Uri? RequestUri { get; }
 
     public string DisplayUrl { get; }
 
