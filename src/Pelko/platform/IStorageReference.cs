@@ -23,7 +23,8 @@ public interface IStorageReference
     /// <param name="localPath">Where the object lands; an existing file there is replaced on success.</param>
     /// <param name="progress">
     /// Called on the download's worker thread, in order, as bytes arrive: bytes so far and the total when known.
-    /// It must be quick and must not touch main-thread state except through atomic writes.
+    /// It must be quick and must not touch main-thread state except through atomic writes; an exception it throws
+    /// faults the download.
     /// </param>
     /// <param name="cancellationToken">Cancels the download; the task then ends cancelled.</param>
     /// <returns>
