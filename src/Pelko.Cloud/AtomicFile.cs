@@ -1,0 +1,57 @@
+namespace Pelko.Cloud;
+
+/// <summary>Writes files so that a file at its final path is always whole: temporary file beside it, then rename.</summary>
+internal static class AtomicFile
+{
+    /// <summary>A fresh hidden name in the folder of <paramref name="path"/> for the file's body while it is written.</summary>
+    public static string TemporaryPathBeside(string path)
+    {
+        var fullPath = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(fullPath)!;
+        return Path.Combine(folder, $".{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.part");
+    }
+
+    /// <summary>Opens a new temporary file for writing; it must not exist yet.</summary>
+    public static FileStream CreateTemporary(string temporaryPath) =>
+        new(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, FileOptions.Asynchronous);
+
+    /// <summary>Flushes the finished temporary file to the disk and renames it to <paramref name="path"/>.</summary>
+    public static void Commit(FileStream temporary, string path)
+    {
+        temporary.Flush(flushToDisk: true);
+        var temporaryPath = temporary.Name;
+        temporary.Dispose();
+        File.Move(temporaryPath, path, overwrite: true);
+    }
+
+    /// <summary>Removes a temporary file that was not committed, if it is still there.</summary>
+    public static void Discard(string temporaryPath)
+    {
+        try
+        {
+            File.Delete(temporaryPath);
+        }
+        catch (IOException)
+        {
+            // Leftover temporary files are harmless: nothing reads their hidden names.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var temporaryPath = TemporaryPathBeside(path);
+        try
+        {
+            using var file = CreateTemporary(temporaryPath);
+            file.Write(bytes);
+            Commit(file, path);
+        }
+        finally
+        {
+            Discard(temporaryPath);
+        }
+    }
+}

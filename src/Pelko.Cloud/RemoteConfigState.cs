@@ -1,0 +1,30 @@
+using Pelko.Platform;
+
+namespace Pelko.Cloud;
+
+/// <summary>What a <see cref="RemoteConfigClient"/> keeps across app starts, as stored in its state file.</summary>
+internal sealed class RemoteConfigState
+{
+    public const int CurrentVersion = 1;
+
+    public int Version { get; set; } = CurrentVersion;
+
+    /// <summary>Hash of the configuration URL the state came from; state of another source is not used.</summary>
+    public string Source { get; set; } = "";
+
+    /// <summary>Values of the last successful fetch, or null before the first.</summary>
+    public Dictionary<string, string>? Fetched { get; set; }
+
+    public DateTimeOffset? FetchTime { get; set; }
+
+    public Dictionary<string, string> Active { get; set; } = [];
+
+    /// <summary>The fetch time of the values now active, so activation can tell whether the fetched ones are newer.</summary>
+    public DateTimeOffset? ActiveFetchTime { get; set; }
+
+    public RemoteConfigLastFetchStatus LastFetchStatus { get; set; } = RemoteConfigLastFetchStatus.Pending;
+
+    public RemoteConfigFetchFailureReason LastFetchFailureReason { get; set; }
+
+    public DateTimeOffset? ThrottledEndTime { get; set; }
+}

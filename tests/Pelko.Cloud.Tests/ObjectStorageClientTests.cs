@@ -1,0 +1,193 @@
+using System.Text;
+using Pelko.Platform;
+
+namespace Pelko.Cloud.Tests;
+
+public sealed class ObjectStorageClientTests : IAsyncLifetime
+{
+    private static readonly byte[] Video = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 7 % 251)).ToArray();
+
+    private readonly LoopbackServer _server = new();
+    private readonly TemporaryFolder _data = new();
+    private readonly ManualTimeProvider _time = new();
+    private readonly ObjectStorageClient _storage;
+
+    public ObjectStorageClientTests() => _storage = new ObjectStorageClient(_time);
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        _storage.Dispose();
+        await _server.DisposeAsync();
+        _data.Dispose();
+    }
+
+    private IStorageReference Bucket => _storage.GetReferenceFromUrl(_server.BaseUrl + "/pelko-bucket");
+
+    [Fact]
+    public async Task Download_lands_the_whole_body_and_reports_progress_up_to_its_length()
+    {
+        _server.Reply("/pelko-bucket/1.mp4", LoopbackReply.Ok(Video));
+        var progress = new List<StorageDownloadProgress>();
+
+        await Bucket.Child("1.mp4").DownloadToFileAsync(_data["1.mp4"], progress.Add);
+
+        Assert.Equal(Video, File.ReadAllBytes(_data["1.mp4"]));
+        Assert.Equal(["1.mp4"], _data.Files());
+        Assert.Equal(new StorageDownloadProgress(Video.Length, Video.Length), progress[^1]);
+        Assert.All(progress.Zip(progress.Skip(1)), pair => Assert.True(pair.First.BytesReceived < pair.Second.BytesReceived));
+    }
+
+    public static TheoryData<string, StorageFailure, string> Faults => new()
+    {
+        { "not-found", StorageFailure.HttpStatus, "HTTP 404" },
+        { "server-error", StorageFailure.HttpStatus, "HTTP 500" },
+        { "reset", StorageFailure.ConnectionReset, "reset" },
+        { "short", StorageFailure.IncompleteBody, "before the whole body arrived" },
+        { "stall-headers", StorageFailure.Timeout, "timed out" },
+        { "stall-body", StorageFailure.Timeout, "timed out" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public async Task Failed_download_faults_naming_its_cause_and_leaves_no_file(string fault, StorageFailure failure, string cause)
+    {
+        var reply = fault switch
+        {
+            "not-found" => LoopbackReply.Fail(404),
+            "server-error" => LoopbackReply.Fail(500),
+            "reset" => LoopbackReply.Ok(Video) with { BytesSent = 100_000, End = LoopbackEnd.Reset },
+            "short" => LoopbackReply.Ok(Video) with { BytesSent = 100_000 },
+            "stall-headers" => LoopbackReply.Ok(Video) with { End = LoopbackEnd.StallBeforeHeaders },
+            _ => LoopbackReply.Ok(Video) with { BytesSent = 100_000, End = LoopbackEnd.Stall },
+        };
+        _server.Reply("/pelko-bucket/a.mp4", reply);
+
+        var download = Bucket.Child("a.mp4").DownloadToFileAsync(_data["a.mp4"]);
+        if (fault.StartsWith("stall", StringComparison.Ordinal))
+            await AdvanceUntilDoneAsync(download, TimeSpan.FromSeconds(31));
+
+        var error = await Assert.ThrowsAsync<StorageDownloadException>(() => download);
+        Assert.Equal(failure, error.Failure);
+        Assert.Contains(cause, error.Message);
+        Assert.Contains($"{_server.BaseUrl}/pelko-bucket/a.mp4", error.Message);
+        Assert.Empty(_data.Files());
+    }
+
+    [Fact]
+    public async Task Failed_download_keeps_a_file_already_at_the_path()
+    {
+        File.WriteAllText(_data["9.mp4"], "earlier");
+        _server.Reply("/pelko-bucket/9.mp4", LoopbackReply.Ok(Video) with { BytesSent = 10, End = LoopbackEnd.Reset });
+
+        await Assert.ThrowsAsync<StorageDownloadException>(() => Bucket.Child("9.mp4").DownloadToFileAsync(_data["9.mp4"]));
+
+        Assert.Equal("earlier", File.ReadAllText(_data["9.mp4"]));
+        Assert.Equal(["9.mp4"], _data.Files());
+    }
+
+    [Fact]
+    public async Task Credentials_in_the_bucket_url_are_sent_but_never_shown()
+    {
+        var bucket = _storage.GetReferenceFromUrl(_server.BaseUrl.Replace("http://", "http://reader:s3cret@") + "/pelko-bucket?token=s3cret");
+
+        var error = await Assert.ThrowsAsync<StorageDownloadException>(() => bucket.Child("2.mp4").DownloadToFileAsync(_data["2.mp4"]));
+
+        var request = Assert.Single(_server.Requests);
+        Assert.Equal("/pelko-bucket/2.mp4", request.Path);
+        Assert.Equal("?token=s3cret", request.Query);
+        Assert.Equal("Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes("reader:s3cret")), request.Headers["Authorization"]);
+        Assert.DoesNotContain("s3cret", error.Message + error.DisplayUrl + bucket.DisplayUrl + string.Join(",", error.Data.Values.Cast<object>()));
+    }
+
+    [Theory]
+    [InlineData("Français", "1.jpg", "/pelko-bucket/Fran%C3%A7ais/1.jpg")]
+    [InlineData("Tiếng Việt", "10.ogg", "/pelko-bucket/Ti%E1%BA%BFng%20Vi%E1%BB%87t/10.ogg")]
+    [InlineData("한국어", "what?#%.png", "/pelko-bucket/%ED%95%9C%EA%B5%AD%EC%96%B4/what%3F%23%25.png")]
+    public async Task Child_escapes_each_segment(string folder, string file, string requestedPath)
+    {
+        _server.Reply(requestedPath, LoopbackReply.Ok("picture"));
+
+        await Bucket.Child(folder).Child(file).DownloadToFileAsync(_data["got"]);
+
+        Assert.Equal(requestedPath, Assert.Single(_server.Requests).Path);
+        Assert.Equal("picture", File.ReadAllText(_data["got"]));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(".")]
+    [InlineData("..")]
+    [InlineData("Français/1.jpg")]
+    [InlineData("..\\1.jpg")]
+    [InlineData("line\nbreak")]
+    public void Child_refuses_what_is_not_one_segment(string segment)
+    {
+        Assert.Throws<ArgumentException>(() => Bucket.Child(segment));
+        Assert.Throws<ArgumentException>(() => _storage.GetReferenceFromUrl(_data.Url).Child(segment));
+    }
+
+    [Theory]
+    [InlineData("ftp://example.org/bucket")]
+    [InlineData("/var/pelko/bucket")]
+    [InlineData("bucket")]
+    public void Bucket_url_must_be_http_https_or_file(string url)
+    {
+        Assert.Throws<ArgumentException>(() => _storage.GetReferenceFromUrl(url));
+    }
+
+    [Fact]
+    public async Task Cancelled_download_ends_cancelled_and_leaves_no_file()
+    {
+        _server.Reply("/pelko-bucket/3.mp4", LoopbackReply.Ok(Video) with { BytesSent = 1000, End = LoopbackEnd.Stall });
+        using var cancel = new CancellationTokenSource();
+
+        var download = Bucket.Child("3.mp4").DownloadToFileAsync(_data["3.mp4"], cancellationToken: cancel.Token);
+        await _server.WaitForRequestsAsync(1);
+        cancel.Cancel();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => download);
+        Assert.True(download.IsCanceled);
+        Assert.Empty(_data.Files());
+    }
+
+    [Fact]
+    public async Task File_bucket_copies_the_object_below_an_unescaped_folder()
+    {
+        using var bucket = new TemporaryFolder();
+        Directory.CreateDirectory(bucket["Français"]);
+        File.WriteAllBytes(bucket["Français/1.ogg"], Video);
+        var progress = new List<StorageDownloadProgress>();
+
+        await _storage.GetReferenceFromUrl(bucket.Url).Child("Français").Child("1.ogg").DownloadToFileAsync(_data["1.ogg"], progress.Add);
+
+        Assert.Equal(Video, File.ReadAllBytes(_data["1.ogg"]));
+        Assert.Equal(["1.ogg"], _data.Files());
+        Assert.Equal(new StorageDownloadProgress(Video.Length, Video.Length), progress[^1]);
+    }
+
+    [Fact]
+    public async Task File_bucket_without_the_object_faults_not_found()
+    {
+        using var bucket = new TemporaryFolder();
+
+        var error = await Assert.ThrowsAsync<StorageDownloadException>(
+            () => _storage.GetReferenceFromUrl(bucket.Url).Child("Deutsch").Child("4.png").DownloadToFileAsync(_data["4.png"]));
+
+        Assert.Equal(StorageFailure.NotFound, error.Failure);
+        Assert.Contains("Deutsch/4.png", error.Message);
+        Assert.Empty(_data.Files());
+    }
+
+    /// <summary>Steps the clock until the download ends: the client may rearm its idle timer after any step.</summary>
+    private async Task AdvanceUntilDoneAsync(Task download, TimeSpan step)
+    {
+        await _server.WaitForRequestsAsync(1);
+        for (var attempt = 0; attempt < 200 && !download.IsCompleted; attempt++)
+        {
+            _time.Advance(step);
+            await Task.WhenAny(download, Task.Delay(50));
+        }
+    }
+}

@@ -1,0 +1,305 @@
+using System.Globalization;
+using Pelko.Platform;
+
+namespace Pelko.Cloud.Tests;
+
+public sealed class RemoteConfigClientTests : IAsyncLifetime
+{
+    private const string Languages = """[["Français","jpg"],["Deutsch","png"]]""";
+    private const string Document = """
+        { "parameters": { "languages": "[[\"Français\",\"jpg\"],[\"Deutsch\",\"png\"]]", "count": 3, "list": [["a", "b"]] } }
+        """;
+
+    private static readonly RemoteConfigSettings StartSettings = new(TimeSpan.Zero, TimeSpan.FromMilliseconds(1800000));
+
+    private readonly LoopbackServer _server = new();
+    private readonly TemporaryFolder _data = new();
+    private readonly ManualTimeProvider _time = new();
+    private readonly List<string> _errors = [];
+    private readonly List<RemoteConfigClient> _clients = [];
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        _clients.ForEach(c => c.Dispose());
+        await _server.DisposeAsync();
+        _data.Dispose();
+    }
+
+    private string ConfigUrl => _server.BaseUrl + "/config.json";
+
+    /// <summary>A client as the app makes one at start: defaults and the start-up settings set.</summary>
+    private RemoteConfigClient Start(string? configUrl = null)
+    {
+        var client = new RemoteConfigClient(
+            new RemoteConfigClientOptions(configUrl ?? ConfigUrl, _data.Path) { LogError = _errors.Add }, _time);
+        _clients.Add(client);
+        client.SetDefaultsAsync(new Dictionary<string, string> { ["languages"] = "[]" });
+        client.SetConfigSettingsAsync(StartSettings);
+        return client;
+    }
+
+    [Fact]
+    public void Before_any_fetch_reads_give_defaults_and_the_fetch_is_pending()
+    {
+        var client = Start();
+
+        Assert.Equal("[]", client.GetString("languages"));
+        Assert.Equal("", client.GetString("unknown"));
+        Assert.Equal(
+            new RemoteConfigFetchInfo(RemoteConfigLastFetchStatus.Pending, RemoteConfigFetchFailureReason.None, DateTimeOffset.UnixEpoch, DateTimeOffset.UnixEpoch),
+            client.Info);
+    }
+
+    [Theory]
+    [InlineData("http")]
+    [InlineData("file")]
+    public async Task Fetch_and_activate_makes_the_document_values_active(string source)
+    {
+        string url = ConfigUrl;
+        if (source == "file")
+        {
+            File.WriteAllText(_data["published config.json"], Document);
+            url = new Uri(_data["published config.json"]).AbsoluteUri;
+        }
+        else
+        {
+            _server.Reply("/config.json", LoopbackReply.Ok(Document));
+        }
+        var client = Start(url);
+
+        Assert.True(await client.FetchAndActivateAsync());
+
+        Assert.Equal(Languages, client.GetString("languages"));
+        Assert.Equal("3", client.GetString("count"));
+        Assert.Equal("""[["a", "b"]]""", client.GetString("list"));
+        Assert.Equal(
+            new RemoteConfigFetchInfo(RemoteConfigLastFetchStatus.Success, RemoteConfigFetchFailureReason.None, DateTimeOffset.UnixEpoch, _time.GetUtcNow()),
+            client.Info);
+        Assert.False(await client.ActivateAsync());
+    }
+
+    [Fact]
+    public async Task Fetched_values_wait_for_activation()
+    {
+        _server.Reply("/config.json", LoopbackReply.Ok(Document));
+        var client = Start();
+
+        await client.FetchAsync(TimeSpan.FromHours(1));
+        Assert.Equal("[]", client.GetString("languages"));
+
+        Assert.True(await client.ActivateAsync());
+        Assert.Equal(Languages, client.GetString("languages"));
+    }
+
+    [Fact]
+    public async Task Start_up_chain_of_fetch_then_fetch_and_activate_asks_the_server_once()
+    {
+        var release = new TaskCompletionSource();
+        _server.Reply("/config.json", LoopbackReply.Ok(Document) with { HoldUntil = release.Task });
+        var client = Start();
+
+        var fetch = client.FetchAsync(TimeSpan.FromHours(1));
+        await _server.WaitForRequestsAsync(1);
+        var fetchAndActivate = client.FetchAndActivateAsync();
+        Assert.Equal(RemoteConfigLastFetchStatus.Pending, client.Info.LastFetchStatus);
+        release.SetResult();
+
+        await fetch;
+        Assert.True(await fetchAndActivate);
+        Assert.Equal(Languages, client.GetString("languages"));
+        Assert.Equal(1, _server.RequestCount("/config.json"));
+    }
+
+    [Fact]
+    public async Task Minimum_fetch_interval_holds_across_a_restart()
+    {
+        _server.Reply("/config.json", LoopbackReply.Ok(Document));
+        await Start().FetchAndActivateAsync();
+        var fetchedAt = _time.GetUtcNow();
+        _server.Reply("/config.json", LoopbackReply.Ok("""{ "parameters": { "languages": "[]" } }"""));
+
+        _time.Advance(TimeSpan.FromMinutes(29));
+        var restarted = Start();
+        Assert.Equal(Languages, restarted.GetString("languages"));
+        Assert.False(await restarted.FetchAndActivateAsync());
+        Assert.Equal(1, _server.RequestCount("/config.json"));
+        Assert.Equal(new RemoteConfigFetchInfo(RemoteConfigLastFetchStatus.Success, RemoteConfigFetchFailureReason.None, DateTimeOffset.UnixEpoch, fetchedAt), restarted.Info);
+
+        _time.Advance(TimeSpan.FromMinutes(2));
+        var later = Start();
+        Assert.True(await later.FetchAndActivateAsync());
+        Assert.Equal(2, _server.RequestCount("/config.json"));
+        Assert.Equal("[]", later.GetString("languages"));
+        Assert.Equal(["remote-config.json"], _data.Files());
+    }
+
+    [Theory]
+    [InlineData("120", 120)]
+    [InlineData("Sun, 01 Mar 2026 09:05:00 GMT", 300)]
+    [InlineData("", 60)]
+    public async Task Too_many_requests_throttles_until_retry_after_across_a_restart(string retryAfter, int throttledSeconds)
+    {
+        var start = _time.GetUtcNow();
+        _server.Reply("/config.json", retryAfter.Length > 0 ? LoopbackReply.Fail(429, ("Retry-After", retryAfter)) : LoopbackReply.Fail(429));
+        var client = Start();
+        var expected = new RemoteConfigFetchInfo(RemoteConfigLastFetchStatus.Failure, RemoteConfigFetchFailureReason.Throttled, start.AddSeconds(throttledSeconds), DateTimeOffset.UnixEpoch);
+
+        var error = await Assert.ThrowsAsync<RemoteConfigFetchException>(client.FetchAndActivateAsync);
+        Assert.Equal(RemoteConfigFetchFailureReason.Throttled, error.Reason);
+        Assert.Equal(expected, client.Info);
+
+        _server.Reply("/config.json", LoopbackReply.Ok(Document));
+        _time.Advance(TimeSpan.FromSeconds(throttledSeconds - 1));
+        var restarted = Start();
+        error = await Assert.ThrowsAsync<RemoteConfigFetchException>(restarted.FetchAndActivateAsync);
+        Assert.Contains("throttled until " + expected.ThrottledEndTime.ToString("O", CultureInfo.InvariantCulture), error.Message);
+        Assert.Equal(expected, restarted.Info);
+        Assert.Equal(1, _server.RequestCount("/config.json"));
+
+        _time.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(await restarted.FetchAndActivateAsync());
+        Assert.Equal(Languages, restarted.GetString("languages"));
+        Assert.Equal(RemoteConfigLastFetchStatus.Success, restarted.Info.LastFetchStatus);
+    }
+
+    public static TheoryData<string, string> Failures => new()
+    {
+        { "not-found", "HTTP 404" },
+        { "server-error", "HTTP 500" },
+        { "reset", "could not be read" },
+        { "stall", "timed out after 30 s" },
+        { "not-json", "not JSON" },
+        { "no-parameters", "no \"parameters\" object" },
+        { "missing-file", "no such file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public async Task Failed_fetch_reports_an_error_naming_its_cause_and_keeps_the_defaults(string failure, string cause)
+    {
+        var path = "/config.json";
+        _server.Reply(path, failure switch
+        {
+            "not-found" => LoopbackReply.Fail(404),
+            "server-error" => LoopbackReply.Fail(500),
+            "reset" => LoopbackReply.Ok(Document) with { BytesSent = 10, End = LoopbackEnd.Reset },
+            "stall" => LoopbackReply.Ok(Document) with { End = LoopbackEnd.StallBeforeHeaders },
+            "not-json" => LoopbackReply.Ok("<html>gateway</html>"),
+            _ => LoopbackReply.Ok("""{ "languages": "[]" }"""),
+        });
+        var client = Start(failure == "missing-file" ? new Uri(_data["absent.json"]).AbsoluteUri : null);
+
+        var fetch = client.FetchAndActivateAsync();
+        if (failure == "stall")
+        {
+            await _server.WaitForRequestsAsync(1);
+            _time.Advance(TimeSpan.FromSeconds(30));
+        }
+
+        var error = await Assert.ThrowsAsync<RemoteConfigFetchException>(() => fetch);
+        Assert.Equal(RemoteConfigFetchFailureReason.Error, error.Reason);
+        Assert.Contains(cause, error.Message);
+        Assert.Equal(new RemoteConfigFetchInfo(RemoteConfigLastFetchStatus.Failure, RemoteConfigFetchFailureReason.Error, DateTimeOffset.UnixEpoch, DateTimeOffset.UnixEpoch), client.Info);
+        Assert.Equal("[]", client.GetString("languages"));
+    }
+
+    [Fact]
+    public async Task Failed_fetch_is_retried_at_once_and_keeps_earlier_active_values()
+    {
+        _server.Reply("/config.json", LoopbackReply.Ok(Document));
+        var client = Start();
+        await client.FetchAsync(TimeSpan.Zero);
+        await client.ActivateAsync();
+        _server.Reply("/config.json", LoopbackReply.Fail(500));
+
+        await Assert.ThrowsAsync<RemoteConfigFetchException>(() => client.FetchAsync(TimeSpan.Zero));
+        await Assert.ThrowsAsync<RemoteConfigFetchException>(() => client.FetchAsync(TimeSpan.Zero));
+
+        Assert.Equal(3, _server.RequestCount("/config.json"));
+        Assert.Equal(Languages, Start().GetString("languages"));
+    }
+
+    [Fact]
+    public async Task Fetch_timeout_from_the_settings_bounds_a_stalled_fetch()
+    {
+        _server.Reply("/config.json", LoopbackReply.Ok(Document) with { BytesSent = 5, End = LoopbackEnd.Stall });
+        var client = Start();
+        await client.SetConfigSettingsAsync(StartSettings with { FetchTimeout = TimeSpan.FromSeconds(5) });
+
+        var fetch = client.FetchAndActivateAsync();
+        await _server.WaitForRequestsAsync(1);
+        _time.Advance(TimeSpan.FromSeconds(5));
+
+        var error = await Assert.ThrowsAsync<RemoteConfigFetchException>(() => fetch);
+        Assert.Contains("timed out after 5 s", error.Message);
+    }
+
+    [Fact]
+    public async Task Credentials_in_the_config_url_are_sent_but_never_shown()
+    {
+        _server.Reply("/config.json", LoopbackReply.Fail(500));
+        var client = Start(ConfigUrl.Replace("http://", "http://reader:s3cret@") + "?token=s3cret");
+
+        var error = await Assert.ThrowsAsync<RemoteConfigFetchException>(client.FetchAndActivateAsync);
+
+        Assert.Equal("?token=s3cret", Assert.Single(_server.Requests).Query);
+        Assert.True(_server.Requests[0].Headers.ContainsKey("Authorization"));
+        Assert.DoesNotContain("s3cret", error.Message);
+        Assert.DoesNotContain("s3cret", File.ReadAllText(_data["remote-config.json"]));
+    }
+
+    [Fact]
+    public async Task State_kept_for_another_config_url_is_not_used()
+    {
+        _server.Reply("/config.json", LoopbackReply.Ok(Document));
+        await Start().FetchAndActivateAsync();
+
+        var other = Start(_server.BaseUrl + "/other.json");
+
+        Assert.Equal("[]", other.GetString("languages"));
+        Assert.Equal(RemoteConfigLastFetchStatus.Pending, other.Info.LastFetchStatus);
+    }
+
+    [Fact]
+    public void Unreadable_state_file_is_set_aside_with_an_error_line()
+    {
+        File.WriteAllText(_data["remote-config.json"], "{ not json");
+
+        var client = Start();
+
+        Assert.Equal("[]", client.GetString("languages"));
+        Assert.Equal("{ not json", File.ReadAllText(_data["remote-config.json.bad"]));
+        Assert.Contains("remote-config.json", Assert.Single(_errors));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:1/config.json", RemoteConfigDependencyStatus.Available)]
+    [InlineData("https://cdn.example.org/pelko/config.json", RemoteConfigDependencyStatus.Available)]
+    [InlineData("file:///usr/share/pelko/content/config.json", RemoteConfigDependencyStatus.Available)]
+    [InlineData("ftp://example.org/config.json", RemoteConfigDependencyStatus.UnavailableUnsupportedScheme)]
+    [InlineData("/usr/share/pelko/content/config.json", RemoteConfigDependencyStatus.UnavailableMalformedUrl)]
+    [InlineData("http:///config.json", RemoteConfigDependencyStatus.UnavailableMalformedUrl)]
+    [InlineData("", RemoteConfigDependencyStatus.UnavailableMalformedUrl)]
+    public async Task Dependency_check_verifies_the_config_and_bucket_urls(string url, RemoteConfigDependencyStatus expected)
+    {
+        var asConfig = new RemoteConfigClient(new RemoteConfigClientOptions(url, _data["state"]), _time);
+        var asBucket = new RemoteConfigClient(new RemoteConfigClientOptions(ConfigUrl, _data["state"]) { ServiceUrls = [url] }, _time);
+        _clients.AddRange([asConfig, asBucket]);
+
+        Assert.Equal(expected, await asConfig.CheckAndFixDependenciesAsync());
+        Assert.Equal(expected, await asBucket.CheckAndFixDependenciesAsync());
+        Assert.Equal(expected == RemoteConfigDependencyStatus.Available, Directory.Exists(_data["state"]));
+    }
+
+    [Fact]
+    public async Task Dependency_check_reports_a_data_folder_that_cannot_be_made()
+    {
+        File.WriteAllText(_data["occupied"], "a file, not a folder");
+        var client = new RemoteConfigClient(new RemoteConfigClientOptions(ConfigUrl, _data["occupied/state"]), _time);
+        _clients.Add(client);
+
+        Assert.Equal(RemoteConfigDependencyStatus.UnavailableDataFolder, await client.CheckAndFixDependenciesAsync());
+    }
+}
