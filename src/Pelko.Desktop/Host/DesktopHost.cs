@@ -2,6 +2,7 @@ using Pelko.Desktop.Audio;
 using Pelko.Desktop.Logging;
 using Pelko.Desktop.Rendering;
 using Pelko.Desktop.Scripting;
+using Pelko.Desktop.Video;
 using Pelko.Engine.Assets;
 using Pelko.Engine.Core;
 using Pelko.Engine.Scenes;
@@ -62,8 +63,9 @@ internal sealed class DesktopHost(HostOptions options)
         var meshes = new MeshCache(world.Log);
         var text = new TextDrawer(atlas);
         var worldText = new WorldTextCache(text);
+        var video = new VideoOutput(world.Log);
         // GPU and sound resources must go before the window and device close.
-        IDisposable[] resources = [worldText, meshes, textures, atlas, audio];
+        IDisposable[] resources = [video, worldText, meshes, textures, atlas, audio];
         var sceneRenderer = new SceneRenderer(textures, meshes, worldText);
         var uiRenderer = new UiRenderer(textures, text);
         world.FrameCapture = new ScreenCapture();
@@ -103,6 +105,7 @@ internal sealed class DesktopHost(HostOptions options)
 
             world.BeginFrame();
             audio.Sync(world);
+            video.Sync(world);
             worldText.Prepare(world.Active<Engine.UI.TextLabel>());
 
             Raylib.BeginDrawing();

@@ -5,7 +5,12 @@ namespace Pelko.Desktop.Tests.Host;
 /// <summary>Runs the real executable in a virtual X display with a script, and collects what it left behind.</summary>
 internal sealed class WindowRun : IDisposable
 {
-    public WindowRun() => Folder = Directory.CreateTempSubdirectory("pelko-window-").FullName;
+    public WindowRun()
+    {
+        Folder = Directory.CreateTempSubdirectory("pelko-window-").FullName;
+        // A null ALSA device lets the sound code run for real on machines without a sound card.
+        File.WriteAllText(Path.Combine(Folder, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+    }
 
     public string Folder { get; }
 
