@@ -1,2 +1,45 @@
+using System.Diagnostics;
+
+using ContentBuilder.Checks;
+
 namespace ContentBuilder;
-internal static class Program { private static int Main(string[] args) => 0; }
+
+internal static class Program
+{
+    private const string Usage = "usage: ContentBuilder build [--out DIR]";
+
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] != "build")
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        string? outDir = null;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
+            else
+            {
+                Console.Error.WriteLine($"unknown argument: {args[i]}");
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+        }
+        try
+        {
+            var watch = Stopwatch.StartNew();
+            var context = BuildContext.Create(outDir);
+            new ContentBuild(context).Run();
+            var problems = new OutputCheck(context).Run();
+            foreach (var problem in problems) Console.Error.WriteLine(problem);
+            Console.WriteLine($"content built in {watch.Elapsed.TotalSeconds:F1} s into {context.OutDir}");
+            return problems.Count == 0 ? 0 : 1;
+        }
+        catch (BuildException e)
+        {
+            Console.Error.WriteLine($"build failed: {e.Message}");
+            return 1;
+        }
+    }
+}
