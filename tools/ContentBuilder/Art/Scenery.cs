@@ -210,6 +210,7 @@ internal static class Scenery
         Ink.Gradient(c, r, new SKColor(0x0E, 0x15, 0x3A), new SKColor(0x3A, 0x3C, 0x7A));
         using (var dot = Ink.Fill(new SKColor(0xFF, 0xFF, 0xE0, 0xC0)))
             for (int i = 0; i < stars * 6; i++) c.DrawCircle(rng.Range(r.Left, r.Right), rng.Range(r.Top, r.Bottom), rng.Range(1.5f, 4), dot);
+        Swirls(c, r, new SKColor(0x8A, 0x9A, 0xE8), rng, (int)(r.Width * r.Height / 9000), 24);
         for (int i = 0; i < stars; i++)
             StarSprite(c, rng.Range(r.Left, r.Right), rng.Range(r.Top, r.Bottom), rng.Range(14, 40), rng.Range(0, 72));
     }
@@ -227,7 +228,7 @@ internal static class Scenery
         var pts = new List<SKPoint>();
         for (float x = r.Left - 60; x <= r.Right + 60; x += 140) pts.Add(new SKPoint(x, y + rng.Range(-30, 30)));
         using var sand = Ink.Smooth(pts, false);
-        sand.LineTo(r.Right + 60, r.Bottom + 60);
+        sand.LineTo(r.Right + 260, r.Bottom + 60);
         sand.LineTo(r.Left - 60, r.Bottom + 60);
         sand.Close();
         Ink.Shape(c, sand, new SKColor(0xF4, 0xD8, 0x9A), 9);
@@ -251,7 +252,7 @@ internal static class Scenery
         var pts = new List<SKPoint>();
         for (float x = r.Left - 80; x <= r.Right + 80; x += 260) pts.Add(new SKPoint(x, y + rng.Range(-70, 40)));
         using var hill = Ink.Smooth(pts, false);
-        hill.LineTo(r.Right + 80, r.Bottom + 80);
+        hill.LineTo(r.Right + 280, r.Bottom + 80);
         hill.LineTo(r.Left - 80, r.Bottom + 80);
         hill.Close();
         Ink.Shape(c, hill, green, 9);

@@ -93,13 +93,29 @@ internal static class SpreadArt
             }),
             new("splash", true, (c, r) =>
             {
-                for (int i = 0; i < 11; i++)
+                using (var crown = new SKPath())
                 {
-                    double a = Math.PI * (1.1 + i * 0.08);
-                    using var drop = Ink.Blob(1640 + (float)Math.Cos(a) * 260, 1150 + (float)Math.Sin(a) * 300, 36, 58, r, 0.2f, 8);
-                    Ink.Shape(c, drop, new SKColor(0xC8, 0xEC, 0xFF), 7);
+                    crown.MoveTo(1360, 1170);
+                    for (int i = 0; i <= 12; i++)
+                    {
+                        float x = 1380 + i * 43;
+                        float tall = i % 2 == 0 ? r.Range(150, 260) : r.Range(40, 80);
+                        crown.LineTo(x - 20, 1170 - tall * 0.5f);
+                        crown.QuadTo(x, 1170 - tall - 30, x + 20, 1170 - tall * 0.5f);
+                    }
+                    crown.LineTo(1920, 1170);
+                    crown.Close();
+                    Ink.Shape(c, crown, new SKColor(0xC8, 0xEC, 0xFF), 8);
+                    Ink.Hatch(c, crown, new SKColor(0x8A, 0xC8, 0xF0), 24, 80, 5);
+                    Ink.Outline(c, crown, 8);
                 }
-                using var ring = Ink.Ellipse(1640, 1170, 300, 60);
+                for (int i = 0; i < 9; i++)
+                {
+                    double a = Math.PI * (1.1 + i * 0.1);
+                    using var drop = Ink.Ellipse(1640 + (float)Math.Cos(a) * 330, 1090 + (float)Math.Sin(a) * 300, 22, 30);
+                    Ink.Shape(c, drop, new SKColor(0xC8, 0xEC, 0xFF), 6);
+                }
+                using var ring = Ink.Ellipse(1640, 1175, 300, 60);
                 Ink.Shape(c, ring, new SKColor(0xE8, 0xF8, 0xFF), 9);
                 Ink.Hatch(c, ring, new SKColor(0x8A, 0xC8, 0xF0), 28, 0, 6);
                 Ink.Outline(c, ring, 9);
