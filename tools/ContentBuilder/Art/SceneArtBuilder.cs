@@ -44,6 +44,7 @@ internal sealed class SceneArtBuilder(BuildContext context)
                 stars = stars.Select(s => new { x = Metres(s.X), y = Metres(s.Y), diameterMetres = Metres(s.R * 2.2f) }).ToArray(),
             });
         }
+        if (spread == KnifeSpread) entries.Add(KnifeSprites());
         var scene = context.Book.Scene(spread);
         var texts = new Dictionary<string, string>();
         foreach (var lang in Book.PackagedLanguages)
@@ -63,6 +64,24 @@ internal sealed class SceneArtBuilder(BuildContext context)
         File.WriteAllText(context.OutPath("art", "scenes", Num(spread), "layers.json"),
             JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }) + "\n");
         context.Log($"scene art {spread}");
+    }
+
+    private const int KnifeSpread = 3;
+
+    /// <summary>The knife game's pieces as flat sprites: the barrel alone and its eight knives, each drawn separately.</summary>
+    private object KnifeSprites()
+    {
+        string Path(string file) => context.OutPath("art", "scenes", Num(KnifeSpread), file);
+        PngWriter.WriteTrimmed(Path("barrel_empty.png"), 900, 900, SpriteScale, c => Things.Barrel(c, 450, 860, 1.5f, new Random(3_100), knives: 0));
+        var knives = new List<string>();
+        for (int k = 1; k <= 8; k++)
+        {
+            string file = $"knife_{k}.png";
+            PngWriter.WriteTrimmed(Path(file), 300, 700, SpriteScale,
+                c => Things.Knife(c, 150, 420, 1.2f, Things.KnifeHandles[k - 1], 0, k == 6));
+            knives.Add(file);
+        }
+        return new { name = "knife_game", barrel = "barrel_empty.png", knives, note = "knives stand blade down; pull one up to draw it" };
     }
 
     private static object Entry(string name, string file, int order, SKRectI r) => new
