@@ -84,11 +84,18 @@ internal sealed class OutputCheck(BuildContext context)
                 _problems.Add($"remote-config.json: '{name}' cannot be a folder name");
                 continue;
             }
+            var expected = new HashSet<string>(StringComparer.Ordinal);
             for (int n = 1; n <= Book.SpreadCount; n++)
             {
                 Exists("bucket", name, $"{n}.{ext}");
                 Exists("bucket", name, $"{n}.ogg");
+                expected.Add($"{n}.{ext}");
+                expected.Add($"{n}.ogg");
             }
+            string folder = Path.Combine(context.OutDir, "bucket", name);
+            if (Directory.Exists(folder))
+                foreach (var file in Directory.EnumerateFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal))
+                    if (!expected.Contains(file!)) _problems.Add($"bucket/{name}/{file}: not part of the voice pack (names are 1 to 10 with .{ext} and .ogg)");
         }
     }
 
