@@ -14,7 +14,7 @@ internal static class Scenery
             Ink.Grain(c, all, Ink.Shade(top, 0.35f), rng, 0.35f, 16);
         }
         Swirls(c, r, SKColors.White, rng, (int)(r.Width * r.Height / 9000), 26);
-        Swirls(c, r, Ink.Shade(top, -0.3f), rng, (int)(r.Width * r.Height / 16000), 22);
+        Swirls(c, r, Ink.Shade(top, -0.4f), rng, (int)(r.Width * r.Height / 10000), 22);
         for (int i = 0; i < clouds; i++)
             Things.Cloud(c, rng.Range(r.Left, r.Right), rng.Range(r.Top + 120, r.Top + r.Height * 0.75f), rng.Range(200, 420), cloud, rng);
     }

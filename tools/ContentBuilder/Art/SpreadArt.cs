@@ -167,6 +167,8 @@ internal static class SpreadArt
                 Scenery.Sea(c, new SKRect(0, 740, Width, Height), new SKColor(0x2A, 0x8A, 0xC8), new SKColor(0x8A, 0xD0, 0xE8), r, 0.2f);
                 Scenery.Beach(c, new SKRect(1300, 0, Width, Height), 1000, r);
                 Creatures.Crab(c, 2250, 1330, 40);
+                for (int i = 0; i < 9; i++) Creatures.Gull(c, r.Range(250, 2300), r.Range(250, 560), r.Range(24, 44));
+                Things.Cloud(c, 700, 420, 300, new SKColor(0xFF, 0xF4, 0xE8), r);
             }),
             new("palm", true, (c, r) => { Things.Palm(c, 2250, 1100, 620, r); Things.Palm(c, 1950, 1060, 480, r); }),
             new("whale", true, (c, r) => Creatures.Whale(c, 620, 1060, 0.95f, 1f, false, r)),

@@ -120,13 +120,18 @@ internal static class Things
             c.ClipPath(body, SKClipOperation.Intersect, true);
             using (var stave = Ink.Stroke(Ink.Shade(Wood, -0.45f), 5))
                 for (int i = -4; i <= 4; i++) c.DrawLine(i * 46, -380, i * 56, 20, stave);
-            Ink.Grain(c, body, Ink.Shade(Wood, -0.5f), rng, 0.8f, 12);
+            Ink.Grain(c, body, Ink.Shade(Wood, -0.5f), rng, 1.6f, 12);
+            for (int i = 0; i < 9; i++)
+                using (var knot = Ink.Ellipse(rng.Range(-190, 190), rng.Range(-330, -20), rng.Range(8, 16), rng.Range(14, 26)))
+                    Ink.Shape(c, knot, Ink.Shade(Wood, -0.35f), 4);
             using (var hoop = Ink.Fill(new SKColor(0x6B, 0x6F, 0x78)))
             {
                 c.DrawRect(-260, -330, 520, 30, hoop);
                 c.DrawRect(-260, -195, 520, 30, hoop);
                 c.DrawRect(-260, -60, 520, 30, hoop);
             }
+            foreach (float hy in new[] { -315f, -180f, -45f })
+                for (float hx = -230; hx <= 230; hx += rng.Range(40, 70)) Ink.Circle(c, hx, hy, 6, new SKColor(0xC8, 0xCC, 0xD4), 3);
             c.Restore();
             Ink.Outline(c, body, ow);
         }
