@@ -63,7 +63,7 @@ internal sealed class DesktopHost(HostOptions options)
         var meshes = new MeshCache(world.Log);
         var text = new TextDrawer(atlas);
         var worldText = new WorldTextCache(text);
-        var video = new VideoOutput(world.Log);
+        var video = new VideoOutput(world.Log, content);
         // GPU and sound resources must go before the window and device close.
         IDisposable[] resources = [video, worldText, meshes, textures, atlas, audio];
         var sceneRenderer = new SceneRenderer(textures, meshes, worldText);

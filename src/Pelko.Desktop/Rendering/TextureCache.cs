@@ -13,6 +13,8 @@ internal sealed class TextureCache(Log log) : IDisposable
     public Texture2D? Get(Texture? texture)
     {
         if (texture is null || _failed.Contains(texture)) return null;
+        // A texture still waiting for its first picture (a video before its first frame) is simply not drawn yet.
+        if (texture.Rgba is null && texture.Encoded is null && texture.FilePath is null) return null;
         if (_loaded.TryGetValue(texture, out var known) && known.Version == texture.Version) return known.Gpu;
         if (texture.Rgba is { } rgba && _loaded.TryGetValue(texture, out var existing)
             && existing.Gpu.Width == texture.Width && existing.Gpu.Height == texture.Height)

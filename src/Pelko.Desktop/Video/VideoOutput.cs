@@ -1,3 +1,4 @@
+using Pelko.Engine.Assets;
 using Pelko.Engine.Core;
 using Pelko.Engine.Video;
 
@@ -7,7 +8,7 @@ namespace Pelko.Desktop.Video;
 /// Plays the app's video players: opens a decoder when a player starts, shows each frame at its time in the
 /// player's texture, and reports the end of the clip on the main thread.
 /// </summary>
-internal sealed class VideoOutput(Log log) : IDisposable
+internal sealed class VideoOutput(Log log, ContentStore content) : IDisposable
 {
     private readonly Dictionary<VideoPlayer, Playback> _playing = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _reported = [];
@@ -50,7 +51,7 @@ internal sealed class VideoOutput(Log log) : IDisposable
 
     private Playback Open(VideoPlayer player)
     {
-        var path = player.Url.StartsWith("file://", StringComparison.Ordinal) ? new Uri(player.Url).LocalPath : player.Url;
+        var path = player.Url.StartsWith("file://", StringComparison.Ordinal) ? new Uri(player.Url).LocalPath : content.Resolve(player.Url);
         VideoDecoder? decoder = null;
         if (!File.Exists(path)) Report(path, "no such file");
         else if (VideoInfo.Probe(path, out var problem) is { } info) decoder = new VideoDecoder(path, info);
