@@ -45,7 +45,7 @@ internal static partial class Program
                 Fullscreen = parsed.GetValue(fullscreen),
                 Bucket = parsed.GetValue(bucket),
                 Config = parsed.GetValue(config),
-            }).Run();
+            }, []).Run();
         });
         return root.Parse(args).Invoke();
     }

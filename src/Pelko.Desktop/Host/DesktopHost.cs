@@ -14,7 +14,7 @@ namespace Pelko.Desktop.Host;
 /// The window and its frame loop: read input (or the script's), run the frame up to drawing, play sound, draw
 /// the 3D layer and the UI, let the script and end-of-frame routines read the drawn frame, then show it.
 /// </summary>
-internal sealed class DesktopHost(HostOptions options)
+internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> parts)
 {
     private const int DefaultFrameRate = 60;
 
@@ -33,7 +33,8 @@ internal sealed class DesktopHost(HostOptions options)
         {
             try
             {
-                script = new ScriptRunner(ScriptParser.Parse(File.ReadAllText(scriptPath)), [new CoreScriptCommands()], world.Log);
+                IScriptCommands[] commandSets = [new CoreScriptCommands(), .. parts.Select(p => p.ScriptCommands).OfType<IScriptCommands>()];
+                script = new ScriptRunner(ScriptParser.Parse(File.ReadAllText(scriptPath)), commandSets, world.Log);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
@@ -65,13 +66,14 @@ internal sealed class DesktopHost(HostOptions options)
         var worldText = new WorldTextCache(text);
         var video = new VideoOutput(world.Log, content);
         // GPU and sound resources must go before the window and device close.
-        IDisposable[] resources = [video, worldText, meshes, textures, atlas, audio];
+        IDisposable[] resources = [.. parts, video, worldText, meshes, textures, atlas, audio];
         var sceneRenderer = new SceneRenderer(textures, meshes, worldText);
         var uiRenderer = new UiRenderer(textures, text);
         world.FrameCapture = new ScreenCapture();
         world.Screen.Width = Raylib.GetScreenWidth();
         world.Screen.Height = Raylib.GetScreenHeight();
 
+        foreach (var part in parts) part.Start(world);
         try
         {
             world.Scenes.LoadNow(options.Scene ?? "0");
@@ -103,15 +105,18 @@ internal sealed class DesktopHost(HostOptions options)
                 }
             }
 
+            foreach (var part in parts) part.BeforeFrame(world);
             world.BeginFrame();
             audio.Sync(world);
             video.Sync(world);
             worldText.Prepare(world.Active<Engine.UI.TextLabel>());
+            foreach (var part in parts) part.RenderOffscreen(world);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             sceneRenderer.Draw(world);
             uiRenderer.Draw(world);
+            foreach (var part in parts) part.DrawOverlay(world);
             script?.AfterDraw(world);
             world.EndFrame();
             Raylib.EndDrawing();
