@@ -16,7 +16,7 @@ public static class SyntheticPage
     {
         var random = new Random(seed);
         var page = new Mat(height, width, MatType.CV_8UC3, new Scalar(225 + random.Next(25), 225 + random.Next(25), 225 + random.Next(25)));
-        for (var i = 0; i < 70; i++)
+        for (var i = 0; i < 70 * width * height / (Width * Height) + 3; i++)
         {
             var colour = new Scalar(random.Next(200), random.Next(200), random.Next(200));
             var x = random.Next(width);
@@ -39,10 +39,10 @@ public static class SyntheticPage
                     break;
             }
         }
-        for (var i = 0; i < 22; i++)
+        for (var i = 0; i < 22 * width * height / (Width * Height) + 1; i++)
         {
             var text = Words[random.Next(Words.Length)] + random.Next(100);
-            Cv2.PutText(page, text, new Point(random.Next(width - 120), 20 + random.Next(height - 20)), HersheyFonts.HersheySimplex, 0.6 + random.NextDouble() * 1.2, new Scalar(random.Next(120), random.Next(120), random.Next(120)), 1 + random.Next(3));
+            Cv2.PutText(page, text, new Point(random.Next(Math.Max(1, width - 120)), 20 + random.Next(Math.Max(1, height - 20))), HersheyFonts.HersheySimplex, 0.6 + random.NextDouble() * 1.2, new Scalar(random.Next(120), random.Next(120), random.Next(120)), 1 + random.Next(3));
         }
         return page;
     }
