@@ -1,2 +1,57 @@
+using System.Text;
+using OpenCvSharp;
+using Pelko.Vision.Tests.Fixtures;
+
 namespace Pelko.Vision.Bench;
-internal static class Program { private static int Main(string[] args) => 0; }
+
+/// <summary>
+/// Measures the tracker on synthetic views with exact ground truth, beside a plain per-page detector run on the same
+/// frames. Writes a Markdown report to standard output (and to the file after --out). --quick runs a smaller set.
+/// </summary>
+internal static class Program
+{
+    private const int Pages = 20;
+
+    private static int Main(string[] args)
+    {
+        var quick = args.Contains("--quick");
+        var outIndex = Array.IndexOf(args, "--out");
+        var outPath = outIndex >= 0 && outIndex + 1 < args.Length ? args[outIndex + 1] : null;
+        Cv2.SetNumThreads(1);
+
+        using var database = new TargetDatabase();
+        using var baseline = new BaselineDetector();
+        for (var i = 0; i < Pages; i++)
+        {
+            using var page = SyntheticPage.Create(i + 1);
+            using var grey = new Mat();
+            Cv2.CvtColor(page, grey, ColorConversionCodes.BGR2GRAY);
+            database.AddTarget(AccuracyRun.Name(i), SyntheticPage.AsFrame(grey), SyntheticPage.WidthMetres);
+            baseline.Add(AccuracyRun.Name(i), grey);
+        }
+
+        var report = new StringBuilder();
+        report.AppendLine($"Synthetic A5 pages, 640×480 frames from a 60° camera, one core{(quick ? ", quick run" : "")}. Baseline: ORB face-on, one brute-force matcher per page in a loop, RANSAC, most inliers wins; every frame detected, no tracking.");
+        report.AppendLine();
+        report.AppendLine($"### Detection accuracy per condition ({Pages} targets)");
+        report.AppendLine();
+        Console.Error.WriteLine("accuracy");
+        AccuracyRun.Run(Pages, database, baseline, quick ? 40 : 200, quick ? 300 : 2000, report);
+        report.AppendLine("### Tracking");
+        report.AppendLine();
+        Console.Error.WriteLine("sequences");
+        SequenceRun.Run(Pages, database, baseline, quick ? 6 : 20, report);
+        report.AppendLine("### Database scaling");
+        report.AppendLine();
+        Console.Error.WriteLine("scaling");
+        ScalingRun.Run(quick ? [20, 200] : [20, 200, 1000], quick ? 20 : 80, report);
+
+        var text = report.ToString();
+        Console.Out.Write(text);
+        if (outPath is not null)
+        {
+            File.WriteAllText(outPath, text);
+        }
+        return 0;
+    }
+}

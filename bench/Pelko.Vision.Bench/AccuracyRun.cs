@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Text;
+using OpenCvSharp;
+using Pelko.Vision.Tests.Fixtures;
+
+namespace Pelko.Vision.Bench;
+
+/// <summary>Single-frame detection over families of views, against the baseline on the same frames.</summary>
+internal static class AccuracyRun
+{
+    public static readonly ViewCondition[] Conditions =
+    [
+        new("tilt 0–15°", 0, 15, 0.12, 0.4, ViewEffect.None),
+        new("tilt 15–30°", 15, 30, 0.12, 0.4, ViewEffect.None),
+        new("tilt 30–45°", 30, 45, 0.12, 0.4, ViewEffect.None),
+        new("tilt 45–60°", 45, 60, 0.12, 0.4, ViewEffect.None),
+        new("tilt 60–75°", 60, 75, 0.12, 0.4, ViewEffect.None),
+        new("area 3–10%", 0, 30, 0.03, 0.10, ViewEffect.None),
+        new("area 10–30%", 0, 30, 0.10, 0.30, ViewEffect.None),
+        new("area 30–100%", 0, 30, 0.30, 1.0, ViewEffect.None),
+        new("blur σ 1.2–2.5 px", 0, 40, 0.12, 0.4, ViewEffect.Blur),
+        new("noise σ 8–16", 0, 40, 0.12, 0.4, ViewEffect.Noise),
+        new("dim light 20–35%", 0, 40, 0.12, 0.4, ViewEffect.Dim),
+        new("glare", 0, 40, 0.12, 0.4, ViewEffect.Glare),
+        new("occlusion 20–40%", 0, 40, 0.12, 0.4, ViewEffect.Occlusion),
+        new("clutter over the view", 0, 40, 0.12, 0.4, ViewEffect.Clutter),
+    ];
+
+    public static void Run(int pageCount, TargetDatabase database, BaselineDetector baseline, int perCondition, int falsePositiveFrames, StringBuilder report)
+    {
+        var view = new SyntheticView();
+        var sampler = new ViewSampler(view, 17);
+        var pages = Enumerable.Range(0, pageCount).Select(i => SyntheticPage.Create(i + 1)).ToArray();
+        using var detector = new TargetDetector(database);
+        var oursTimes = new List<double>();
+        var baseTimes = new List<double>();
+        long frames = 0, oursWrong = 0, baseWrong = 0;
+        report.AppendLine("| condition | frames | p@5 | median corner error (px) | baseline p@5 | baseline median error (px) |");
+        report.AppendLine("|---|---:|---:|---:|---:|---:|");
+        foreach (var condition in Conditions)
+        {
+            int oursHits = 0, baseHits = 0;
+            var oursErrors = new List<double>();
+            var baseErrors = new List<double>();
+            for (var i = 0; i < perCondition; i++)
+            {
+                var pageIndex = i % pageCount;
+                using var sample = sampler.Sample(condition, pageIndex, pages[pageIndex]);
+                var truthName = Name(pageIndex);
+                var (found, ours, basic, baseMs) = DetectBoth(detector, baseline, sample.Image);
+                oursTimes.Add(ours);
+                baseTimes.Add(baseMs);
+                frames++;
+                if (found.Any(d => d.Target.Name != truthName))
+                {
+                    oursWrong++;
+                }
+                if (found.FirstOrDefault(d => d.Target.Name == truthName) is { } right)
+                {
+                    var error = ViewSampler.MaxCornerError(right.Corners, sample.Corners!);
+                    oursErrors.Add(error);
+                    oursHits += error <= 5 ? 1 : 0;
+                }
+                if (basic is { } b)
+                {
+                    if (b.Name != truthName)
+                    {
+                        baseWrong++;
+                    }
+                    else
+                    {
+                        var error = ViewSampler.MaxCornerError(b.Corners, sample.Corners!);
+                        baseErrors.Add(error);
+                        baseHits += error <= 5 ? 1 : 0;
+                    }
+                }
+            }
+            report.AppendLine($"| {condition.Name} | {perCondition} | {Percent(oursHits, perCondition)} | {Stats.Median(oursErrors):F2} | {Percent(baseHits, perCondition)} | {Stats.Median(baseErrors):F2} |");
+            Console.Error.WriteLine($"  {condition.Name}: {oursHits}/{perCondition} vs {baseHits}/{perCondition}");
+        }
+
+        var unknown = Enumerable.Range(0, 40).Select(i => SyntheticPage.Create(5000 + i)).ToArray();
+        long fpOurs = 0, fpBase = 0;
+        for (var i = 0; i < falsePositiveFrames; i++)
+        {
+            using var sample = sampler.Empty(i % 2 == 0 ? null : unknown[i % unknown.Length]);
+            var (found, ours, basic, baseMs) = DetectBoth(detector, baseline, sample.Image);
+            oursTimes.Add(ours);
+            baseTimes.Add(baseMs);
+            frames++;
+            fpOurs += found.Count > 0 ? 1 : 0;
+            fpBase += basic is null ? 0 : 1;
+        }
+        report.AppendLine();
+        report.AppendLine($"Frames without a known page (half desk clutter, half pages not in the database): {falsePositiveFrames}; poses reported on them: {fpOurs} (baseline {fpBase}).");
+        report.AppendLine();
+        report.AppendLine($"Wrong-page poses per 10,000 frames over all {frames} frames: **{(oursWrong + fpOurs) * 10000.0 / frames:F1}** (baseline {(baseWrong + fpBase) * 10000.0 / frames:F1}).");
+        report.AppendLine();
+        report.AppendLine($"Detection per frame, 640×480, {pageCount} targets, one core: median **{Stats.Median(oursTimes):F1} ms**, p99 {Stats.Percentile(oursTimes, 0.99):F1} ms (baseline median {Stats.Median(baseTimes):F1} ms, p99 {Stats.Percentile(baseTimes, 0.99):F1} ms).");
+        report.AppendLine();
+        foreach (var page in pages.Concat(unknown))
+        {
+            page.Dispose();
+        }
+    }
+
+    public static string Name(int index) => $"page-{index + 1:D4}";
+
+    private static (IReadOnlyList<Detection> Found, double OursMs, (string Name, Point2f[] Corners)? Basic, double BaseMs) DetectBoth(TargetDetector detector, BaselineDetector baseline, Mat image)
+    {
+        var frame = SyntheticPage.ToFrame(image, TimeSpan.Zero);
+        var clock = Stopwatch.StartNew();
+        var found = detector.Detect(frame);
+        var ours = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        using var grey = new Mat();
+        Cv2.CvtColor(image, grey, ColorConversionCodes.BGR2GRAY);
+        var basic = baseline.Detect(grey);
+        return (found, ours, basic, clock.Elapsed.TotalMilliseconds);
+    }
+
+    private static string Percent(int hits, int total) => $"{100.0 * hits / total:F1}%";
+}

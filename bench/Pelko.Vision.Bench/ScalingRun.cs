@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Text;
+using OpenCvSharp;
+using Pelko.Vision.Tests.Fixtures;
+
+namespace Pelko.Vision.Bench;
+
+/// <summary>Detection cost and accuracy as the database grows, index against the per-page loop.</summary>
+internal static class ScalingRun
+{
+    public static void Run(int[] sizes, int frames, StringBuilder report)
+    {
+        report.AppendLine("| targets | index | build | detection median / p99 | p@5 | baseline build | baseline median / p99 | baseline p@5 |");
+        report.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|");
+        var view = new SyntheticView();
+        foreach (var size in sizes)
+        {
+            var clock = Stopwatch.StartNew();
+            using var database = new TargetDatabase();
+            using var baseline = new BaselineDetector();
+            double baseBuild = 0;
+            for (var i = 0; i < size; i++)
+            {
+                using var page = SyntheticPage.Create(i + 1);
+                using var grey = new Mat();
+                Cv2.CvtColor(page, grey, ColorConversionCodes.BGR2GRAY);
+                database.AddTarget(AccuracyRun.Name(i), SyntheticPage.AsFrame(grey), SyntheticPage.WidthMetres);
+                var baseClock = Stopwatch.StartNew();
+                baseline.Add(AccuracyRun.Name(i), grey);
+                baseBuild += baseClock.Elapsed.TotalSeconds;
+            }
+            using var detector = new TargetDetector(database);
+            using (var warm = view.Plain())
+            {
+                detector.Detect(SyntheticPage.ToFrame(warm, TimeSpan.Zero));
+            }
+            var build = clock.Elapsed.TotalSeconds - baseBuild;
+            var sampler = new ViewSampler(view, 31 + size);
+            var random = new Random(size);
+            var times = new List<double>();
+            var baseTimes = new List<double>();
+            int hits = 0, baseHits = 0, baseFrames = 0;
+            var baseEvery = size >= 1000 ? 6 : size >= 200 ? 2 : 1;
+            for (var f = 0; f < frames; f++)
+            {
+                var index = random.Next(size);
+                using var page = SyntheticPage.Create(index + 1);
+                using var sample = sampler.Sample(new ViewCondition("", 0, 45, 0.12, 0.4, ViewEffect.None), index, page);
+                var frame = SyntheticPage.ToFrame(sample.Image, TimeSpan.Zero);
+                clock.Restart();
+                var found = detector.Detect(frame);
+                times.Add(clock.Elapsed.TotalMilliseconds);
+                if (found.FirstOrDefault(d => d.Target.Name == AccuracyRun.Name(index)) is { } right && ViewSampler.MaxCornerError(right.Corners, sample.Corners!) <= 5)
+                {
+                    hits++;
+                }
+                if (f % baseEvery == 0)
+                {
+                    using var grey = new Mat();
+                    Cv2.CvtColor(sample.Image, grey, ColorConversionCodes.BGR2GRAY);
+                    clock.Restart();
+                    var basic = baseline.Detect(grey);
+                    baseTimes.Add(clock.Elapsed.TotalMilliseconds);
+                    baseFrames++;
+                    if (basic is { } b && b.Name == AccuracyRun.Name(index) && ViewSampler.MaxCornerError(b.Corners, sample.Corners!) <= 5)
+                    {
+                        baseHits++;
+                    }
+                }
+            }
+            report.AppendLine($"| {size} | {database.IndexInUse} | {build:F1} s | {Stats.Median(times):F1} / {Stats.Percentile(times, 0.99):F1} ms | {100.0 * hits / frames:F1}% | {baseBuild:F1} s | {Stats.Median(baseTimes):F1} / {Stats.Percentile(baseTimes, 0.99):F1} ms | {100.0 * baseHits / baseFrames:F1}% ({baseFrames} frames) |");
+            Console.Error.WriteLine($"  {size} targets done");
+        }
+        report.AppendLine();
+    }
+}

@@ -1,0 +1,54 @@
+using OpenCvSharp;
+
+namespace Pelko.Vision;
+
+/// <summary>
+/// Sharpens a page's homography to sub-pixel accuracy by aligning the page image itself: the target is warped into
+/// the frame where the homography puts it, corners of that warped page are followed by optical flow onto the real
+/// frame, and the homography is fitted again to those correspondences. Feature matches fix the page to a few pixels;
+/// this brings corners to a fraction of one, which steadies the pose.
+/// </summary>
+internal static class HomographyRefiner
+{
+    private const int Points = 200;
+    private const int MinAgreeing = 20;
+
+    /// <returns>The refined homography, or null when too few points agree (the caller keeps the one it had).</returns>
+    public static double[]? Refine(Mat frameGrey, TargetModel model, double[] workingToFrame)
+    {
+        using var map = new Mat(3, 3, MatType.CV_64FC1);
+        for (var i = 0; i < 9; i++)
+        {
+            map.Set(i / 3, i % 3, workingToFrame[i]);
+        }
+        var size = frameGrey.Size();
+        using var predicted = new Mat();
+        using var inside = new Mat();
+        using var ones = new Mat(model.Working.Size(), MatType.CV_8UC1, Scalar.All(255));
+        Cv2.WarpPerspective(model.Working, predicted, map, size, InterpolationFlags.Linear);
+        Cv2.WarpPerspective(ones, inside, map, size, InterpolationFlags.Nearest);
+        Cv2.Erode(inside, inside, null, iterations: 4);
+        var corners = Cv2.GoodFeaturesToTrack(predicted, Points, 0.01, 8, inside, 5, false, 0.04);
+        var inverse = PlanarGeometry.Invert(workingToFrame);
+        if (corners.Length < MinAgreeing || inverse is null)
+        {
+            return null;
+        }
+        var (from, to) = OpticalFlow.Follow(predicted, frameGrey, corners);
+        if (from.Length < MinAgreeing)
+        {
+            return null;
+        }
+        var pagePoints = from.Select(p => PlanarGeometry.Project(inverse, p.X, p.Y)).ToArray();
+        using var src = Mat.FromArray(pagePoints);
+        using var dst = Mat.FromArray(to);
+        using var mask = new Mat();
+        using var h = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, 1.5, mask);
+        if (h.Empty())
+        {
+            return null;
+        }
+        mask.GetArray(out byte[] flags);
+        return flags.Count(f => f != 0) >= MinAgreeing ? PlanarGeometry.FromMat(h) : null;
+    }
+}

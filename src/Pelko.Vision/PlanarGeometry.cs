@@ -1,0 +1,123 @@
+using OpenCvSharp;
+
+namespace Pelko.Vision;
+
+/// <summary>Small homography helpers on row-major 3x3 arrays.</summary>
+internal static class PlanarGeometry
+{
+    public static double[] FromMat(Mat h)
+    {
+        var m = new double[9];
+        for (var r = 0; r < 3; r++)
+        {
+            for (var c = 0; c < 3; c++)
+            {
+                m[r * 3 + c] = h.At<double>(r, c);
+            }
+        }
+        return m;
+    }
+
+    public static Point2f Project(double[] h, double x, double y)
+    {
+        var w = h[6] * x + h[7] * y + h[8];
+        return new Point2f((float)((h[0] * x + h[1] * y + h[2]) / w), (float)((h[3] * x + h[4] * y + h[5]) / w));
+    }
+
+    public static double ProjectW(double[] h, double x, double y) => h[6] * x + h[7] * y + h[8];
+
+    public static double[] Multiply(double[] a, double[] b)
+    {
+        var m = new double[9];
+        for (var r = 0; r < 3; r++)
+        {
+            for (var c = 0; c < 3; c++)
+            {
+                m[r * 3 + c] = a[r * 3] * b[c] + a[r * 3 + 1] * b[3 + c] + a[r * 3 + 2] * b[6 + c];
+            }
+        }
+        return m;
+    }
+
+    public static double[]? Invert(double[] m)
+    {
+        var a = m[4] * m[8] - m[5] * m[7];
+        var b = m[5] * m[6] - m[3] * m[8];
+        var c = m[3] * m[7] - m[4] * m[6];
+        var det = m[0] * a + m[1] * b + m[2] * c;
+        if (Math.Abs(det) < 1e-12)
+        {
+            return null;
+        }
+        return
+        [
+            a / det, (m[2] * m[7] - m[1] * m[8]) / det, (m[1] * m[5] - m[2] * m[4]) / det,
+            b / det, (m[0] * m[8] - m[2] * m[6]) / det, (m[2] * m[3] - m[0] * m[5]) / det,
+            c / det, (m[1] * m[6] - m[0] * m[7]) / det, (m[0] * m[4] - m[1] * m[3]) / det,
+        ];
+    }
+
+    public static double[] Scaling(double s) => [s, 0, 0, 0, s, 0, 0, 0, 1];
+
+    /// <summary>Page corners in the frame: top-left, top-right, bottom-right, bottom-left.</summary>
+    public static Point2f[] Corners(double[] h, int width, int height) =>
+    [
+        Project(h, 0, 0), Project(h, width, 0), Project(h, width, height), Project(h, 0, height),
+    ];
+
+    /// <summary>
+    /// True when the page maps to a convex quad in its own orientation (not mirrored, not folded through the
+    /// horizon), which every view of a real flat page is.
+    /// </summary>
+    public static bool IsPlausibleQuad(double[] h, int width, int height)
+    {
+        if (ProjectW(h, 0, 0) <= 0 || ProjectW(h, width, 0) <= 0 || ProjectW(h, width, height) <= 0 || ProjectW(h, 0, height) <= 0)
+        {
+            return false;
+        }
+        var q = Corners(h, width, height);
+        for (var i = 0; i < 4; i++)
+        {
+            var a = q[i];
+            var b = q[(i + 1) % 4];
+            var c = q[(i + 2) % 4];
+            var cross = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+            if (!(cross > 0))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    public static double Area(Point2f[] quad)
+    {
+        double sum = 0;
+        for (var i = 0; i < quad.Length; i++)
+        {
+            var a = quad[i];
+            var b = quad[(i + 1) % quad.Length];
+            sum += (double)a.X * b.Y - (double)b.X * a.Y;
+        }
+        return Math.Abs(sum) / 2;
+    }
+
+    /// <summary>Share of the page inside the frame, sampled on a grid over the page.</summary>
+    public static double VisibleFraction(double[] h, int width, int height, int frameWidth, int frameHeight)
+    {
+        const int steps = 12;
+        var inside = 0;
+        for (var j = 0; j < steps; j++)
+        {
+            for (var i = 0; i < steps; i++)
+            {
+                var p = Project(h, (i + 0.5) * width / steps, (j + 0.5) * height / steps);
+                if (p.X >= 0 && p.Y >= 0 && p.X < frameWidth && p.Y < frameHeight)
+                {
+                    inside++;
+                }
+            }
+        }
+        return inside / (double)(steps * steps);
+    }
+}

@@ -1,0 +1,161 @@
+using OpenCvSharp;
+using OpenCvSharp.Flann;
+
+namespace Pelko.Vision;
+
+/// <summary>
+/// The printed pages the tracker knows. Every target's descriptors go into one index with the target each came
+/// from, so a frame is matched against the whole database at once. Targets are added first; the index is built on
+/// the first match and the database is fixed from then on. Matching is safe from several threads.
+/// </summary>
+public sealed class TargetDatabase : IDisposable
+{
+    private readonly List<TargetModel> _models = [];
+    private readonly object _gate = new();
+    private readonly MatcherIndexKind _indexKind;
+    private readonly int _bruteForceLimit;
+    private DescriptorMatcher? _matcher;
+    private Mat? _allDescriptors;
+    private int[] _ownerTarget = [];
+    private int[] _ownerKeyPoint = [];
+
+    /// <param name="index">How the single index is searched.</param>
+    /// <param name="bruteForceLimit">Descriptor count above which <see cref="MatcherIndexKind.Auto"/> uses hashing.</param>
+    public TargetDatabase(MatcherIndexKind index = MatcherIndexKind.Auto, int bruteForceLimit = 60_000)
+    {
+        _indexKind = index;
+        _bruteForceLimit = bruteForceLimit;
+    }
+
+    public IReadOnlyList<ImageTarget> Targets => _models.Select(m => m.Target).ToArray();
+
+    public int Count => _models.Count;
+
+    /// <summary>The kind of index in use once built (Auto resolved).</summary>
+    public MatcherIndexKind IndexInUse { get; private set; } = MatcherIndexKind.Auto;
+
+    internal IReadOnlyList<TargetModel> Models => _models;
+
+    public ImageTarget? Find(string name) => _models.FirstOrDefault(m => m.Target.Name == name)?.Target;
+
+    /// <summary>Adds a page from an image file (any format OpenCV reads).</summary>
+    public ImageTarget AddTarget(string name, string imagePath, double widthMetres)
+    {
+        using var grey = Cv2.ImRead(imagePath, ImreadModes.Grayscale);
+        if (grey.Empty())
+        {
+            throw new InvalidDataException($"Page image '{imagePath}' of target '{name}' could not be read.");
+        }
+        return Add(name, grey, widthMetres);
+    }
+
+    /// <summary>Adds a page from a pixel buffer (the frame's timestamp is ignored).</summary>
+    public ImageTarget AddTarget(string name, Frame image, double widthMetres)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        using var grey = FrameConversion.ToGrey(image);
+        return Add(name, grey, widthMetres);
+    }
+
+    private ImageTarget Add(string name, Mat grey, double widthMetres)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        if (!(widthMetres > 0) || double.IsInfinity(widthMetres))
+        {
+            throw new ArgumentOutOfRangeException(nameof(widthMetres), widthMetres, $"Target '{name}' needs a positive width in metres.");
+        }
+        if (grey.Cols < 32 || grey.Rows < 32)
+        {
+            throw new InvalidDataException($"Page image of target '{name}' is {grey.Cols}x{grey.Rows}; at least 32x32 pixels are needed.");
+        }
+        lock (_gate)
+        {
+            if (_matcher is not null)
+            {
+                throw new InvalidOperationException("Targets cannot be added once the database is in use.");
+            }
+            if (_models.Any(m => m.Target.Name == name))
+            {
+                throw new ArgumentException($"A target named '{name}' is already in the database.", nameof(name));
+            }
+            var model = new TargetModel(new ImageTarget(_models.Count, name, widthMetres, grey.Cols, grey.Rows), grey);
+            _models.Add(model);
+            return model.Target;
+        }
+    }
+
+    /// <summary>Nearest database descriptors for each query row, closest first.</summary>
+    internal DescriptorHit[][] Match(Mat queryDescriptors)
+    {
+        lock (_gate)
+        {
+            EnsureIndex();
+            if (_allDescriptors is null || _allDescriptors.Empty() || queryDescriptors.Empty())
+            {
+                return [];
+            }
+            var matches = _matcher!.KnnMatch(queryDescriptors, Neighbours);
+            var hits = new DescriptorHit[matches.Length][];
+            for (var i = 0; i < matches.Length; i++)
+            {
+                hits[i] = matches[i]
+                    .Where(m => m.TrainIdx >= 0 && m.TrainIdx < _ownerTarget.Length)
+                    .Select(m => new DescriptorHit(m.QueryIdx, _ownerTarget[m.TrainIdx], _ownerKeyPoint[m.TrainIdx], m.Distance))
+                    .ToArray();
+            }
+            return hits;
+        }
+    }
+
+    /// <summary>Enough neighbours that the ratio test can look past the same page feature seen in several simulated views.</summary>
+    private const int Neighbours = 4;
+
+    private void EnsureIndex()
+    {
+        if (_matcher is not null)
+        {
+            return;
+        }
+        var parts = _models.Where(m => !m.Descriptors.Empty()).ToArray();
+        var owners = new List<int>();
+        var keyPoints = new List<int>();
+        foreach (var model in parts)
+        {
+            var rows = model.Descriptors.Rows;
+            for (var k = 0; k < rows; k++)
+            {
+                owners.Add(model.Target.Id);
+                keyPoints.Add(k);
+            }
+        }
+        _ownerTarget = owners.ToArray();
+        _ownerKeyPoint = keyPoints.ToArray();
+        IndexInUse = _indexKind == MatcherIndexKind.Auto
+            ? (owners.Count > _bruteForceLimit ? MatcherIndexKind.LocalitySensitiveHashing : MatcherIndexKind.BruteForce)
+            : _indexKind;
+        _matcher = IndexInUse == MatcherIndexKind.BruteForce
+            ? new BFMatcher(NormTypes.Hamming)
+            : new FlannBasedMatcher(new LshIndexParams(10, 18, 2), new SearchParams(64));
+        if (parts.Length == 0)
+        {
+            return;
+        }
+        _allDescriptors = new Mat();
+        Cv2.VConcat(parts.Select(p => p.Descriptors).ToArray(), _allDescriptors);
+        _matcher.Add([_allDescriptors]);
+        _matcher.Train();
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _matcher?.Dispose();
+            _allDescriptors?.Dispose();
+            foreach (var model in _models)
+            {
+                model.Dispose();
+            }
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using OpenCvSharp;
+
+namespace Pelko.Vision;
+
+/// <summary>
+/// Finds pages of a database in a frame: ORB features of the frame are matched against the database's single index,
+/// matches vote for their target, and the best-voted targets are verified by a robust homography, its inlier count and
+/// ratio, the plausibility of the page's shape and the correlation of the warped page. Not thread-safe; one per thread.
+/// </summary>
+public sealed class TargetDetector : IDisposable
+{
+    private readonly TargetDatabase _database;
+    private readonly TrackerOptions _options;
+    private readonly ORB _orb;
+
+    public TargetDetector(TargetDatabase database, TrackerOptions? options = null)
+    {
+        _database = database ?? throw new ArgumentNullException(nameof(database));
+        _options = options ?? new TrackerOptions();
+        _orb = ORB.Create(_options.FrameFeatures, 1.2f, 8, 31, 0, 2, ORBScoreType.Harris, 31, 12);
+    }
+
+    /// <summary>Verified pages in the frame, best first, at most <paramref name="maxResults"/>.</summary>
+    public IReadOnlyList<Detection> Detect(Frame frame, int maxResults = 4)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        using var grey = FrameConversion.ToGrey(frame);
+        return Detect(grey, null, _ => false, maxResults);
+    }
+
+    internal List<Detection> Detect(Mat grey, Mat? mask, Func<int, bool> skip, int maxResults)
+    {
+        var found = new List<Detection>();
+        if (maxResults <= 0 || _database.Count == 0)
+        {
+            return found;
+        }
+        using var descriptors = new Mat();
+        _orb.DetectAndCompute(grey, mask ?? new Mat(), out var keyPoints, descriptors);
+        if (keyPoints.Length < _options.MinInliers)
+        {
+            return found;
+        }
+        var hits = _database.Match(descriptors);
+        var votes = new Dictionary<int, List<(Point2f Frame, Point2f Target)>>();
+        var models = _database.Models;
+        foreach (var pair in hits)
+        {
+            if (pair.Length == 0)
+            {
+                continue;
+            }
+            var best = pair[0];
+            // The ratio test compares with the nearest descriptor of another page feature: the same feature seen in
+            // another simulated view is no rival.
+            var rival = pair.Skip(1).FirstOrDefault(h => h.TargetId != best.TargetId || Far(models[h.TargetId].KeyPoints[h.KeyPointIndex], models[best.TargetId].KeyPoints[best.KeyPointIndex]));
+            if (rival.Distance > 0 && best.Distance >= _options.MatchRatio * rival.Distance)
+            {
+                continue;
+            }
+            if (skip(best.TargetId))
+            {
+                continue;
+            }
+            if (!votes.TryGetValue(best.TargetId, out var list))
+            {
+                votes[best.TargetId] = list = [];
+            }
+            list.Add((keyPoints[best.QueryIndex].Pt, models[best.TargetId].KeyPoints[best.KeyPointIndex]));
+        }
+        var frameArea = (double)grey.Cols * grey.Rows;
+        foreach (var (targetId, list) in votes.Where(v => v.Value.Count >= _options.MinVotes).OrderByDescending(v => v.Value.Count).Take(_options.CandidatesPerFrame))
+        {
+            var detection = Verify(grey, models[targetId], list, frameArea);
+            if (detection is not null)
+            {
+                found.Add(detection);
+                if (found.Count >= maxResults)
+                {
+                    break;
+                }
+            }
+        }
+        return found;
+    }
+
+    private Detection? Verify(Mat grey, TargetModel model, List<(Point2f Frame, Point2f Target)> matches, double frameArea)
+    {
+        var targetPoints = matches.Select(m => m.Target).ToArray();
+        var framePoints = matches.Select(m => m.Frame).ToArray();
+        using var src = Mat.FromArray(targetPoints);
+        using var dst = Mat.FromArray(framePoints);
+        using var inlierMask = new Mat();
+        using var hm = Cv2.FindHomography(src, dst, HomographyMethods.USAC_MAGSAC, _options.RansacThresholdPixels, inlierMask, 2000, 0.995);
+        if (hm.Empty())
+        {
+            return null;
+        }
+        inlierMask.GetArray(out byte[] flags);
+        var inliers = flags.Count(f => f != 0);
+        if (inliers < _options.MinInliers || inliers < _options.MinInlierRatio * matches.Count)
+        {
+            return null;
+        }
+        var h = PlanarGeometry.FromMat(hm);
+        if (!PlanarGeometry.IsPlausibleQuad(h, model.WorkingWidth, model.WorkingHeight))
+        {
+            return null;
+        }
+        if (HomographyRefiner.Refine(grey, model, h) is { } refined && PlanarGeometry.IsPlausibleQuad(refined, model.WorkingWidth, model.WorkingHeight))
+        {
+            h = refined;
+        }
+        var area = PlanarGeometry.Area(PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight));
+        if (area < _options.MinPageAreaFraction * frameArea)
+        {
+            return null;
+        }
+        var correlation = PageCorrelation.Measure(grey, model, h);
+        if (double.IsNaN(correlation) || correlation < _options.MinDetectionCorrelation)
+        {
+            return null;
+        }
+        var inFrame = new List<Point2f>();
+        var inTarget = new List<Point2f>();
+        for (var i = 0; i < flags.Length; i++)
+        {
+            if (flags[i] != 0)
+            {
+                inFrame.Add(framePoints[i]);
+                inTarget.Add(targetPoints[i]);
+            }
+        }
+        return new Detection(model, h, matches.Count, inliers, correlation, inFrame.ToArray(), inTarget.ToArray());
+    }
+
+    private static bool Far(Point2f a, Point2f b) => (a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y) > 64;
+
+    public void Dispose() => _orb.Dispose();
+}

@@ -1,0 +1,132 @@
+using OpenCvSharp;
+
+namespace Pelko.Vision;
+
+/// <summary>What the tracker keeps of one target: features at a working size and a small correlation template.</summary>
+internal sealed class TargetModel : IDisposable
+{
+    /// <summary>Long side of the page at which features are taken; the ORB pyramid covers smaller views.</summary>
+    public const int WorkingLongSide = 640;
+
+    public const int TemplateWidth = 96;
+
+    public TargetModel(ImageTarget target, Mat grey)
+    {
+        Target = target;
+        Scale = (double)WorkingLongSide / Math.Max(grey.Cols, grey.Rows);
+        Working = new Mat();
+        Cv2.Resize(grey, Working, new Size(Math.Max(1, (int)Math.Round(grey.Cols * Scale)), Math.Max(1, (int)Math.Round(grey.Rows * Scale))), 0, 0, InterpolationFlags.Area);
+        (KeyPoints, Descriptors) = Features(Working);
+        TemplateHeight = Math.Max(8, (int)Math.Round(TemplateWidth * (double)Working.Rows / Working.Cols));
+        using var small = new Mat();
+        Cv2.Resize(Working, small, new Size(TemplateWidth, TemplateHeight), 0, 0, InterpolationFlags.Area);
+        Cv2.GaussianBlur(small, small, new Size(3, 3), 0);
+        small.GetArray(out byte[] pixels);
+        Template = pixels.Select(p => (float)p).ToArray();
+    }
+
+    public ImageTarget Target { get; }
+
+    /// <summary>Working pixels per page-image pixel.</summary>
+    public double Scale { get; }
+
+    public Mat Working { get; }
+
+    public int WorkingWidth => Working.Cols;
+
+    public int WorkingHeight => Working.Rows;
+
+    /// <summary>Feature positions in working pixels, one per descriptor row.</summary>
+    public Point2f[] KeyPoints { get; }
+
+    public Mat Descriptors { get; }
+
+    public int TemplateHeight { get; }
+
+    public float[] Template { get; }
+
+    public double MetresPerWorkingPixel => Target.WidthMetres / WorkingWidth;
+
+    /// <summary>
+    /// ORB features of the page seen face-on and of four simulated steep views (the page foreshortened to half along
+    /// its width, its height and both diagonals), mapped back to page positions. ORB alone stops matching past about
+    /// 45 degrees of tilt; the simulated views carry detection on to 75.
+    /// </summary>
+    private static (Point2f[], Mat) Features(Mat working)
+    {
+        var points = new List<Point2f>();
+        var parts = new List<Mat>();
+        foreach (var (angle, squeeze, count) in Views)
+        {
+            using var orb = ORB.Create(count, 1.2f, 10, 31, 0, 2, ORBScoreType.Harris, 31, 12);
+            var toView = ViewTransform(working.Cols, working.Rows, angle, squeeze, out var viewSize);
+            using var view = new Mat();
+            using var map = new Mat(2, 3, MatType.CV_64FC1);
+            for (var i = 0; i < 6; i++)
+            {
+                map.Set(i / 3, i % 3, toView[i]);
+            }
+            Cv2.WarpAffine(working, view, map, viewSize, InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(0));
+            using var descriptors = new Mat();
+            orb.DetectAndCompute(view, null, out var keyPoints, descriptors);
+            if (keyPoints.Length == 0)
+            {
+                continue;
+            }
+            var back = InvertAffine(toView);
+            points.AddRange(keyPoints.Select(k => new Point2f(
+                (float)(back[0] * k.Pt.X + back[1] * k.Pt.Y + back[2]),
+                (float)(back[3] * k.Pt.X + back[4] * k.Pt.Y + back[5]))));
+            parts.Add(descriptors.Clone());
+        }
+        var all = new Mat();
+        if (parts.Count > 0)
+        {
+            Cv2.VConcat(parts.ToArray(), all);
+        }
+        foreach (var part in parts)
+        {
+            part.Dispose();
+        }
+        return (points.ToArray(), all);
+    }
+
+    private static readonly (double Angle, double Squeeze, int Count)[] Views =
+    [
+        (0, 1.0, 600), (0, 0.5, 250), (90, 0.5, 250), (45, 0.5, 250), (135, 0.5, 250),
+    ];
+
+    /// <summary>Affine map (2x3, row-major) that squeezes the page along the direction at <paramref name="angle"/>.</summary>
+    private static double[] ViewTransform(int width, int height, double angle, double squeeze, out Size size)
+    {
+        var a = angle * Math.PI / 180;
+        var c = Math.Cos(a);
+        var s = Math.Sin(a);
+        // S = Rot(a) · diag(squeeze, 1) · Rot(-a)
+        var m00 = c * c * squeeze + s * s;
+        var m01 = c * s * squeeze - c * s;
+        var m11 = s * s * squeeze + c * c;
+        double[] xs = [0, width, width, 0];
+        double[] ys = [0, 0, height, height];
+        var px = xs.Select((x, i) => m00 * x + m01 * ys[i]).ToArray();
+        var py = xs.Select((x, i) => m01 * x + m11 * ys[i]).ToArray();
+        size = new Size((int)Math.Ceiling(px.Max() - px.Min()), (int)Math.Ceiling(py.Max() - py.Min()));
+        return [m00, m01, -px.Min(), m01, m11, -py.Min()];
+    }
+
+    private static double[] InvertAffine(double[] m)
+    {
+        var det = m[0] * m[4] - m[1] * m[3];
+        var i00 = m[4] / det;
+        var i01 = -m[1] / det;
+        var i10 = -m[3] / det;
+        var i11 = m[0] / det;
+        return [i00, i01, -(i00 * m[2] + i01 * m[5]), i10, i11, -(i10 * m[2] + i11 * m[5])];
+    }
+
+    public void Dispose()
+    {
+        Working.Dispose();
+        Descriptors.Dispose();
+    }
+}

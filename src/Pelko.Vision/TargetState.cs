@@ -1,0 +1,48 @@
+using OpenCvSharp;
+
+namespace Pelko.Vision;
+
+/// <summary>What the tracker follows of one target between frames.</summary>
+internal sealed class TargetState(TargetModel model)
+{
+    public TargetModel Model { get; } = model;
+
+    public TargetStatus Status { get; set; } = TargetStatus.NoPose;
+
+    public TargetStatusDetail Detail { get; set; } = TargetStatusDetail.Normal;
+
+    /// <summary>Working page pixels to frame pixels; null without a pose.</summary>
+    public double[]? Homography { get; set; }
+
+    public Point2f[] FramePoints { get; set; } = [];
+
+    public Point2f[] TargetPoints { get; set; } = [];
+
+    public int SeedCount { get; set; }
+
+    public int FramesSinceSeed { get; set; }
+
+    public int FramesSinceCheck { get; set; }
+
+    /// <summary>Frame time at which the page was last seen before extended tracking began carrying it.</summary>
+    public TimeSpan? UnseenSince { get; set; }
+
+    /// <summary>Mean Laplacian response inside the page when it was seeded, to tell blur from cover.</summary>
+    public double Sharpness { get; set; }
+
+    public TargetPose? Pose { get; set; }
+
+    public int Inliers { get; set; }
+
+    public bool IsSeen => Status is TargetStatus.Detected or TargetStatus.Tracked or TargetStatus.Limited;
+
+    public void Clear()
+    {
+        Homography = null;
+        FramePoints = [];
+        TargetPoints = [];
+        Pose = null;
+        Inliers = 0;
+        UnseenSince = null;
+    }
+}

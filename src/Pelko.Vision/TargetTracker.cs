@@ -1,0 +1,315 @@
+using System.Diagnostics;
+using System.Numerics;
+using OpenCvSharp;
+
+namespace Pelko.Vision;
+
+/// <summary>
+/// The tracking pipeline on the caller's thread: each <see cref="Process"/> follows the pages already found by
+/// optical flow, carries lost ones by the camera's motion (extended tracking), and searches the frame for further
+/// pages through the database index, up to <see cref="TrackerOptions.MaxSimultaneousTargets"/> at once.
+/// <see cref="ImageTracker"/> runs it on a worker thread. Not thread-safe.
+/// </summary>
+public sealed class TargetTracker : IDisposable
+{
+    private readonly TargetState[] _states;
+    private readonly TargetDetector _detector;
+    private Mat? _previous;
+    private long _frameNumber;
+
+    public TargetTracker(TargetDatabase database, CameraIntrinsics intrinsics, TrackerOptions? options = null)
+    {
+        Database = database ?? throw new ArgumentNullException(nameof(database));
+        Intrinsics = intrinsics ?? throw new ArgumentNullException(nameof(intrinsics));
+        Options = options ?? new TrackerOptions();
+        _detector = new TargetDetector(database, Options);
+        _states = database.Models.Select(m => new TargetState(m)).ToArray();
+    }
+
+    public TargetDatabase Database { get; }
+
+    public TrackerOptions Options { get; }
+
+    /// <summary>The camera model; scaled to each frame's size when the frame differs from it.</summary>
+    public CameraIntrinsics Intrinsics { get; set; }
+
+    public TargetStatus StatusOf(ImageTarget target) => _states[target.Id].Status;
+
+    public TargetStatusDetail DetailOf(ImageTarget target) => _states[target.Id].Detail;
+
+    /// <summary>
+    /// Forgets every page (no pose) and the previous frame. With <paramref name="reportEveryTarget"/> every target
+    /// is reported, changed or not, and its detail becomes initializing until the next frame.
+    /// </summary>
+    public TrackerResults Reset(TimeSpan timestamp, bool reportEveryTarget)
+    {
+        var changes = new List<TargetStatusChange>();
+        var details = new List<TargetStatusDetailChange>();
+        foreach (var state in _states)
+        {
+            if (state.Status != TargetStatus.NoPose || reportEveryTarget)
+            {
+                changes.Add(new TargetStatusChange(state.Model.Target, state.Status, TargetStatus.NoPose));
+            }
+            state.Status = TargetStatus.NoPose;
+            state.Clear();
+            SetDetail(state, reportEveryTarget ? TargetStatusDetail.Initializing : TargetStatusDetail.Normal, details);
+        }
+        _previous?.Dispose();
+        _previous = null;
+        return new TrackerResults(timestamp, 0, [], changes, details, false, 0, 0);
+    }
+
+    public TrackerResults Process(Frame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        var clock = Stopwatch.StartNew();
+        var grey = FrameConversion.ToGrey(frame);
+        var intrinsics = Intrinsics.ScaledTo(frame.Width, frame.Height);
+        var changes = new List<TargetStatusChange>();
+        var details = new List<TargetStatusDetailChange>();
+        _frameNumber++;
+        var previous = _previous is not null && _previous.Size() == grey.Size() ? _previous : null;
+        var motion = previous is null ? null : new CameraMotion(previous, grey);
+        var frameArea = (double)frame.Width * frame.Height;
+
+        foreach (var state in _states.Where(s => s.Status != TargetStatus.NoPose))
+        {
+            if (state.IsSeen && previous is not null && Follow(state, previous, grey, frameArea, intrinsics, changes, details))
+            {
+                continue;
+            }
+            Carry(state, grey, motion, frame.Timestamp, intrinsics, changes, details);
+        }
+        var trackingMs = clock.Elapsed.TotalMilliseconds;
+
+        var seen = _states.Count(s => s.IsSeen);
+        var detectionRan = seen < Options.MaxSimultaneousTargets && (seen == 0 || _frameNumber % Options.DetectionInterval == 0);
+        if (detectionRan)
+        {
+            Search(grey, seen, intrinsics, changes, details);
+        }
+        var detectionMs = clock.Elapsed.TotalMilliseconds - trackingMs;
+
+        foreach (var state in _states.Where(s => s.Detail == TargetStatusDetail.Initializing))
+        {
+            SetDetail(state, TargetStatusDetail.Normal, details);
+        }
+        _previous?.Dispose();
+        _previous = grey;
+        var targets = _states.Where(s => s.Status != TargetStatus.NoPose).Select(Result).ToArray();
+        return new TrackerResults(frame.Timestamp, _frameNumber, targets, changes, details, detectionRan, trackingMs, detectionMs);
+    }
+
+    /// <summary>Follows a seen page by optical flow; false when the flow no longer holds it.</summary>
+    private bool Follow(TargetState state, Mat previous, Mat grey, double frameArea, CameraIntrinsics intrinsics, List<TargetStatusChange> changes, List<TargetStatusDetailChange> details)
+    {
+        var (kept, next) = OpticalFlow.FollowIndexed(previous, grey, state.FramePoints);
+        if (kept.Length < Options.MinTrackingInliers)
+        {
+            return false;
+        }
+        var targetPoints = kept.Select(i => state.TargetPoints[i]).ToArray();
+        using var src = Mat.FromArray(targetPoints);
+        using var dst = Mat.FromArray(next);
+        using var mask = new Mat();
+        using var hm = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, 3.0, mask);
+        if (hm.Empty())
+        {
+            return false;
+        }
+        mask.GetArray(out byte[] flags);
+        var inliers = flags.Count(f => f != 0);
+        var h = PlanarGeometry.FromMat(hm);
+        var model = state.Model;
+        if (inliers < Options.MinTrackingInliers || !PlanarGeometry.IsPlausibleQuad(h, model.WorkingWidth, model.WorkingHeight)
+            || PlanarGeometry.Area(PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight)) < Options.MinTrackedAreaFraction * frameArea)
+        {
+            return false;
+        }
+        var visible = PlanarGeometry.VisibleFraction(h, model.WorkingWidth, model.WorkingHeight, grey.Cols, grey.Rows);
+        if (visible < Options.MinVisibleFraction)
+        {
+            return false;
+        }
+        if (++state.FramesSinceCheck >= Options.CorrelationCheckInterval)
+        {
+            state.FramesSinceCheck = 0;
+            var correlation = PageCorrelation.Measure(grey, model, h);
+            if (correlation < Options.MinTrackingCorrelation)
+            {
+                return false;
+            }
+        }
+        state.Homography = h;
+        state.FramePoints = next.Where((_, i) => flags[i] != 0).ToArray();
+        state.TargetPoints = targetPoints.Where((_, i) => flags[i] != 0).ToArray();
+        state.Inliers = inliers;
+        state.UnseenSince = null;
+        if (++state.FramesSinceSeed >= ReseedInterval || state.FramePoints.Length < state.SeedCount / 2)
+        {
+            Seed(state, grey, h, state.FramePoints, state.TargetPoints);
+        }
+        var (status, detail) = visible < Options.LimitedVisibleFraction
+            ? (TargetStatus.Limited, TargetStatusDetail.OutOfView)
+            : inliers < Options.GoodTrackingInliers
+                ? (TargetStatus.Limited, TargetStatusDetail.InsufficientFeatures)
+                : (TargetStatus.Tracked, TargetStatusDetail.Normal);
+        Place(state, status, detail, intrinsics, changes, details);
+        return true;
+    }
+
+    private const int ReseedInterval = 30;
+
+    /// <summary>Carries an unseen page by the camera's motion, or gives it up.</summary>
+    private void Carry(TargetState state, Mat grey, CameraMotion? motion, TimeSpan timestamp, CameraIntrinsics intrinsics, List<TargetStatusChange> changes, List<TargetStatusDetailChange> details)
+    {
+        var model = state.Model;
+        var wasSeen = state.IsSeen;
+        var unseenSince = state.UnseenSince ?? timestamp;
+        var carried = Options.ExtendedTracking && motion?.Homography is { } cameraMotion && state.Homography is { } h && timestamp - unseenSince <= Options.ExtendedTrackingTimeout
+            ? PlanarGeometry.Multiply(cameraMotion, h)
+            : null;
+        if (carried is null || !PlanarGeometry.IsPlausibleQuad(carried, model.WorkingWidth, model.WorkingHeight))
+        {
+            SetStatus(state, TargetStatus.NoPose, changes);
+            state.Clear();
+            SetDetail(state, TargetStatusDetail.Normal, details);
+            return;
+        }
+        var visible = PlanarGeometry.VisibleFraction(carried, model.WorkingWidth, model.WorkingHeight, grey.Cols, grey.Rows);
+        var detail = visible < Options.MinVisibleFraction
+            ? TargetStatusDetail.OutOfView
+            : wasSeen
+                ? (Sharpness(grey, carried, model) < 0.5 * state.Sharpness ? TargetStatusDetail.ExcessiveMotion : TargetStatusDetail.InsufficientFeatures)
+                : state.Detail == TargetStatusDetail.WrongScale ? TargetStatusDetail.InsufficientFeatures : state.Detail;
+        state.Homography = carried;
+        state.UnseenSince = unseenSince;
+        state.FramePoints = [];
+        state.TargetPoints = [];
+        state.Inliers = 0;
+        Place(state, TargetStatus.ExtendedTracked, detail, intrinsics, changes, details);
+    }
+
+    /// <summary>Searches the frame for pages not already seen, outside the pages already seen.</summary>
+    private void Search(Mat grey, int seen, CameraIntrinsics intrinsics, List<TargetStatusChange> changes, List<TargetStatusDetailChange> details)
+    {
+        using var mask = new Mat(grey.Size(), MatType.CV_8UC1, Scalar.All(255));
+        foreach (var state in _states.Where(s => s.IsSeen))
+        {
+            var quad = PlanarGeometry.Corners(state.Homography!, state.Model.WorkingWidth, state.Model.WorkingHeight);
+            Cv2.FillConvexPoly(mask, quad.Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray(), Scalar.All(0));
+        }
+        var found = _detector.Detect(grey, seen == 0 ? null : mask, id => _states[id].IsSeen, Options.MaxSimultaneousTargets - seen);
+        foreach (var detection in found)
+        {
+            var state = _states[detection.Target.Id];
+            state.Homography = detection.WorkingToFrame;
+            state.Inliers = detection.Inliers;
+            state.UnseenSince = null;
+            state.FramesSinceCheck = 0;
+            Seed(state, grey, detection.WorkingToFrame, detection.FramePoints, detection.TargetPoints);
+            Place(state, TargetStatus.Detected, TargetStatusDetail.Normal, intrinsics, changes, details);
+        }
+        // Carried pages give way to pages seen, longest unseen first.
+        var over = _states.Count(s => s.Status != TargetStatus.NoPose) - Options.MaxSimultaneousTargets;
+        foreach (var state in _states.Where(s => s.Status == TargetStatus.ExtendedTracked).OrderBy(s => s.UnseenSince).Take(Math.Max(0, over)))
+        {
+            SetStatus(state, TargetStatus.NoPose, changes);
+            state.Clear();
+            SetDetail(state, TargetStatusDetail.Normal, details);
+        }
+    }
+
+    /// <summary>Fresh flow points inside the visible page; keeps <paramref name="fallbackFrame"/> when the page gives too few.</summary>
+    private void Seed(TargetState state, Mat grey, double[] h, Point2f[] fallbackFrame, Point2f[] fallbackTarget)
+    {
+        var model = state.Model;
+        var quad = PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight);
+        using var mask = new Mat(grey.Size(), MatType.CV_8UC1, Scalar.All(0));
+        Cv2.FillConvexPoly(mask, quad.Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray(), Scalar.All(255));
+        Cv2.Erode(mask, mask, null, iterations: 3);
+        var corners = Cv2.GoodFeaturesToTrack(grey, Options.TrackingPoints, 0.01, 6, mask, 5, false, 0.04);
+        var inverse = PlanarGeometry.Invert(h);
+        state.FramesSinceSeed = 0;
+        state.Sharpness = Sharpness(grey, h, model);
+        if (inverse is null || corners.Length < Options.GoodTrackingInliers)
+        {
+            state.FramePoints = fallbackFrame;
+            state.TargetPoints = fallbackTarget;
+            state.SeedCount = fallbackFrame.Length;
+            return;
+        }
+        state.FramePoints = corners;
+        state.TargetPoints = corners.Select(c => PlanarGeometry.Project(inverse, c.X, c.Y)).ToArray();
+        state.SeedCount = corners.Length;
+    }
+
+    /// <summary>Mean Laplacian response over the visible part of the page's bounding box.</summary>
+    private static double Sharpness(Mat grey, double[] h, TargetModel model)
+    {
+        var quad = PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight);
+        var left = (int)Math.Max(0, quad.Min(p => p.X));
+        var top = (int)Math.Max(0, quad.Min(p => p.Y));
+        var right = (int)Math.Min(grey.Cols, quad.Max(p => p.X));
+        var bottom = (int)Math.Min(grey.Rows, quad.Max(p => p.Y));
+        if (right - left < 8 || bottom - top < 8)
+        {
+            return 0;
+        }
+        using var roi = new Mat(grey, new Rect(left, top, right - left, bottom - top));
+        using var laplacian = new Mat();
+        Cv2.Laplacian(roi, laplacian, MatType.CV_16S);
+        using var magnitude = new Mat();
+        Cv2.ConvertScaleAbs(laplacian, magnitude);
+        return Cv2.Mean(magnitude).Val0;
+    }
+
+    /// <summary>Sets the pose from the page's corners, and the status with its detail (wrong scale overriding).</summary>
+    private void Place(TargetState state, TargetStatus status, TargetStatusDetail detail, CameraIntrinsics intrinsics, List<TargetStatusChange> changes, List<TargetStatusDetailChange> details)
+    {
+        var model = state.Model;
+        var corners = PlanarGeometry.Corners(state.Homography!, model.WorkingWidth, model.WorkingHeight);
+        state.Pose = PoseEstimator.Estimate(corners, model.Target.WidthMetres, model.Target.HeightMetres, intrinsics);
+        if (state.Pose is { } pose && (pose.Distance < Options.MinPlausibleDistanceMetres || pose.Distance > Options.MaxPlausibleDistanceMetres))
+        {
+            detail = TargetStatusDetail.WrongScale;
+        }
+        SetStatus(state, status, changes);
+        SetDetail(state, detail, details);
+    }
+
+    private static void SetStatus(TargetState state, TargetStatus status, List<TargetStatusChange> changes)
+    {
+        if (state.Status != status)
+        {
+            changes.Add(new TargetStatusChange(state.Model.Target, state.Status, status));
+            state.Status = status;
+        }
+    }
+
+    private static void SetDetail(TargetState state, TargetStatusDetail detail, List<TargetStatusDetailChange> details)
+    {
+        if (state.Detail != detail)
+        {
+            details.Add(new TargetStatusDetailChange(state.Model.Target, state.Detail, detail));
+            state.Detail = detail;
+        }
+    }
+
+    private static TargetResult Result(TargetState state)
+    {
+        var model = state.Model;
+        var corners = state.Homography is { } h
+            ? PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight).Select(p => new Vector2(p.X, p.Y)).ToArray()
+            : [];
+        return new TargetResult(model.Target, state.Status, state.Detail, corners, state.Pose, state.Inliers);
+    }
+
+    public void Dispose()
+    {
+        _detector.Dispose();
+        _previous?.Dispose();
+        _previous = null;
+    }
+}

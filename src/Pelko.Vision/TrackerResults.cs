@@ -1,0 +1,22 @@
+namespace Pelko.Vision;
+
+/// <summary>What one processed frame (or a stop or start) produced.</summary>
+/// <param name="Timestamp">The frame's timestamp.</param>
+/// <param name="FrameNumber">Frames processed since the tracker was made, from 1; 0 for a stop or start.</param>
+/// <param name="Targets">Every target that has a pose, in database order.</param>
+/// <param name="StatusChanges">Status changes, in target order; status changes come before detail changes.</param>
+/// <param name="DetectionRan">Whether the frame was searched for pages (besides tracking the known ones).</param>
+/// <param name="TrackingMilliseconds">Time spent following known pages.</param>
+/// <param name="DetectionMilliseconds">Time spent searching for pages.</param>
+public sealed record TrackerResults(
+    TimeSpan Timestamp,
+    long FrameNumber,
+    IReadOnlyList<TargetResult> Targets,
+    IReadOnlyList<TargetStatusChange> StatusChanges,
+    IReadOnlyList<TargetStatusDetailChange> DetailChanges,
+    bool DetectionRan,
+    double TrackingMilliseconds,
+    double DetectionMilliseconds)
+{
+    public TargetResult? Find(string name) => Targets.FirstOrDefault(t => t.Target.Name == name);
+}

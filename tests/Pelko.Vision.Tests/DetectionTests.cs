@@ -1,0 +1,92 @@
+using OpenCvSharp;
+using Pelko.Vision.Tests.Fixtures;
+
+namespace Pelko.Vision.Tests;
+
+public sealed class DetectionTests(PageSet set) : IClassFixture<PageSet>
+{
+    private readonly SyntheticView _view = new();
+
+    [Theory]
+    [InlineData(0, 0.30, 0, 0, 0.0, 0.0, 3.0)]
+    [InlineData(2, 0.30, 35, 20, 0.02, -0.01, 3.0)]
+    [InlineData(4, 0.45, 55, -40, -0.03, 0.02, 5.0)]
+    [InlineData(5, 0.60, 20, 180, 0.05, 0.03, 3.0)]
+    [InlineData(1, 0.24, 10, 90, 0.0, 0.0, 3.0)]
+    public void FindsTheRightPageWithItsCornersAndPose(int page, double distance, double tilt, double turn, double x, double y, double cornerPixels)
+    {
+        using var background = SyntheticPage.Clutter(7 + page, _view.Width, _view.Height);
+        var rotation = SyntheticView.Rotation(tilt, turn);
+        double[] translation = [x, y, distance];
+        using var image = _view.Render(background, set.Pages[page], rotation, translation);
+        using var detector = new TargetDetector(set.Database);
+
+        var found = detector.Detect(SyntheticPage.ToFrame(image, TimeSpan.Zero));
+
+        var detection = Assert.Single(found);
+        Assert.Equal(PageSet.Name(page), detection.Target.Name);
+        var truth = SyntheticView.Corners(_view.Homography(rotation, translation, SyntheticPage.Width, SyntheticPage.Height, SyntheticPage.WidthMetres), SyntheticPage.Width, SyntheticPage.Height);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.InRange(Distance(detection.Corners[i].X, detection.Corners[i].Y, truth[i]), 0, cornerPixels);
+        }
+        var pose = PoseEstimator.Estimate(detection.Corners, detection.Target, _view.Intrinsics);
+        Assert.NotNull(pose);
+        Assert.InRange(pose.Translation[0], x - 0.01 * distance, x + 0.01 * distance);
+        Assert.InRange(pose.Translation[1], y - 0.01 * distance, y + 0.01 * distance);
+        Assert.InRange(pose.Translation[2], distance * 0.98, distance * 1.02);
+        Assert.InRange(RotationErrorDegrees(pose.Rotation, rotation), 0, 2.0);
+    }
+
+    public static TheoryData<string> EmptyScenes => new() { "blank", "noise", "clutter", "unknown page", "blurred clutter" };
+
+    [Theory]
+    [MemberData(nameof(EmptyScenes))]
+    public void FindsNothingWhereNoKnownPageIs(string scene)
+    {
+        using var image = Scene(scene);
+        using var detector = new TargetDetector(set.Database);
+
+        Assert.Empty(detector.Detect(SyntheticPage.ToFrame(image, TimeSpan.Zero)));
+    }
+
+    private Mat Scene(string scene)
+    {
+        switch (scene)
+        {
+            case "blank":
+                return _view.Plain();
+            case "noise":
+                var noise = new Mat(_view.Height, _view.Width, MatType.CV_8UC3);
+                Cv2.Randu(noise, Scalar.All(0), Scalar.All(255));
+                return noise;
+            case "clutter":
+                return SyntheticPage.Clutter(31, _view.Width, _view.Height);
+            case "blurred clutter":
+                var clutter = SyntheticPage.Clutter(32, _view.Width, _view.Height);
+                Cv2.GaussianBlur(clutter, clutter, new Size(5, 5), 0);
+                return clutter;
+            default:
+                using (var background = SyntheticPage.Clutter(33, _view.Width, _view.Height))
+                {
+                    return _view.Render(background, set.Unknown, SyntheticView.Rotation(20, 10), [0, 0, 0.3]);
+                }
+        }
+    }
+
+    private static double Distance(float x, float y, Point2f p) => Math.Sqrt((x - p.X) * (x - p.X) + (y - p.Y) * (y - p.Y));
+
+    /// <summary>Angle of R_a·R_bᵀ.</summary>
+    internal static double RotationErrorDegrees(IReadOnlyList<double> a, double[] b)
+    {
+        double trace = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                trace += a[i * 3 + k] * b[i * 3 + k];
+            }
+        }
+        return Math.Acos(Math.Clamp((trace - 1) / 2, -1, 1)) * 180 / Math.PI;
+    }
+}
