@@ -1,0 +1,196 @@
+using System.Numerics;
+using OpenCvSharp;
+using Pelko.Vision;
+
+namespace Pelko.Desktop.Camera;
+
+/// <summary>
+/// Renders the virtual desk: the open book's two pages of the current spread lying side by side at their printed
+/// size on a wooden desk under a lamp, seen by a <see cref="DeskCamera"/> through a pinhole lens. Each surface is a
+/// plane, so it is drawn by warping its picture with the exact homography of the camera, which makes the printed
+/// pages' corners land where the camera model puts them.
+/// </summary>
+internal sealed class DeskRenderer : IDisposable
+{
+    /// <summary>Side of one tile of the desk's wood, metres.</summary>
+    private const double DeskTileMetres = 0.6;
+
+    private static readonly Vector3 Lamp = new(0.08f, 0, 0.12f);
+
+    private readonly Dictionary<string, (string ImagePath, double WidthMetres)> _entries;
+    private readonly Dictionary<string, DeskPage> _loaded = [];
+    private readonly Mat _desk;
+
+    /// <param name="pages">The printed pages, named "a-1", "a-2", … (spread k has letter 'a' + k − 1), each with its printed width.</param>
+    public DeskRenderer(IEnumerable<(string Name, string ImagePath, double WidthMetres)> pages, CameraIntrinsics intrinsics)
+    {
+        _entries = pages.ToDictionary(p => p.Name, p => (p.ImagePath, p.WidthMetres), StringComparer.Ordinal);
+        Intrinsics = intrinsics;
+        SpreadCount = _entries.Keys.Select(SpreadOf).Where(k => k > 0).DefaultIfEmpty(0).Max();
+        _desk = MakeWood(512);
+    }
+
+    public CameraIntrinsics Intrinsics { get; }
+
+    public int SpreadCount { get; }
+
+    /// <summary>The open spread, from 1.</summary>
+    public int Spread { get; set; } = 1;
+
+    public DeskConditions Conditions { get; set; } = new();
+
+    /// <summary>The spread a page name belongs to ("b-1" → 2), 0 when the name is not a page name.</summary>
+    public static int SpreadOf(string pageName) =>
+        pageName.Length == 3 && pageName[0] is >= 'a' and <= 'z' && pageName[1] == '-' && pageName[2] is '1' or '2' ? pageName[0] - 'a' + 1 : 0;
+
+    public static string PageName(int spread, int side) => $"{(char)('a' + spread - 1)}-{side}";
+
+    public bool HasPage(string name) => _entries.ContainsKey(name);
+
+    /// <summary>
+    /// A page's place on the desk when its spread is open: centre, printed width and height in metres. Left pages lie
+    /// left of the fold, right pages right of it.
+    /// </summary>
+    public (Vector3 Centre, double Width, double Height)? PagePlacement(string name)
+    {
+        if (Page(name) is not { } page) return null;
+        var side = name[2] == '1' ? -1 : 1;
+        var centre = new Vector3((float)(side * page.PrintedWidthMetres / 2), 0, 0);
+        return (centre, page.PrintedWidthMetres, page.PrintedHeightMetres);
+    }
+
+    /// <summary>Draws the view into a new BGR image of the lens's size.</summary>
+    public Mat Render(DeskCamera camera)
+    {
+        var k = Intrinsics;
+        var frame = new Mat(k.Height, k.Width, MatType.CV_8UC3);
+        var s = DeskTileMetres / _desk.Cols;
+        using (var h = PlaneHomography(camera, new Vector3((float)(-DeskTileMetres / 2), 0, (float)(DeskTileMetres / 2)), new Vector3((float)s, 0, 0), new Vector3(0, 0, (float)-s)))
+            Cv2.WarpPerspective(_desk, frame, h, frame.Size(), InterpolationFlags.Linear, BorderTypes.Wrap);
+
+        for (var side = 1; side <= 2; side++)
+        {
+            var name = PageName(Spread, side);
+            if (PagePlacement(name) is not { } place || Page(name) is not { } page) continue;
+            var depth = Vector3.Dot(place.Centre - camera.Position, camera.Forward);
+            var pixelsPerPixel = depth > 0.01f ? k.Fx * (place.Width / page.PixelWidth) / depth : 1;
+            var picture = page.Level(pixelsPerPixel >= 1 ? 0 : (int)Math.Floor(Math.Log2(1 / pixelsPerPixel)), out _);
+            var topLeft = place.Centre + new Vector3((float)(-place.Width / 2), 0, (float)(place.Height / 2));
+            using var h = PlaneHomography(camera, topLeft, new Vector3((float)(place.Width / picture.Cols), 0, 0), new Vector3(0, 0, (float)(-place.Height / picture.Rows)));
+            Cv2.WarpPerspective(picture, frame, h, frame.Size(), InterpolationFlags.Linear, BorderTypes.Transparent);
+        }
+
+        ApplyLight(frame, camera);
+        var c = Conditions;
+        if (c.BlurSigma > 0) Cv2.GaussianBlur(frame, frame, new Size(0, 0), c.BlurSigma);
+        if (c.NoiseSigma > 0)
+        {
+            using var wide = new Mat();
+            frame.ConvertTo(wide, MatType.CV_16SC3);
+            using var noise = new Mat(frame.Size(), MatType.CV_16SC3);
+            Cv2.Randn(noise, Scalar.All(0), Scalar.All(c.NoiseSigma));
+            Cv2.Add(wide, noise, wide);
+            wide.ConvertTo(frame, MatType.CV_8UC3);
+        }
+        return frame;
+    }
+
+    /// <summary>Where a desk point appears in the image (pixels, OpenCV orientation), null when behind the lens.</summary>
+    public Vector2? Project(DeskCamera camera, Vector3 deskPoint)
+    {
+        var d = deskPoint - camera.Position;
+        var (x, y, z) = (Vector3.Dot(d, camera.Right), -Vector3.Dot(d, camera.Up), Vector3.Dot(d, camera.Forward));
+        if (z <= 1e-4f) return null;
+        var k = Intrinsics;
+        return new Vector2((float)(k.Fx * x / z + k.Cx), (float)(k.Fy * y / z + k.Cy));
+    }
+
+    /// <summary>
+    /// The homography taking picture pixel (u, v) of a plane whose pixel (0, 0) lies at <paramref name="origin"/>
+    /// and whose pixel steps are <paramref name="stepU"/>, <paramref name="stepV"/> on the desk to image pixels.
+    /// </summary>
+    private Mat PlaneHomography(DeskCamera camera, Vector3 origin, Vector3 stepU, Vector3 stepV)
+    {
+        var k = Intrinsics;
+        var (right, down, forward) = (camera.Right, -camera.Up, camera.Forward);
+        double[] Column(Vector3 v) => [Vector3.Dot(v, right), Vector3.Dot(v, down), Vector3.Dot(v, forward)];
+        var a = Column(stepU);
+        var b = Column(stepV);
+        var t = Column(origin - camera.Position);
+        var h = new Mat(3, 3, MatType.CV_64FC1);
+        for (var row = 0; row < 3; row++)
+        {
+            double Lens(double[] c) => row switch
+            {
+                0 => k.Fx * c[0] + k.Cx * c[2],
+                1 => k.Fy * c[1] + k.Cy * c[2],
+                _ => c[2],
+            };
+            h.Set(row, 0, Lens(a));
+            h.Set(row, 1, Lens(b));
+            h.Set(row, 2, Lens(t));
+        }
+        return h;
+    }
+
+    /// <summary>A lamp's pool of light on the desk, times the room light, worked out on a coarse grid and smoothed up.</summary>
+    private void ApplyLight(Mat frame, DeskCamera camera)
+    {
+        const int gridWidth = 40, gridHeight = 30;
+        var k = Intrinsics;
+        using var grid = new Mat(gridHeight, gridWidth, MatType.CV_32FC3);
+        for (var gy = 0; gy < gridHeight; gy++)
+            for (var gx = 0; gx < gridWidth; gx++)
+            {
+                var u = (gx + 0.5) * k.Width / gridWidth;
+                var v = (gy + 0.5) * k.Height / gridHeight;
+                var ray = camera.Right * (float)((u - k.Cx) / k.Fx) - camera.Up * (float)((v - k.Cy) / k.Fy) + camera.Forward;
+                var along = ray.Y < -1e-5f ? -camera.Position.Y / ray.Y : 1e4f;
+                var hit = camera.Position + ray * along;
+                var d2 = Vector3.DistanceSquared(hit, Lamp);
+                var level = (float)(Conditions.Light * (0.62 + 0.38 / (1 + d2 / 0.09)));
+                grid.Set(gy, gx, new Vec3f(level, level, level));
+            }
+        using var light = new Mat();
+        Cv2.Resize(grid, light, frame.Size(), 0, 0, InterpolationFlags.Linear);
+        using var wide = new Mat();
+        frame.ConvertTo(wide, MatType.CV_32FC3);
+        Cv2.Multiply(wide, light, wide);
+        wide.ConvertTo(frame, MatType.CV_8UC3);
+    }
+
+    private DeskPage? Page(string name)
+    {
+        if (_loaded.TryGetValue(name, out var page)) return page;
+        if (!_entries.TryGetValue(name, out var entry)) return null;
+        page = new DeskPage(name, entry.ImagePath, entry.WidthMetres);
+        _loaded[name] = page;
+        return page;
+    }
+
+    /// <summary>Plain, low-contrast wood grain that tiles seamlessly, so the desk gives the tracker little to find.</summary>
+    private static Mat MakeWood(int size)
+    {
+        var wood = new Mat(size, size, MatType.CV_8UC3);
+        var random = new Random(7);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var (fx, fy) = (x / (double)size, y / (double)size);
+                var grain = Math.Sin(2 * Math.PI * (9 * fy + 0.35 * Math.Sin(2 * Math.PI * 2 * fx) + 0.08 * Math.Sin(2 * Math.PI * 7 * fx)));
+                var shade = 10 * grain + random.Next(-3, 4);
+                wood.Set(y, x, new Vec3b(Byte(70 + shade * 0.6), Byte(112 + shade), Byte(156 + shade * 1.2)));
+            }
+        Cv2.GaussianBlur(wood, wood, new Size(0, 0), 1.5);
+        return wood;
+    }
+
+    private static byte Byte(double v) => (byte)Math.Clamp(Math.Round(v), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var page in _loaded.Values) page.Dispose();
+        _loaded.Clear();
+        _desk.Dispose();
+    }
+}

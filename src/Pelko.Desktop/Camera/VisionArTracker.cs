@@ -1,0 +1,238 @@
+using Pelko.Engine.Core;
+using Pelko.Platform;
+using Pelko.Vision;
+using EImageTarget = Pelko.Engine.Tracking.ImageTarget;
+using ECamera = Pelko.Engine.Rendering.Camera;
+using StatusDetail = Pelko.Engine.Tracking.StatusDetail;
+using TrackingStatus = Pelko.Engine.Tracking.TrackingStatus;
+
+namespace Pelko.Desktop.Camera;
+
+/// <summary>
+/// The AR tracker of the desktop: Pelko.Vision's <see cref="ImageTracker"/> behind <see cref="IArTracker"/>.
+/// The tracker's reports, raised on its worker thread, are queued and handed to the main thread, where each target's
+/// pose is applied to the objects of the scene's image targets with its name (placed relative to the AR camera, the
+/// world's main camera) and then their status and detail are set, which raises their notifications. A status change
+/// and a detail change of the same target from the same frame arrive as one notification.
+/// The positional device tracker is the camera-motion estimate that carries pages out of view (extended tracking);
+/// a change to it takes effect when the object tracker next starts.
+/// </summary>
+internal sealed class VisionArTracker : IArTracker, IDisposable
+{
+    private readonly World _world;
+    private readonly TrackerOptions _options;
+    private readonly object _gate = new();
+    private readonly List<Report> _reports = [];
+    private readonly Dictionary<string, (TargetStatus Status, TargetStatusDetail Detail)> _workerState = [];
+    private TargetDatabase? _database;
+    private ImageTracker? _tracker;
+    private CameraIntrinsics _intrinsics;
+    private TrackerResults? _pendingResults;
+    private long _batch;
+    private long _resultsReceived;
+    private bool _objectTrackerWanted = true;
+    private bool _extendedTracking;
+    private bool _trackerExtended;
+    private int _failuresLogged;
+
+    public VisionArTracker(World world, CameraIntrinsics intrinsics, IArCameraDevice cameraDevice, TrackerOptions? options = null)
+    {
+        _world = world;
+        _intrinsics = intrinsics;
+        _options = options ?? new TrackerOptions();
+        _extendedTracking = _options.ExtendedTracking;
+        CameraDevice = cameraDevice;
+        TrackerManager = new ArTrackerManager(
+            new ArTrackerControl(StartPositional, () => _extendedTracking = false, () => _extendedTracking),
+            new ArTrackerControl(StartObjectTracker, StopObjectTracker, () => _tracker?.IsRunning ?? false));
+    }
+
+    public event Action? Started;
+
+    public bool IsStarted { get; private set; }
+
+    public IReadOnlyList<string> TargetNames { get; private set; } = [];
+
+    public IArCameraDevice CameraDevice { get; }
+
+    public IArTrackerManager? TrackerManager { get; }
+
+    /// <summary>Results of the newest frame whose poses and statuses have reached the scene. Main thread.</summary>
+    public TrackerResults? Applied { get; private set; }
+
+    /// <summary>Frames the worker has reported on, counted on the worker thread (tests wait on it).</summary>
+    public long ResultsReceived => Interlocked.Read(ref _resultsReceived);
+
+    public ImageTracker? Tracker => _tracker;
+
+    /// <summary>The camera model, for frames from now on (a webcam may change its picture size).</summary>
+    public CameraIntrinsics Intrinsics
+    {
+        get => _intrinsics;
+        set
+        {
+            _intrinsics = value;
+            if (_tracker is not null) _tracker.Intrinsics = value;
+        }
+    }
+
+    /// <summary>Gives the tracker its pages (taking ownership) and starts it unless the object tracker was stopped. Main thread.</summary>
+    public void Attach(TargetDatabase database)
+    {
+        if (_database is not null) throw new InvalidOperationException("the tracker already has its pages");
+        _database = database;
+        TargetNames = database.Targets.Select(t => t.Name).ToArray();
+        if (_objectTrackerWanted) StartObjectTracker();
+    }
+
+    /// <summary>Hands a camera frame to the worker without waiting; false while the tracker does not run.</summary>
+    public bool Submit(Frame frame) => _tracker?.Submit(frame) ?? false;
+
+    private bool StartPositional()
+    {
+        _extendedTracking = true;
+        return true;
+    }
+
+    private bool StartObjectTracker()
+    {
+        _objectTrackerWanted = true;
+        if (_database is null) return false;
+        if (_tracker is not null && _tracker.IsRunning) return true;
+        if (_tracker is null || _trackerExtended != _extendedTracking)
+        {
+            _tracker?.Dispose();
+            _tracker = Create(_database);
+        }
+        _tracker.Start();
+        return true;
+    }
+
+    private ImageTracker Create(TargetDatabase database)
+    {
+        _trackerExtended = _extendedTracking;
+        var tracker = new ImageTracker(database, _intrinsics, _options with { ExtendedTracking = _extendedTracking });
+        tracker.StatusChanged += (_, c) => Queue(c.Target.Name, c.NewStatus, null);
+        tracker.StatusDetailChanged += (_, c) => Queue(c.Target.Name, null, c.NewDetail);
+        tracker.ResultsReady += (_, r) =>
+        {
+            lock (_gate)
+            {
+                _pendingResults = r;
+                _batch++;
+            }
+            Interlocked.Increment(ref _resultsReceived);
+            _world.MainThread.Post(Flush);
+        };
+        tracker.Started += (_, _) =>
+        {
+            lock (_gate) _batch++;
+            _world.MainThread.Post(() =>
+            {
+                IsStarted = true;
+                _world.Log.Info($"tracker started: {TargetNames.Count} targets");
+                Started?.Invoke();
+            });
+        };
+        tracker.FrameFailed += (_, e) => _world.MainThread.Post(() =>
+        {
+            if (_failuresLogged++ < 3) _world.Log.Error($"tracker: a camera frame could not be processed: {e.Message}");
+        });
+        return tracker;
+    }
+
+    private void StopObjectTracker()
+    {
+        _objectTrackerWanted = false;
+        _tracker?.Stop();
+    }
+
+    /// <summary>Worker thread: records the target's state after this report and asks the main thread to pass it on.</summary>
+    private void Queue(string name, TargetStatus? status, TargetStatusDetail? detail)
+    {
+        lock (_gate)
+        {
+            var known = _workerState.TryGetValue(name, out var s) ? s : (TargetStatus.NoPose, TargetStatusDetail.Normal);
+            var now = (status ?? known.Item1, detail ?? known.Item2);
+            _workerState[name] = now;
+            _reports.Add(new Report(name, now.Item1, now.Item2, _batch));
+        }
+        _world.MainThread.Post(Flush);
+    }
+
+    /// <summary>Main thread: poses first, so handlers that hear of a found target find its object in place.</summary>
+    private void Flush()
+    {
+        Report[] reports;
+        TrackerResults? results;
+        lock (_gate)
+        {
+            reports = _reports.ToArray();
+            _reports.Clear();
+            results = _pendingResults;
+            _pendingResults = null;
+        }
+        if (reports.Length == 0 && results is null) return;
+        var targets = SceneTargets();
+        if (results is not null)
+        {
+            ApplyPoses(results, targets);
+            Applied = results;
+        }
+        // One notification per target and report batch, carrying the last values of that batch.
+        var merged = new List<Report>();
+        foreach (var report in reports)
+        {
+            var index = merged.FindIndex(r => r.Name == report.Name && r.Batch == report.Batch);
+            if (index >= 0) merged[index] = report;
+            else merged.Add(report);
+        }
+        foreach (var report in merged)
+            foreach (var target in targets)
+                if (target.targetName == report.Name && !target.IsDestroyed)
+                    target.SetStatus((TrackingStatus)(int)report.Status, ToEngine(report.Status, report.Detail));
+    }
+
+    private void ApplyPoses(TrackerResults results, List<EImageTarget> targets)
+    {
+        var camera = ECamera.Main(_world)?.Transform;
+        foreach (var target in targets)
+        {
+            if (target.widthMetres <= 0 && _database?.Find(target.targetName) is { } known) target.widthMetres = (float)known.WidthMetres;
+            if (results.Find(target.targetName) is not { Pose: { } pose }) continue;
+            var (position, rotation) = ArGeometry.PageInCamera(pose);
+            var place = target.Transform;
+            place.Position = camera?.TransformPoint(position) ?? position;
+            place.Rotation = camera is null ? rotation : System.Numerics.Quaternion.Normalize(camera.Rotation * rotation);
+        }
+    }
+
+    private List<EImageTarget> SceneTargets()
+    {
+        var all = new List<EImageTarget>();
+        foreach (var root in _world.Roots) all.AddRange(root.GetComponentsInChildren<EImageTarget>(includeInactive: true));
+        return all;
+    }
+
+    /// <summary>The tracker's detail in the engine's terms; out of view is partly out of view while the page is still followed.</summary>
+    public static StatusDetail ToEngine(TargetStatus status, TargetStatusDetail detail) => detail switch
+    {
+        TargetStatusDetail.Normal => StatusDetail.Normal,
+        TargetStatusDetail.Initializing => StatusDetail.Initializing,
+        TargetStatusDetail.ExcessiveMotion => StatusDetail.ExcessiveMotion,
+        TargetStatusDetail.InsufficientFeatures => StatusDetail.InsufficientFeatures,
+        TargetStatusDetail.OutOfView => status == TargetStatus.Limited ? StatusDetail.PartlyOutOfView : StatusDetail.OutOfView,
+        TargetStatusDetail.WrongScale => StatusDetail.WrongScale,
+        _ => StatusDetail.Unknown,
+    };
+
+    public void Dispose()
+    {
+        _tracker?.Dispose();
+        _tracker = null;
+        _database?.Dispose();
+        _database = null;
+    }
+
+    private sealed record Report(string Name, TargetStatus Status, TargetStatusDetail Detail, long Batch);
+}
