@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.Text.RegularExpressions;
+using Pelko.Desktop.Camera;
 using Pelko.Desktop.Host;
+using Pelko.Vision.Publishing;
 
 namespace Pelko.Desktop;
 
@@ -16,10 +18,11 @@ internal static partial class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the screen" };
         var bucket = new Option<string?>("--bucket") { Description = "Language packs from this bucket URL (http, https or file)" };
         var config = new Option<string?>("--config") { Description = "Remote configuration document URL (http, https or file)" };
+        var camera = new Option<string>("--camera") { Description = "What the tracker looks through: desk (the virtual desk), webcam[:N] or file:PATH", DefaultValueFactory = _ => "desk" };
 
         var root = new RootCommand("Pelko AR: the augmented-reality companion of the Pelko picture book")
         {
-            scene, dataDir, log, script, size, fullscreen, bucket, config,
+            scene, dataDir, log, script, size, fullscreen, bucket, config, camera, TargetsCommand(),
         };
         root.SetAction(parsed =>
         {
@@ -34,6 +37,11 @@ internal static partial class Program
                 }
                 (width, height) = (int.Parse(match.Groups[1].Value), int.Parse(match.Groups[2].Value));
             }
+            if (CameraChoice.Parse(parsed.GetValue(camera)!, out var cameraProblem) is not { } cameraChoice)
+            {
+                Console.Error.WriteLine($"pelko: --camera: {cameraProblem}");
+                return 2;
+            }
             return new DesktopHost(new HostOptions
             {
                 Scene = parsed.GetValue(scene),
@@ -45,9 +53,24 @@ internal static partial class Program
                 Fullscreen = parsed.GetValue(fullscreen),
                 Bucket = parsed.GetValue(bucket),
                 Config = parsed.GetValue(config),
-            }, []).Run();
+            }, [new ArCameraPart(cameraChoice)]).Run();
         });
         return root.Parse(args).Invoke();
+    }
+
+    /// <summary>The publisher's tools for page images: rate their trackability, detect them in photos.</summary>
+    private static Command TargetsCommand()
+    {
+        var rateDir = new Argument<string>("DIR") { Description = "Folder of page images (with targets.json, or every image in it)" };
+        var rate = new Command("rate", "Rate each page image's trackability from 0 to 5, with the reason") { rateDir };
+        rate.SetAction(parsed => TargetRateTool.Run(parsed.GetValue(rateDir)!, Console.Out, Console.Error));
+
+        var targets = new Option<string>("--targets") { Description = "Folder of page images to look for", Required = true };
+        var images = new Argument<string[]>("IMAGE") { Description = "Photos to look in", Arity = ArgumentArity.OneOrMore };
+        var detect = new Command("detect", "Look for the pages in photos; one JSON line per photo") { targets, images };
+        detect.SetAction(parsed => TargetDetectTool.Run(parsed.GetValue(targets)!, parsed.GetValue(images)!, Console.Out, Console.Error));
+
+        return new Command("targets", "Tools for the printed pages the tracker looks for") { rate, detect };
     }
 
     [GeneratedRegex(@"^([1-9][0-9]{2,4})x([1-9][0-9]{2,4})$")]

@@ -188,9 +188,12 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
             else merged.Add(report);
         }
         foreach (var report in merged)
+        {
+            _world.Log.Info($"tracker: {report.Name} {report.Status} ({report.Detail})");
             foreach (var target in targets)
                 if (target.targetName == report.Name && !target.IsDestroyed)
                     target.SetStatus((TrackingStatus)(int)report.Status, ToEngine(report.Status, report.Detail));
+        }
     }
 
     private void ApplyPoses(TrackerResults results, List<EImageTarget> targets)

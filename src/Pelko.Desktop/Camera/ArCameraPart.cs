@@ -1,0 +1,309 @@
+using System.Numerics;
+using Pelko.Desktop.Host;
+using Pelko.Desktop.Scripting;
+using Pelko.Engine.Core;
+using Pelko.Engine.Input;
+using Pelko.Platform;
+using Pelko.Vision;
+using Pelko.Vision.Cameras;
+using Pelko.Vision.Publishing;
+using Raylib_cs;
+using EImageTarget = Pelko.Engine.Tracking.ImageTarget;
+using ECamera = Pelko.Engine.Rendering.Camera;
+using ETexture = Pelko.Engine.Assets.Texture;
+
+namespace Pelko.Desktop.Camera;
+
+/// <summary>
+/// The camera and the tracker in the window: every frame the virtual desk is rendered (or the newest picture of the
+/// webcam or video file is taken) and handed to the tracker; in a scene with image targets the AR camera (the main
+/// camera) shows that picture behind the scene with the lens's projection; F3 overlays what the tracker sees.
+/// The tracker is registered as <see cref="IArTracker"/> in the world's services.
+/// </summary>
+internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
+{
+    public const int DeskWidth = 640;
+    public const int DeskHeight = 480;
+    public const double DeskFieldOfViewDegrees = 60;
+
+    /// <summary>Pictures kept so the AR view can show the one the newest pose was found in.</summary>
+    private const int KeptImages = 12;
+
+    private readonly LinkedList<CameraImage> _recent = new();
+    private readonly object _captureGate = new();
+    private readonly ETexture _background = new() { Name = "camera feed" };
+    private World? _world;
+    private ICameraSource? _source;
+    private Thread? _capture;
+    private volatile bool _stopping;
+    private CameraImage? _captured;
+    private CameraImage? _shown;
+    private (int X, int Y, int Width, int Height) _crop;
+    private bool _overlay;
+
+    public VisionArTracker? Tracker { get; private set; }
+
+    /// <summary>The virtual desk and its camera; null for a webcam or video file.</summary>
+    public DeskRenderer? Desk { get; private set; }
+
+    public DeskCamera DeskCamera { get; } = new();
+
+    public IScriptCommands? ScriptCommands => new CameraScriptCommands(this);
+
+    public void Start(World world)
+    {
+        _world = world;
+        var pages = Path.Combine(world.Content.Root, "print", "pages");
+        var errors = new StringWriter();
+        IReadOnlyList<TargetFolderEntry> entries = [];
+        try
+        {
+            entries = TargetFolder.Read(pages, errors);
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            world.Log.Error($"tracker: {e.Message}");
+        }
+        LogLines(world, errors);
+
+        CameraIntrinsics intrinsics;
+        Func<ArFocusMode, bool> focus;
+        if (choice.Kind == CameraKind.Desk)
+        {
+            intrinsics = CameraIntrinsics.FromHorizontalFieldOfView(DeskWidth, DeskHeight, DeskFieldOfViewDegrees);
+            Desk = new DeskRenderer(entries.Select(e => (e.Name, e.ImagePath, e.WidthMetres)), intrinsics);
+            // Everything on the virtual desk is always sharp: it takes the automatic modes and a fixed focus.
+            focus = mode => mode is ArFocusMode.ContinuousAuto or ArFocusMode.SingleAuto or ArFocusMode.Fixed;
+            world.Log.Info($"camera: virtual desk {DeskWidth}x{DeskHeight}, {Desk.SpreadCount} spreads");
+        }
+        else
+        {
+            try
+            {
+                _source = choice.Kind == CameraKind.Webcam ? new WebcamSource(choice.WebcamIndex) : new VideoFileSource(choice.FilePath!);
+                world.Log.Info($"camera: {_source.Description}");
+            }
+            catch (Exception e) when (e is IOException or ArgumentException)
+            {
+                world.Log.Error($"camera: {choice} cannot be used: {e.Message}");
+            }
+            intrinsics = _source?.Intrinsics ?? CameraIntrinsics.FromHorizontalFieldOfView(DeskWidth, DeskHeight, DeskFieldOfViewDegrees);
+            focus = mode =>
+            {
+                lock (_captureGate) return _source?.SetFocusMode((FocusMode)(int)mode) ?? false;
+            };
+        }
+
+        var tracker = new VisionArTracker(world, intrinsics, new ArCameraDevice(focus));
+        Tracker = tracker;
+        world.Services.Add<IArTracker>(tracker);
+        // Building the page database takes a moment; the window opens meanwhile and the tracker starts when it is done.
+        Task.Run(() =>
+        {
+            var loadErrors = new StringWriter();
+            var database = TargetFolder.Load(pages, loadErrors);
+            return (database, loadErrors);
+        }).ContinueWith(t => world.MainThread.Post(() =>
+        {
+            if (t.IsFaulted)
+            {
+                world.Log.Error($"tracker: the pages in {pages} could not be loaded: {t.Exception!.GetBaseException().Message}");
+                return;
+            }
+            LogLines(world, t.Result.loadErrors);
+            if (Tracker is null)
+            {
+                t.Result.database.Dispose();
+                return;
+            }
+            Tracker.Attach(t.Result.database);
+        }), TaskScheduler.Default);
+
+        if (_source is not null)
+        {
+            _capture = new Thread(Capture) { IsBackground = true, Name = "Pelko camera capture" };
+            _capture.Start();
+        }
+    }
+
+    public void BeforeFrame(World world)
+    {
+        var input = world.Input;
+        if (input.WasKeyPressed("F3")) _overlay = !_overlay;
+        if (Desk is null || Tracker is null) return;
+        Steer(world, input);
+        using var picture = Desk.Render(DeskCamera);
+        var rgba = FramePixels.ToRgba(picture);
+        var timestamp = TimeSpan.FromSeconds(world.Time.SinceStart);
+        var image = new CameraImage(rgba, DeskWidth, DeskHeight, timestamp, Desk.Intrinsics);
+        Keep(image);
+        Tracker.Submit(new Frame(rgba, DeskWidth, DeskHeight, DeskWidth * 4, FramePixelFormat.Rgba32, timestamp));
+    }
+
+    public void RenderOffscreen(World world)
+    {
+        if (_source is not null)
+        {
+            CameraImage? captured;
+            lock (_captureGate) (captured, _captured) = (_captured, null);
+            if (captured is not null) Keep(captured);
+        }
+        var camera = ArCamera(world);
+        if (camera is null || _recent.Count == 0) return;
+
+        // Show the picture the newest pose was found in, so the scene sits on the page it was measured on.
+        var applied = Tracker?.Applied?.Timestamp;
+        var image = _recent.LastOrDefault(i => i.Timestamp == applied) ?? _recent.Last!.Value;
+        var crop = ArGeometry.CoverCrop(image.Width, image.Height, world.Screen.Width, world.Screen.Height);
+        if (!ReferenceEquals(image, _shown) || crop != _crop)
+        {
+            _shown = image;
+            _crop = crop;
+            var pixels = crop == (0, 0, image.Width, image.Height) ? image.Rgba : FramePixels.Crop(image.Rgba, image.Width, crop);
+            _background.SetPixels(crop.Width, crop.Height, pixels);
+        }
+        camera.backgroundTexture = _background;
+        camera.customProjection = ArGeometry.Projection(image.Intrinsics, crop, camera.nearClip, camera.farClip);
+    }
+
+    public void DrawOverlay(World world)
+    {
+        if (!_overlay || Tracker is null) return;
+        var results = Tracker.Applied;
+        var (w, h) = (world.Screen.Width, world.Screen.Height);
+        if (_shown is not null && results is not null)
+            foreach (var target in results.Targets)
+            {
+                if (target.Corners.Count != 4) continue;
+                var colour = OverlayColour(target.Status);
+                var corners = target.Corners.Select(c => ArGeometry.ToScreen(c, _crop, w, h)).ToArray();
+                for (var i = 0; i < 4; i++) Raylib.DrawLineEx(corners[i], corners[(i + 1) % 4], 3, colour);
+                Raylib.DrawCircleV(corners[0], 6, colour);
+                var label = $"{target.Target.Name} {target.Status} {target.Detail} ({target.Inliers} inliers, {target.Pose?.Distance ?? 0:0.000} m)";
+                var at = corners.Aggregate((a, b) => a + b) / 4;
+                Raylib.DrawRectangle((int)at.X - 4, (int)at.Y - 4, Raylib.MeasureText(label, 20) + 8, 28, new Color(0, 0, 0, 170));
+                Raylib.DrawText(label, (int)at.X, (int)at.Y, 20, colour);
+            }
+
+        var lines = new List<string>
+        {
+            $"camera: {(Desk is not null ? $"virtual desk, spread {Desk.Spread}, {Desk.Conditions}" : _source?.Description ?? "none")}",
+            Tracker.Tracker is { } t
+                ? $"tracker: {(t.IsRunning ? "running" : "stopped")}, {t.ProcessedFrames} frames, {t.DroppedFrames} dropped"
+                : "tracker: loading pages",
+        };
+        if (results is not null)
+            lines.Add($"tracking {results.TrackingMilliseconds:0.0} ms, detection {(results.DetectionRan ? $"{results.DetectionMilliseconds:0.0} ms" : "skipped")}");
+        foreach (var target in SceneTargets(world).Where(t => t.Status != Engine.Tracking.TrackingStatus.NoPose))
+            lines.Add($"{target.targetName}: {target.Status} ({target.StatusDetail})");
+        Raylib.DrawRectangle(8, 8, lines.Max(l => Raylib.MeasureText(l, 20)) + 16, lines.Count * 24 + 12, new Color(0, 0, 0, 170));
+        for (var i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], 16, 14 + i * 24, 20, Color.White);
+    }
+
+    /// <summary>Opens a spread on the virtual desk (clamped to the book's spreads).</summary>
+    public void TurnTo(int spread)
+    {
+        if (Desk is null || Desk.SpreadCount == 0) return;
+        var clamped = Math.Clamp(spread, 1, Desk.SpreadCount);
+        if (clamped == Desk.Spread) return;
+        Desk.Spread = clamped;
+        _world?.Log.Info($"virtual desk: spread {clamped}");
+    }
+
+    public static IEnumerable<EImageTarget> SceneTargets(World world) =>
+        world.Roots.SelectMany(r => r.GetComponentsInChildren<EImageTarget>(includeInactive: true));
+
+    /// <summary>The camera that shows the feed: the main camera, in a scene that has image targets.</summary>
+    private static ECamera? ArCamera(World world) => SceneTargets(world).Any() ? ECamera.Main(world) : null;
+
+    /// <summary>The reader's hands on the virtual desk's camera and its spread.</summary>
+    private void Steer(World world, InputState input)
+    {
+        var dt = Math.Clamp(world.Time.DeltaTime, 0, 0.1f);
+        if (input.RightMouseHeld && input.MouseDelta != Vector2.Zero) DeskCamera.Turn(input.MouseDelta.X * 0.2f, input.MouseDelta.Y * 0.2f);
+        if (input.Wheel != 0) DeskCamera.Dolly(input.Wheel * 0.02f);
+        var slide = new Vector2((input.IsKeyDown("D") ? 1 : 0) - (input.IsKeyDown("A") ? 1 : 0), (input.IsKeyDown("W") ? 1 : 0) - (input.IsKeyDown("S") ? 1 : 0));
+        if (slide != Vector2.Zero) DeskCamera.Slide(slide.X * 0.25f * dt, slide.Y * 0.25f * dt);
+        if (input.WasKeyPressed("PAGE_DOWN")) TurnTo(Desk!.Spread + 1);
+        if (input.WasKeyPressed("PAGE_UP")) TurnTo(Desk!.Spread - 1);
+        string[] digits = ["ONE", "TWO", "THREE", "FOUR", "FIVE", "SIX", "SEVEN", "EIGHT", "NINE", "ZERO"];
+        for (var i = 0; i < digits.Length; i++)
+            if (input.WasKeyPressed(digits[i])) TurnTo(i + 1);
+        var c = Desk!.Conditions;
+        var changed = c;
+        if (input.WasKeyPressed("N")) changed = changed with { NoiseSigma = DeskConditions.Next(DeskConditions.NoiseSteps, c.NoiseSigma) };
+        if (input.WasKeyPressed("B")) changed = changed with { BlurSigma = DeskConditions.Next(DeskConditions.BlurSteps, c.BlurSigma) };
+        if (input.WasKeyPressed("L")) changed = changed with { Light = DeskConditions.Next(DeskConditions.LightSteps, c.Light) };
+        if (changed != c)
+        {
+            Desk.Conditions = changed;
+            world.Log.Info($"virtual desk: {changed}");
+        }
+    }
+
+    private void Keep(CameraImage image)
+    {
+        _recent.AddLast(image);
+        while (_recent.Count > KeptImages) _recent.RemoveFirst();
+    }
+
+    /// <summary>Capture thread: reads the source as fast as it delivers, hands each frame to the tracker.</summary>
+    private void Capture()
+    {
+        while (!_stopping)
+        {
+            Frame? frame;
+            CameraIntrinsics intrinsics;
+            lock (_captureGate)
+            {
+                if (_source is null) return;
+                frame = _source.ReadFrame();
+                intrinsics = _source.Intrinsics;
+            }
+            if (frame is null)
+            {
+                var what = choice.ToString();
+                _world!.MainThread.Post(() => _world.Log.Error($"camera: {what} delivers no more pictures"));
+                return;
+            }
+            if (Tracker is { } tracker)
+            {
+                if (tracker.Intrinsics != intrinsics) _world!.MainThread.Post(() => tracker.Intrinsics = intrinsics);
+                tracker.Submit(frame);
+            }
+            var image = new CameraImage(FramePixels.ToRgba(frame), frame.Width, frame.Height, frame.Timestamp, intrinsics);
+            lock (_captureGate) _captured = image;
+            // A video file reads faster than it plays; keep to its frame rate.
+            if (_source is VideoFileSource file) Thread.Sleep(TimeSpan.FromSeconds(1 / file.FramesPerSecond));
+        }
+    }
+
+    private static Color OverlayColour(TargetStatus status) => status switch
+    {
+        TargetStatus.Tracked => new Color(60, 230, 90, 255),
+        TargetStatus.Detected => new Color(80, 200, 255, 255),
+        TargetStatus.Limited => new Color(255, 220, 60, 255),
+        TargetStatus.ExtendedTracked => new Color(255, 140, 40, 255),
+        _ => new Color(255, 80, 80, 255),
+    };
+
+    private static void LogLines(World world, StringWriter errors)
+    {
+        foreach (var line in errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            world.Log.Error($"tracker: {line}");
+    }
+
+    public void Dispose()
+    {
+        _stopping = true;
+        _capture?.Join(TimeSpan.FromSeconds(2));
+        Tracker?.Dispose();
+        Tracker = null;
+        lock (_captureGate)
+        {
+            _source?.Dispose();
+            _source = null;
+        }
+        Desk?.Dispose();
+    }
+}
