@@ -121,8 +121,8 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
                 _pendingResults = r;
                 _batch++;
             }
-            Interlocked.Increment(ref _resultsReceived);
             _world.MainThread.Post(Flush);
+            Interlocked.Increment(ref _resultsReceived);
         };
         tracker.Started += (_, _) =>
         {
