@@ -132,6 +132,8 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         if (input.WasKeyPressed("F3")) _overlay = !_overlay;
         if (Desk is null || Tracker is null) return;
         Steer(world, input);
+        // The camera films only for a scene that looks for pages.
+        if (!SceneTargets(world).Any()) return;
         using var picture = Desk.Render(DeskCamera);
         var rgba = FramePixels.ToRgba(picture);
         var timestamp = TimeSpan.FromSeconds(world.Time.SinceStart);
@@ -171,20 +173,7 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         if (!_overlay || Tracker is null) return;
         var results = Tracker.Applied;
         var (w, h) = (world.Screen.Width, world.Screen.Height);
-        if (_shown is not null && results is not null)
-            foreach (var target in results.Targets)
-            {
-                if (target.Corners.Count != 4) continue;
-                var colour = OverlayColour(target.Status);
-                var corners = target.Corners.Select(c => ArGeometry.ToScreen(c, _crop, w, h)).ToArray();
-                for (var i = 0; i < 4; i++) Raylib.DrawLineEx(corners[i], corners[(i + 1) % 4], 3, colour);
-                Raylib.DrawCircleV(corners[0], 6, colour);
-                var label = $"{target.Target.Name} {target.Status} {target.Detail} ({target.Inliers} inliers, {target.Pose?.Distance ?? 0:0.000} m)";
-                var at = corners.Aggregate((a, b) => a + b) / 4;
-                Raylib.DrawRectangle((int)at.X - 4, (int)at.Y - 4, Raylib.MeasureText(label, 20) + 8, 28, new Color(0, 0, 0, 170));
-                Raylib.DrawText(label, (int)at.X, (int)at.Y, 20, colour);
-            }
-
+        // The panel first, so no outline hides under it.
         var lines = new List<string>
         {
             $"camera: {(Desk is not null ? $"virtual desk, spread {Desk.Spread}, {Desk.Conditions}" : _source?.Description ?? "none")}",
@@ -198,6 +187,19 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
             lines.Add($"{target.targetName}: {target.Status} ({target.StatusDetail})");
         Raylib.DrawRectangle(8, 8, lines.Max(l => Raylib.MeasureText(l, 20)) + 16, lines.Count * 24 + 12, new Color(0, 0, 0, 170));
         for (var i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], 16, 14 + i * 24, 20, Color.White);
+        if (_shown is not null && results is not null)
+            foreach (var target in results.Targets)
+            {
+                if (target.Corners.Count != 4) continue;
+                var colour = OverlayColour(target.Status);
+                var corners = target.Corners.Select(c => ArGeometry.ToScreen(c, _crop, w, h)).ToArray();
+                for (var i = 0; i < 4; i++) Raylib.DrawLineEx(corners[i], corners[(i + 1) % 4], 3, colour);
+                Raylib.DrawCircleV(corners[0], 6, colour);
+                var label = $"{target.Target.Name} {target.Status} {target.Detail} ({target.Inliers} inliers, {target.Pose?.Distance ?? 0:0.000} m)";
+                var at = corners.Aggregate((a, b) => a + b) / 4;
+                Raylib.DrawRectangle((int)at.X - 4, (int)at.Y - 4, Raylib.MeasureText(label, 20) + 8, 28, new Color(0, 0, 0, 170));
+                Raylib.DrawText(label, (int)at.X, (int)at.Y, 20, colour);
+            }
     }
 
     /// <summary>Opens a spread on the virtual desk (clamped to the book's spreads).</summary>
