@@ -68,7 +68,7 @@ internal static class ScalingRun
                     }
                 }
             }
-            report.AppendLine($"| {size} | {database.IndexInUse} | {build:F1} s | {Stats.Median(times):F1} / {Stats.Percentile(times, 0.99):F1} ms | {100.0 * hits / frames:F1}% | {baseBuild:F1} s | {Stats.Median(baseTimes):F1} / {Stats.Percentile(baseTimes, 0.99):F1} ms | {100.0 * baseHits / baseFrames:F1}% ({baseFrames} frames) |");
+            report.AppendLine($"| {size} | {database.Index} | {build:F1} s | {Stats.Median(times):F1} / {Stats.Percentile(times, 0.99):F1} ms | {100.0 * hits / frames:F1}% | {baseBuild:F1} s | {Stats.Median(baseTimes):F1} / {Stats.Percentile(baseTimes, 0.99):F1} ms | {100.0 * baseHits / baseFrames:F1}% ({baseFrames} frames) |");
             Console.Error.WriteLine($"  {size} targets done");
         }
         report.AppendLine();

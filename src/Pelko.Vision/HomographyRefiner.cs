@@ -25,16 +25,30 @@ internal static class HomographyRefiner
         using var predicted = new Mat();
         using var inside = new Mat();
         using var ones = new Mat(model.Working.Size(), MatType.CV_8UC1, Scalar.All(255));
-        Cv2.WarpPerspective(model.Working, predicted, map, size, InterpolationFlags.Linear);
+        // Shrinking the page without smoothing would alias, and the flow would chase the aliasing.
+        var shrink = Math.Sqrt(PlanarGeometry.Area(PlanarGeometry.Corners(workingToFrame, model.WorkingWidth, model.WorkingHeight)) / (model.WorkingWidth * (double)model.WorkingHeight));
+        using var smoothed = new Mat();
+        if (shrink < 0.8)
+        {
+            Cv2.GaussianBlur(model.Working, smoothed, new Size(0, 0), 0.6 * (1 / shrink - 1));
+        }
+        else
+        {
+            model.Working.CopyTo(smoothed);
+        }
+        Cv2.WarpPerspective(smoothed, predicted, map, size, InterpolationFlags.Linear);
         Cv2.WarpPerspective(ones, inside, map, size, InterpolationFlags.Nearest);
+        // The page goes over the real frame, so the flow's coarse levels see the same surroundings on both sides.
+        using var composite = frameGrey.Clone();
+        predicted.CopyTo(composite, inside);
         Cv2.Erode(inside, inside, null, iterations: 4);
-        var corners = Cv2.GoodFeaturesToTrack(predicted, Points, 0.01, 8, inside, 5, false, 0.04);
+        var corners = Cv2.GoodFeaturesToTrack(composite, Points, 0.01, 8, inside, 5, false, 0.04);
         var inverse = PlanarGeometry.Invert(workingToFrame);
         if (corners.Length < MinAgreeing || inverse is null)
         {
             return null;
         }
-        var (from, to) = OpticalFlow.Follow(predicted, frameGrey, corners);
+        var (from, to) = OpticalFlow.Follow(composite, frameGrey, corners, 2);
         if (from.Length < MinAgreeing)
         {
             return null;

@@ -50,7 +50,11 @@ internal static class PageCorrelation
             Cv2.WarpPerspective(source, warped, map, new Size(tw, th), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
             Cv2.GaussianBlur(warped, warped, new Size(3, 3), 0);
             warped.GetArray(out byte[] sample);
-            return Correlate(sample, model.Template, toSource, tw, th, sourceCols, sourceRows);
+            // The page itself goes through the same two resamplings (into the view and back), so a steep view's
+            // smear along its short axis is on both sides of the comparison.
+            using var expected = Expected(model, toSource, sourceCols, sourceRows, map, tw, th);
+            expected.GetArray(out byte[] template);
+            return Correlate(sample, template, toSource, tw, th, sourceCols, sourceRows);
         }
         finally
         {
@@ -58,7 +62,34 @@ internal static class PageCorrelation
         }
     }
 
-    private static double Correlate(byte[] sample, float[] template, double[] toSource, int tw, int th, int width, int height)
+    private static Mat Expected(TargetModel model, double[] toSource, int sourceCols, int sourceRows, Mat map, int tw, int th)
+    {
+        var workingToSource = PlanarGeometry.Multiply(toSource, PlanarGeometry.Scaling((double)TargetModel.TemplateWidth / model.WorkingWidth));
+        // Smooth the page as much as the camera's own sampling would before shrinking it into the view.
+        var shrink = Math.Sqrt(PlanarGeometry.Area(PlanarGeometry.Corners(workingToSource, model.WorkingWidth, model.WorkingHeight)) / (model.WorkingWidth * (double)model.WorkingHeight));
+        using var smoothed = new Mat();
+        if (shrink < 0.8)
+        {
+            Cv2.GaussianBlur(model.Working, smoothed, new Size(0, 0), 0.6 * (1 / shrink - 1));
+        }
+        else
+        {
+            model.Working.CopyTo(smoothed);
+        }
+        using var forward = new Mat(3, 3, MatType.CV_64FC1);
+        for (var i = 0; i < 9; i++)
+        {
+            forward.Set(i / 3, i % 3, workingToSource[i]);
+        }
+        using var seen = new Mat();
+        Cv2.WarpPerspective(smoothed, seen, forward, new Size(sourceCols, sourceRows), InterpolationFlags.Linear, BorderTypes.Replicate);
+        var back = new Mat();
+        Cv2.WarpPerspective(seen, back, map, new Size(tw, th), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        Cv2.GaussianBlur(back, back, new Size(3, 3), 0);
+        return back;
+    }
+
+    private static double Correlate(byte[] sample, byte[] template, double[] toSource, int tw, int th, int width, int height)
     {
         double sa = 0, sb = 0, saa = 0, sbb = 0, sab = 0;
         var n = 0;

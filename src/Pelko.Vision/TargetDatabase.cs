@@ -1,5 +1,4 @@
 using OpenCvSharp;
-using OpenCvSharp.Flann;
 
 namespace Pelko.Vision;
 
@@ -13,26 +12,27 @@ public sealed class TargetDatabase : IDisposable
     private readonly List<TargetModel> _models = [];
     private readonly object _gate = new();
     private readonly MatcherIndexKind _indexKind;
-    private readonly int _bruteForceLimit;
-    private DescriptorMatcher? _matcher;
+    private bool _built;
+    private HammingHashIndex? _hashIndex;
+    private BFMatcher? _bruteForce;
     private Mat? _allDescriptors;
     private int[] _ownerTarget = [];
     private int[] _ownerKeyPoint = [];
 
     /// <param name="index">How the single index is searched.</param>
-    /// <param name="bruteForceLimit">Descriptor count above which <see cref="MatcherIndexKind.Auto"/> uses hashing.</param>
-    public TargetDatabase(MatcherIndexKind index = MatcherIndexKind.Auto, int bruteForceLimit = 60_000)
+    public TargetDatabase(MatcherIndexKind index = MatcherIndexKind.LocalitySensitiveHashing)
     {
         _indexKind = index;
-        _bruteForceLimit = bruteForceLimit;
     }
 
     public IReadOnlyList<ImageTarget> Targets => _models.Select(m => m.Target).ToArray();
 
     public int Count => _models.Count;
 
-    /// <summary>The kind of index in use once built (Auto resolved).</summary>
-    public MatcherIndexKind IndexInUse { get; private set; } = MatcherIndexKind.Auto;
+    public MatcherIndexKind Index => _indexKind;
+
+    /// <summary>Descriptors in the index, over every target and simulated view.</summary>
+    public int DescriptorCount => _models.Sum(m => m.KeyPoints.Length);
 
     internal IReadOnlyList<TargetModel> Models => _models;
 
@@ -70,7 +70,7 @@ public sealed class TargetDatabase : IDisposable
         }
         lock (_gate)
         {
-            if (_matcher is not null)
+            if (_built)
             {
                 throw new InvalidOperationException("Targets cannot be added once the database is in use.");
             }
@@ -90,21 +90,25 @@ public sealed class TargetDatabase : IDisposable
         lock (_gate)
         {
             EnsureIndex();
-            if (_allDescriptors is null || _allDescriptors.Empty() || queryDescriptors.Empty())
-            {
-                return [];
-            }
-            var matches = _matcher!.KnnMatch(queryDescriptors, Neighbours);
-            var hits = new DescriptorHit[matches.Length][];
-            for (var i = 0; i < matches.Length; i++)
-            {
-                hits[i] = matches[i]
-                    .Where(m => m.TrainIdx >= 0 && m.TrainIdx < _ownerTarget.Length)
-                    .Select(m => new DescriptorHit(m.QueryIdx, _ownerTarget[m.TrainIdx], _ownerKeyPoint[m.TrainIdx], m.Distance))
-                    .ToArray();
-            }
-            return hits;
         }
+        if (_allDescriptors is null || queryDescriptors.Empty())
+        {
+            return [];
+        }
+        if (_hashIndex is not null)
+        {
+            var found = _hashIndex.Search(queryDescriptors, Neighbours);
+            return found.Select((list, q) => list.Select(m => new DescriptorHit(q, _ownerTarget[m.Index], _ownerKeyPoint[m.Index], m.Distance)).ToArray()).ToArray();
+        }
+        DMatch[][] matches;
+        lock (_gate)
+        {
+            matches = _bruteForce!.KnnMatch(queryDescriptors, _allDescriptors, Neighbours);
+        }
+        return matches.Select(list => list
+            .Where(m => m.TrainIdx >= 0 && m.TrainIdx < _ownerTarget.Length)
+            .Select(m => new DescriptorHit(m.QueryIdx, _ownerTarget[m.TrainIdx], _ownerKeyPoint[m.TrainIdx], m.Distance))
+            .ToArray()).ToArray();
     }
 
     /// <summary>Enough neighbours that the ratio test can look past the same page feature seen in several simulated views.</summary>
@@ -112,10 +116,11 @@ public sealed class TargetDatabase : IDisposable
 
     private void EnsureIndex()
     {
-        if (_matcher is not null)
+        if (_built)
         {
             return;
         }
+        _built = true;
         var parts = _models.Where(m => !m.Descriptors.Empty()).ToArray();
         var owners = new List<int>();
         var keyPoints = new List<int>();
@@ -130,27 +135,27 @@ public sealed class TargetDatabase : IDisposable
         }
         _ownerTarget = owners.ToArray();
         _ownerKeyPoint = keyPoints.ToArray();
-        IndexInUse = _indexKind == MatcherIndexKind.Auto
-            ? (owners.Count > _bruteForceLimit ? MatcherIndexKind.LocalitySensitiveHashing : MatcherIndexKind.BruteForce)
-            : _indexKind;
-        _matcher = IndexInUse == MatcherIndexKind.BruteForce
-            ? new BFMatcher(NormTypes.Hamming)
-            : new FlannBasedMatcher(new LshIndexParams(10, 18, 2), new SearchParams(64));
         if (parts.Length == 0)
         {
             return;
         }
         _allDescriptors = new Mat();
         Cv2.VConcat(parts.Select(p => p.Descriptors).ToArray(), _allDescriptors);
-        _matcher.Add([_allDescriptors]);
-        _matcher.Train();
+        if (_indexKind == MatcherIndexKind.BruteForce)
+        {
+            _bruteForce = new BFMatcher(NormTypes.Hamming);
+        }
+        else
+        {
+            _hashIndex = new HammingHashIndex(_allDescriptors);
+        }
     }
 
     public void Dispose()
     {
         lock (_gate)
         {
-            _matcher?.Dispose();
+            _bruteForce?.Dispose();
             _allDescriptors?.Dispose();
             foreach (var model in _models)
             {

@@ -2,7 +2,7 @@ using OpenCvSharp;
 
 namespace Pelko.Vision;
 
-/// <summary>What the tracker keeps of one target: features at a working size and a small correlation template.</summary>
+/// <summary>What the tracker keeps of one target: the page at a working size and its features.</summary>
 internal sealed class TargetModel : IDisposable
 {
     /// <summary>Long side of the page at which features are taken; the ORB pyramid covers smaller views.</summary>
@@ -18,11 +18,6 @@ internal sealed class TargetModel : IDisposable
         Cv2.Resize(grey, Working, new Size(Math.Max(1, (int)Math.Round(grey.Cols * Scale)), Math.Max(1, (int)Math.Round(grey.Rows * Scale))), 0, 0, InterpolationFlags.Area);
         (KeyPoints, Descriptors) = Features(Working);
         TemplateHeight = Math.Max(8, (int)Math.Round(TemplateWidth * (double)Working.Rows / Working.Cols));
-        using var small = new Mat();
-        Cv2.Resize(Working, small, new Size(TemplateWidth, TemplateHeight), 0, 0, InterpolationFlags.Area);
-        Cv2.GaussianBlur(small, small, new Size(3, 3), 0);
-        small.GetArray(out byte[] pixels);
-        Template = pixels.Select(p => (float)p).ToArray();
     }
 
     public ImageTarget Target { get; }
@@ -43,13 +38,11 @@ internal sealed class TargetModel : IDisposable
 
     public int TemplateHeight { get; }
 
-    public float[] Template { get; }
-
     public double MetresPerWorkingPixel => Target.WidthMetres / WorkingWidth;
 
     /// <summary>
-    /// ORB features of the page seen face-on and of four simulated steep views (the page foreshortened to half along
-    /// its width, its height and both diagonals), mapped back to page positions. ORB alone stops matching past about
+    /// ORB features of the page seen face-on and of twelve simulated steep views (the page foreshortened to half along
+    /// four directions and to about a quarter along eight), mapped back to page positions. ORB alone stops matching past about
     /// 45 degrees of tilt; the simulated views carry detection on to 75.
     /// </summary>
     private static (Point2f[], Mat) Features(Mat working)
@@ -94,6 +87,8 @@ internal sealed class TargetModel : IDisposable
     private static readonly (double Angle, double Squeeze, int Count)[] Views =
     [
         (0, 1.0, 600), (0, 0.5, 250), (90, 0.5, 250), (45, 0.5, 250), (135, 0.5, 250),
+        (0, 0.28, 200), (45, 0.28, 200), (90, 0.28, 200), (135, 0.28, 200),
+        (22.5, 0.28, 150), (67.5, 0.28, 150), (112.5, 0.28, 150), (157.5, 0.28, 150),
     ];
 
     /// <summary>Affine map (2x3, row-major) that squeezes the page along the direction at <paramref name="angle"/>.</summary>

@@ -132,6 +132,8 @@ public sealed class TargetTracker : IDisposable
         {
             return false;
         }
+        state.FramePoints = next.Where((_, i) => flags[i] != 0).ToArray();
+        state.TargetPoints = targetPoints.Where((_, i) => flags[i] != 0).ToArray();
         if (++state.FramesSinceCheck >= Options.CorrelationCheckInterval)
         {
             state.FramesSinceCheck = 0;
@@ -140,10 +142,15 @@ public sealed class TargetTracker : IDisposable
             {
                 return false;
             }
+            // Re-anchor on the page image itself, so flow drift does not pile up over a long view.
+            if (HomographyRefiner.Refine(grey, model, h) is { } refined && PlanarGeometry.IsPlausibleQuad(refined, model.WorkingWidth, model.WorkingHeight)
+                && PlanarGeometry.Invert(refined) is { } inverse)
+            {
+                h = refined;
+                state.TargetPoints = state.FramePoints.Select(p => PlanarGeometry.Project(inverse, p.X, p.Y)).ToArray();
+            }
         }
         state.Homography = h;
-        state.FramePoints = next.Where((_, i) => flags[i] != 0).ToArray();
-        state.TargetPoints = targetPoints.Where((_, i) => flags[i] != 0).ToArray();
         state.Inliers = inliers;
         state.UnseenSince = null;
         if (++state.FramesSinceSeed >= ReseedInterval || state.FramePoints.Length < state.SeedCount / 2)

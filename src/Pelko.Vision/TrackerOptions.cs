@@ -13,16 +13,16 @@ public sealed record TrackerOptions
     public double MatchRatio { get; init; } = 0.8;
 
     /// <summary>Matches a target needs before a homography is tried.</summary>
-    public int MinVotes { get; init; } = 12;
+    public int MinVotes { get; init; } = 8;
 
     /// <summary>Best-voted targets verified per frame.</summary>
     public int CandidatesPerFrame { get; init; } = 4;
 
     /// <summary>Homography inliers a detection needs.</summary>
-    public int MinInliers { get; init; } = 15;
+    public int MinInliers { get; init; } = 10;
 
     /// <summary>Inliers as a share of the target's matches a detection needs.</summary>
-    public double MinInlierRatio { get; init; } = 0.3;
+    public double MinInlierRatio { get; init; } = 0.2;
 
     /// <summary>Reprojection threshold of the robust homography, pixels.</summary>
     public double RansacThresholdPixels { get; init; } = 4.0;

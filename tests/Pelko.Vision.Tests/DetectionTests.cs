@@ -8,11 +8,11 @@ public sealed class DetectionTests(PageSet set) : IClassFixture<PageSet>
     private readonly SyntheticView _view = new();
 
     [Theory]
-    [InlineData(0, 0.30, 0, 0, 0.0, 0.0, 3.0)]
-    [InlineData(2, 0.30, 35, 20, 0.02, -0.01, 3.0)]
-    [InlineData(4, 0.45, 55, -40, -0.03, 0.02, 5.0)]
-    [InlineData(5, 0.60, 20, 180, 0.05, 0.03, 3.0)]
-    [InlineData(1, 0.24, 10, 90, 0.0, 0.0, 3.0)]
+    [InlineData(0, 0.30, 0, 0, 0.0, 0.0, 1.5)]
+    [InlineData(2, 0.30, 35, 20, 0.02, -0.01, 1.5)]
+    [InlineData(4, 0.45, 55, -40, -0.03, 0.02, 3.0)]
+    [InlineData(5, 0.60, 20, 180, 0.05, 0.03, 1.5)]
+    [InlineData(1, 0.24, 10, 90, 0.0, 0.0, 1.5)]
     public void FindsTheRightPageWithItsCornersAndPose(int page, double distance, double tilt, double turn, double x, double y, double cornerPixels)
     {
         using var background = SyntheticPage.Clutter(7 + page, _view.Width, _view.Height);

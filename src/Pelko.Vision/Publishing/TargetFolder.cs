@@ -48,7 +48,7 @@ public static class TargetFolder
     }
 
     /// <summary>A database of the folder's targets; images that cannot be read are skipped with a line.</summary>
-    public static TargetDatabase Load(string folder, TextWriter errors, MatcherIndexKind index = MatcherIndexKind.Auto)
+    public static TargetDatabase Load(string folder, TextWriter errors, MatcherIndexKind index = MatcherIndexKind.LocalitySensitiveHashing)
     {
         var database = new TargetDatabase(index);
         foreach (var entry in Read(folder, errors))
