@@ -10,24 +10,24 @@ namespace Pelko.Tests.Startup;
 
 /// <summary>
 /// The real start scene file, headless on a manual clock, with platform fakes (or the real cloud clients) in the
-/// world's services. Resets the run-wide language state first.
+/// world's services, on a content folder that is the repository's but for a bare AR scene (or the repository's
+/// own). Resets the run-wide language state first.
 /// </summary>
 internal sealed class StartScene : IDisposable
 {
     public const string ShopUrl = "https://shop.example.org/pelko";
 
-    public StartScene(IRemoteConfigClient? config = null, IObjectStorage? storage = null, string bucketUrl = FakeObjectStorage.BucketUrl)
+    public StartScene(IObjectStorage? storage = null, string bucketUrl = FakeObjectStorage.BucketUrl, bool repoContent = false)
     {
         LanguageData.CurrentLanguageCode = LanguageCode.Korean;
         LanguageData.LanguageName = null;
         IntroController.LanguagesReceived = null;
         Folders = new TestFolders();
-        var content = new ContentStore(RepoContent.LinkedWithBareArScene(Folders.Root));
+        var content = new ContentStore(repoContent ? RepoContent.Folder : RepoContent.LinkedWithBareArScene(Folders.Root));
         content.Types.Add(typeof(IntroController).Assembly);
         Host = new Headless(content);
-        Config = config ?? FakeConfig;
         Storage = storage ?? FakeStorage;
-        World.Services.Add(Config);
+        World.Services.Add<IRemoteConfigClient>(FakeConfig);
         World.Services.Add(Storage);
         World.Services.Add<ISettingsStore>(Settings);
         World.Services.Add<IAppFolders>(Folders);
@@ -42,8 +42,6 @@ internal sealed class StartScene : IDisposable
     public FakeRemoteConfigClient FakeConfig { get; } = new();
 
     public FakeObjectStorage FakeStorage { get; } = new();
-
-    public IRemoteConfigClient Config { get; }
 
     public IObjectStorage Storage { get; }
 
