@@ -23,7 +23,11 @@ public sealed class TitleScreenTests : IDisposable
     public void Dispose()
     {
         LanguageData.CurrentLanguageCode = _languageBefore;
-        if (Directory.Exists(_content)) Directory.Delete(_content, recursive: true);
+        if (!Directory.Exists(_content)) return;
+        // The links go first, so removing the folder can never reach the repository's content.
+        foreach (var link in new[] { "fonts", "art" })
+            if (Directory.Exists(Path.Combine(_content, link))) Directory.Delete(Path.Combine(_content, link));
+        Directory.Delete(_content, recursive: true);
     }
 
     [Fact]
@@ -111,14 +115,14 @@ public sealed class TitleScreenTests : IDisposable
         Assert.False(title.titleText!.SceneObject.ActiveSelf);
     }
 
-    /// <summary>Loads the shipped title scene into a content folder of its own beside a stand-in AR scene, and runs its first frame.</summary>
+    /// <summary>Loads the shipped title scene, with the shipped art and fonts, beside a stand-in AR scene, and runs its first frame.</summary>
     private TitleController Open()
     {
         var repoContent = Path.Combine(RepositoryRoot(), "content");
         Directory.CreateDirectory(Path.Combine(_content, "scenes"));
-        Directory.CreateDirectory(Path.Combine(_content, "fonts"));
+        Directory.CreateSymbolicLink(Path.Combine(_content, "fonts"), Path.Combine(repoContent, "fonts"));
+        Directory.CreateSymbolicLink(Path.Combine(_content, "art"), Path.Combine(repoContent, "art"));
         File.Copy(Path.Combine(repoContent, "scenes", "Title.json"), Path.Combine(_content, "scenes", "Title.json"));
-        File.Copy(Path.Combine(repoContent, "fonts", "NanumGothicBold.ttf"), Path.Combine(_content, "fonts", "NanumGothicBold.ttf"));
         File.WriteAllText(Path.Combine(_content, "scenes", "ARScene.json"), """{"objects": []}""");
 
         var content = new ContentStore(_content);
