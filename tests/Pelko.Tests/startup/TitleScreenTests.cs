@@ -25,7 +25,7 @@ public sealed class TitleScreenTests : IDisposable
         LanguageData.CurrentLanguageCode = _languageBefore;
         if (!Directory.Exists(_content)) return;
         // The links go first, so removing the folder can never reach the repository's content.
-        foreach (var link in new[] { "fonts", "art" })
+        foreach (var link in new[] { "fonts", "art", "audio" })
             if (Directory.Exists(Path.Combine(_content, link))) Directory.Delete(Path.Combine(_content, link));
         Directory.Delete(_content, recursive: true);
     }
@@ -40,6 +40,7 @@ public sealed class TitleScreenTests : IDisposable
         Assert.Equal((true, false, false), Views(title));
         _h.Run(0.2f);
         Assert.Equal((false, false, true), Views(title));
+        Assert.False(title.GetComponent<AudioPlayer>()!.Enabled);
 
         TouchAt(ScreenPointOf("/Canvas/LanguageView/FlagEnglish"));
 
@@ -47,7 +48,10 @@ public sealed class TitleScreenTests : IDisposable
         Assert.Equal(1, _settings.Flushed["lan_pref"]);
         Assert.Equal((false, true, false), Views(title));
         Assert.Equal("Story of Pelko", title.titleText!.Text);
-        Assert.True(title.GetComponent<AudioPlayer>()!.Enabled);
+        var audio = title.GetComponent<AudioPlayer>()!;
+        _h.Step(0.01f);
+        Assert.True(audio.Enabled);
+        Assert.True(audio.IsPlaying);
     }
 
     [Fact]
@@ -115,13 +119,14 @@ public sealed class TitleScreenTests : IDisposable
         Assert.False(title.titleText!.SceneObject.ActiveSelf);
     }
 
-    /// <summary>Loads the shipped title scene, with the shipped art and fonts, beside a stand-in AR scene, and runs its first frame.</summary>
+    /// <summary>Loads the shipped title scene, with the shipped art, sound and fonts, beside a stand-in AR scene, and runs its first frame.</summary>
     private TitleController Open()
     {
         var repoContent = Path.Combine(RepositoryRoot(), "content");
         Directory.CreateDirectory(Path.Combine(_content, "scenes"));
         Directory.CreateSymbolicLink(Path.Combine(_content, "fonts"), Path.Combine(repoContent, "fonts"));
         Directory.CreateSymbolicLink(Path.Combine(_content, "art"), Path.Combine(repoContent, "art"));
+        Directory.CreateSymbolicLink(Path.Combine(_content, "audio"), Path.Combine(repoContent, "audio"));
         File.Copy(Path.Combine(repoContent, "scenes", "Title.json"), Path.Combine(_content, "scenes", "Title.json"));
         File.WriteAllText(Path.Combine(_content, "scenes", "ARScene.json"), """{"objects": []}""");
 
