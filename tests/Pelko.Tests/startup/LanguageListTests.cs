@@ -1,9 +1,10 @@
 using Pelko.Platform;
 using Pelko.Startup;
+using Pelko.Tests.Languages;
 
 namespace Pelko.Tests.Startup;
 
-[Collection(LanguageStateCollection.Name)]
+[Collection(LanguageChoiceCollection.Name)]
 public sealed class LanguageListTests
 {
     private const string BuiltIns = "한국어,English,español|수어";

@@ -1,9 +1,10 @@
 using Pelko.Engine.UI;
 using Pelko.Languages;
+using Pelko.Tests.Languages;
 
 namespace Pelko.Tests.Startup;
 
-[Collection(LanguageStateCollection.Name)]
+[Collection(LanguageChoiceCollection.Name)]
 public sealed class LanguagePackDownloadTests
 {
     private const string Progress = "/Canvas/DownloadUI";

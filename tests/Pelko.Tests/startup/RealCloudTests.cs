@@ -1,11 +1,12 @@
 using Pelko.Cloud;
 using Pelko.Platform;
 using Pelko.Startup;
+using Pelko.Tests.Languages;
 
 namespace Pelko.Tests.Startup;
 
 /// <summary>The start scene on the real remote-configuration and storage clients, against a bucket served on loopback.</summary>
-[Collection(LanguageStateCollection.Name)]
+[Collection(LanguageChoiceCollection.Name)]
 public sealed class RealCloudTests
 {
     private static readonly string[] FrenchPack =

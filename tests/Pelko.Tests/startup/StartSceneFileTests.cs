@@ -2,10 +2,11 @@ using System.Reflection;
 using Pelko.Engine.Core;
 using Pelko.Engine.UI;
 using Pelko.Startup;
+using Pelko.Tests.Languages;
 
 namespace Pelko.Tests.Startup;
 
-[Collection(LanguageStateCollection.Name)]
+[Collection(LanguageChoiceCollection.Name)]
 public sealed class StartSceneFileTests
 {
     private const string Font = "NanumGothicBold";

@@ -1,9 +1,10 @@
 using Pelko.Engine.Core;
 using Pelko.Startup;
+using Pelko.Tests.Languages;
 
 namespace Pelko.Tests.Startup;
 
-[Collection(LanguageStateCollection.Name)]
+[Collection(LanguageChoiceCollection.Name)]
 public sealed class UnsafeLanguageNameTests
 {
     [Theory]
