@@ -556,26 +556,21 @@ public sealed class IntroController : Component
     private void DownloadSingleFile(string folder, string fileName)
     {
         var dataFolder = DataFolder;
-        string localPath;
-        try
-        {
-            if (folder.Length == 0) localPath = dataFolder + "/" + fileName;
-            else
-            {
-                var folderPath = dataFolder + "/" + folder;
-                localPath = folderPath + "/" + fileName;
-                if (IsInside(dataFolder, localPath) && !Directory.Exists(folderPath)) Directory.CreateDirectory(folderPath);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"folder {folder} for {fileName} not made: {e.Message}");
-            Volatile.Write(ref fileFailed, true);
-            return;
-        }
+        var folderPath = folder.Length == 0 ? dataFolder : dataFolder + "/" + folder;
+        var localPath = folderPath + "/" + fileName;
         if (!IsInside(dataFolder, localPath))
         {
             Log.Error($"{folder}/{fileName} not downloaded: the path leaves the data folder");
+            Volatile.Write(ref fileFailed, true);
+            return;
+        }
+        try
+        {
+            if (folder.Length > 0 && !Directory.Exists(folderPath)) Directory.CreateDirectory(folderPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"folder {folder} for {fileName} not made: {e.Message}");
             Volatile.Write(ref fileFailed, true);
             return;
         }
@@ -649,7 +644,14 @@ public sealed class IntroController : Component
 
     private static bool IsInside(string dataFolder, string path)
     {
-        var root = Path.GetFullPath(dataFolder).TrimEnd('/') + "/";
-        return Path.GetFullPath(path).StartsWith(root, StringComparison.Ordinal);
+        try
+        {
+            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder)) + Path.DirectorySeparatorChar;
+            return Path.GetFullPath(path).StartsWith(root, StringComparison.Ordinal);
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 }

@@ -185,6 +185,23 @@ public sealed class LanguagePackDownloadTests
     }
 
     [Fact]
+    public void A_file_where_the_language_folder_belongs_fails_the_pack_instead_of_the_app()
+    {
+        using var scene = French();
+        File.WriteAllBytes(scene.DataFile("Français"), [1]);
+
+        scene.ChooseLanguage("Français");
+        scene.StepUntil(() => scene.IsShown(Failure), "the failure shows");
+
+        Assert.Empty(scene.FakeStorage.Requests);
+        Assert.Contains(scene.LogLines, l => l.StartsWith("folder Français for 1.jpg not made", StringComparison.Ordinal));
+        File.Delete(scene.DataFile("Français"));
+        scene.Click(Failure + "/RetryButton");
+        scene.StepUntil(() => !scene.Intro.IsRunActive, "the pack is in");
+        Assert.True(scene.Intro.allFilesDownloaded);
+    }
+
+    [Fact]
     public void Retry_after_a_failure_runs_the_pack_again_skipping_what_is_present()
     {
         using var scene = French();

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Base;
 using Pelko.Engine.Core;
 using Pelko.Engine.UI;
 using Pelko.Startup;
@@ -53,5 +54,24 @@ public sealed class StartSceneFileTests
             Assert.NotNull(l.GetComponent<TextLabel>());
             Assert.All(new[] { l.korean, l.english, l.spanish }, t => Assert.False(string.IsNullOrWhiteSpace(t), l.ToString()));
         });
+    }
+
+    [Fact]
+    public void The_font_has_a_glyph_for_every_character_the_start_scene_can_show()
+    {
+        using var scene = new StartScene(repoContent: true).Load();
+        var components = scene.World.Roots.SelectMany(r => r.GetComponentsInChildren<Component>(includeInactive: true)).ToList();
+        var texts = components.OfType<TextLabel>().Select(l => l.text)
+            .Concat(components.OfType<LocalizedLabel>().SelectMany(l => new[] { l.korean, l.english, l.spanish }))
+            .Concat(LanguageGetter.LanguageKorean).Concat(LanguageGetter.LanguageEnglish).Concat(LanguageGetter.LanguageSpanish)
+            .Concat(scene.Intro._languages!)
+            .Append("Downloading language packs\n(0123456789/) % KB");
+        var font = new FontCoverage(Path.Combine(RepoContent.Folder, "fonts", Font + ".ttf"));
+
+        var missing = texts.SelectMany(t => t.EnumerateRunes()).Where(r => r.Value >= 32 && !font.Has(r.Value)).Select(r => r.ToString()).Distinct();
+
+        Assert.Empty(missing);
+        Assert.False(font.Has(0x0E01), "the map is read: the font has no Thai letters");
+        Assert.True(font.Has(0xD55C), "the map is read: the font has 한");
     }
 }
