@@ -6,8 +6,9 @@ using System.Text;
 namespace Pelko.Tests.Startup;
 
 /// <summary>
-/// A small HTTP server on 127.0.0.1 serving a bucket and a configuration document from memory. A path can be
-/// set to fail with a status or to send fewer bytes than it announces; every request is recorded.
+/// A small HTTP server on 127.0.0.1 serving a bucket and a configuration document from memory. A path can be set
+/// to fail as a network does: a status ("404", "500", "429"), "short" (half of the announced body), "reset" (the
+/// connection is reset mid-body) or "stall" (half the body, then silence); every request is recorded.
 /// </summary>
 internal sealed class LoopbackBucket : IAsyncDisposable
 {
@@ -26,11 +27,8 @@ internal sealed class LoopbackBucket : IAsyncDisposable
     /// <summary>Bodies by unescaped path, such as "/bucket/Français/1.jpg".</summary>
     public ConcurrentDictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Paths that answer with this status instead.</summary>
-    public ConcurrentDictionary<string, int> FailWith { get; } = new(StringComparer.Ordinal);
-
-    /// <summary>Paths that announce their whole body but send only half of it.</summary>
-    public ConcurrentDictionary<string, bool> CutShort { get; } = new(StringComparer.Ordinal);
+    /// <summary>How a path fails instead of answering.</summary>
+    public ConcurrentDictionary<string, string> Faults { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Unescaped paths of the requests received, in order.</summary>
     public ConcurrentQueue<string> Requests { get; } = new();
@@ -55,7 +53,7 @@ internal sealed class LoopbackBucket : IAsyncDisposable
 
     private async Task ServeAsync(Socket socket)
     {
-        using var _ = socket;
+        using var connection = socket;
         try
         {
             await using var stream = new NetworkStream(socket, ownsSocket: false);
@@ -69,17 +67,27 @@ internal sealed class LoopbackBucket : IAsyncDisposable
             var target = head.ToString().Split(' ')[1];
             var path = Uri.UnescapeDataString(target.Split('?')[0]);
             Requests.Enqueue(path);
-            if (FailWith.TryGetValue(path, out var status) || !Files.TryGetValue(path, out var body))
+            Faults.TryGetValue(path, out var fault);
+            if (!Files.TryGetValue(path, out var body) || fault is not null && fault.All(char.IsAsciiDigit))
             {
-                status = status == 0 ? 404 : status;
+                var status = fault ?? "404";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} Failed\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
                 return;
             }
             await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"));
-            await stream.WriteAsync(CutShort.ContainsKey(path) ? body.AsMemory(0, body.Length / 2) : body);
+            await stream.WriteAsync(fault is null ? body : body.AsMemory(0, body.Length / 2));
             await stream.FlushAsync();
+            if (fault == "reset")
+            {
+                socket.LingerState = new LingerOption(true, 0);
+                socket.Close();
+            }
+            else if (fault == "stall")
+            {
+                await Task.Delay(Timeout.Infinite, _stop.Token);
+            }
         }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
         {
         }
     }

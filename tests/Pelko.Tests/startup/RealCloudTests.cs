@@ -25,19 +25,21 @@ public sealed class RealCloudTests
     }
 
     [Theory]
-    [InlineData(500, false)]
-    [InlineData(429, false)]
-    [InlineData(0, true)]
-    public async Task A_failed_file_leaves_nothing_at_its_path_and_Retry_completes_the_pack_then_start_enters_the_AR_scene(int status, bool cutShort)
+    [InlineData("404")]
+    [InlineData("500")]
+    [InlineData("429")]
+    [InlineData("short")]
+    [InlineData("reset")]
+    [InlineData("stall")]
+    public async Task A_failed_file_leaves_nothing_at_its_path_and_Retry_completes_the_pack_then_start_enters_the_AR_scene(string fault)
     {
         await using var server = Bucket();
-        using var storage = new ObjectStorageClient(TimeProvider.System, idleTimeout: TimeSpan.FromSeconds(5));
+        using var storage = new ObjectStorageClient(TimeProvider.System, idleTimeout: TimeSpan.FromSeconds(1));
         using var scene = new StartScene(storage, server.BaseUrl + "/bucket");
         using var config = new RemoteConfigClient(new RemoteConfigClientOptions(server.BaseUrl + "/config.json", scene.DataFolder), TimeProvider.System);
         scene.World.Services.Add<IRemoteConfigClient>(config);
         const string broken = "/bucket/Français/3.ogg";
-        if (cutShort) server.CutShort[broken] = true;
-        else server.FailWith[broken] = status;
+        server.Faults[broken] = fault;
 
         scene.World.Scenes.LoadNow("Start");
         scene.StepUntil(() => scene.Grid().Length > 0, "the language panels are built");
@@ -52,8 +54,7 @@ public sealed class RealCloudTests
         Assert.False(scene.Intro.DownloadFinished);
         Assert.Contains("222+ Faulted", scene.LogLines);
 
-        server.CutShort.Clear();
-        server.FailWith.Clear();
+        server.Faults.Clear();
         var before = server.Requests.Count;
         scene.Click("/Canvas/DownloadUI/Card/Failure/RetryButton");
         scene.StepUntil(() => !scene.Intro.IsRunActive, "the pack is in");
