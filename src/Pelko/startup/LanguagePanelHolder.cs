@@ -17,6 +17,7 @@ public sealed class LanguagePanelHolder : Component
             return;
         }
         panel.SceneObject.SetActive(true);
-        panel.SetPanel(language, introController);
+        if (panel.languageText is not null) panel.languageText.Text = language;
+        panel._introController = introController;
     }
 }
