@@ -609,7 +609,7 @@ public sealed class IntroController : Component
         Volatile.Write(ref _bytesReceived, p.BytesReceived);
     }
 
-    // Worker thread: the log and the flags only.
+    // Worker thread: the log and the two flags only; a failure leaves downloadFinished false.
     private void OnFileDownloadCompleted(Task task)
     {
         if (task.Exception is { } exception)
@@ -627,7 +627,6 @@ public sealed class IntroController : Component
             return;
         }
         Log.Info("File downloaded.");
-        Volatile.Write(ref _bytesReceived, Volatile.Read(ref _bytesTotal));
         Volatile.Write(ref downloadFinished, true);
     }
 
