@@ -1,5 +1,6 @@
 using System.Collections;
 using Pelko.Engine.Core;
+using Pelko.Engine.Time;
 
 namespace Pelko.Engine.Scheduling;
 
@@ -77,7 +78,7 @@ internal sealed class Routines(World world)
             var ready = r.Kind switch
             {
                 WaitKind.NextFrame => frame > r.SetInFrame,
-                WaitKind.Seconds => now >= r.ResumeAt,
+                WaitKind.Seconds => now + FrameTime.DueTolerance >= r.ResumeAt,
                 WaitKind.Condition => Test(r),
                 _ => false,
             };

@@ -1,4 +1,5 @@
 using Pelko.Engine.Core;
+using Pelko.Engine.Time;
 
 namespace Pelko.Engine.Scheduling;
 
@@ -45,7 +46,7 @@ internal sealed class TimedCalls(World world)
     {
         var now = world.Time.SinceStart;
         var firstNew = _sequence;
-        while (_queue.TryPeek(out var call, out var key) && key.Due <= now && key.Sequence < firstNew)
+        while (_queue.TryPeek(out var call, out var key) && key.Due <= now + FrameTime.DueTolerance && key.Sequence < firstNew)
         {
             _queue.Dequeue();
             if (call.Cancelled || call.Owner.IsDestroyed) continue;
