@@ -6,8 +6,18 @@ namespace Pelko.Engine.Tests.Support;
 /// <summary>Writes each lifecycle step it receives, as "label.step", to a list shared by the components of a test.</summary>
 public sealed class Recorder : Component
 {
+    [ThreadStatic] private static (List<string> Sink, string Label)? _next;
+
     public List<string> sink = [];
     public string label = "";
+
+    public Recorder()
+    {
+        // Set by On() so that the create and enable steps, which run inside AddComponent, are recorded too.
+        if (_next is not { } next) return;
+        (sink, label) = next;
+        _next = null;
+    }
 
     /// <summary>Runs inside the next update, once.</summary>
     public Action<Recorder>? OnNextUpdate;
@@ -36,10 +46,8 @@ public sealed class Recorder : Component
 
     public static Recorder On(SceneObject obj, List<string> sink, string? label = null)
     {
-        var r = obj.AddComponent<Recorder>();
-        r.sink = sink;
-        r.label = label ?? obj.Name;
-        return r;
+        _next = (sink, label ?? obj.Name);
+        return obj.AddComponent<Recorder>();
     }
 
     // Routine and timed-call targets for the scheduling tests.
