@@ -19,7 +19,7 @@ internal sealed class SceneBuilder(World world, string file)
     private readonly List<PendingFields> _pending = [];
     private readonly List<SceneObject> _built = [];
 
-    /// <summary>Builds a scene's root objects (their references may also reach objects already in the world).</summary>
+    /// <summary>Builds a scene's root objects; their references may also reach the objects that survive the load, and no others.</summary>
     public List<SceneObject> BuildScene(JsonElement objects)
     {
         try
@@ -293,7 +293,7 @@ internal sealed class SceneBuilder(World world, string file)
             else
             {
                 if (segments.Length == 0) throw Fault(c.Path, c.Field, "the path \"/\" names no object in a scene");
-                var root = c.SceneRoots.FirstOrDefault(r => r.Name == segments[0]) ?? world.Roots.FirstOrDefault(r => r.Name == segments[0] && !r.IsDestroyed);
+                var root = c.SceneRoots.FirstOrDefault(r => r.Name == segments[0]) ?? world.Roots.FirstOrDefault(r => r.Name == segments[0] && !r.IsDestroyed && r.SurvivesSceneLoads);
                 current = root?.Transform;
                 parts = segments.Skip(1);
             }
