@@ -67,8 +67,18 @@ internal sealed class SceneBuilder(World world, string file)
             try { template = world.Content.LoadTemplate(templateName.GetString()!); }
             catch (SceneDataException e) { throw Fault(path, "template", e.Message); }
             var nested = new SceneBuilder(world, template.File);
-            var instance = nested.BuildObject(template.Root, parent, null, template.File, isTemplateRoot: true);
-            nested.AssignFields([]);
+            SceneObject instance;
+            try
+            {
+                instance = nested.BuildObject(template.Root, parent, null, template.File, isTemplateRoot: true);
+                nested.AssignFields([]);
+            }
+            catch
+            {
+                // What the template built is not in this builder's list yet; at a scene root nothing else would remove it.
+                nested.Discard();
+                throw;
+            }
             _built.Add(instance);
             if (name is not null) instance.Name = name;
             ApplyTransform(instance, data, path);
