@@ -38,4 +38,13 @@ public sealed class SceneFileErrorTests
         Assert.Contains("no object at the path '/Missing'", e.Problem);
         Assert.Empty(shelf.Transform.Children);
     }
+
+    [Fact]
+    public void AFaultInATemplatePlacedAtASceneRootLeavesNothingBehind()
+    {
+        var h = TestWorld.WithContent();
+        var e = Assert.Throws<SceneDataException>(() => h.World.Scenes.LoadNow("BrokenTemplateRoot"));
+        Assert.Equal(("content/templates/Cards/Broken.json", "/Broken/Inner"), (e.File, e.ObjectPath));
+        Assert.Empty(h.World.Roots);
+    }
 }
