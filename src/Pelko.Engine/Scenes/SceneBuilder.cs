@@ -16,6 +16,7 @@ internal sealed class SceneBuilder(World world, string file)
 {
     private const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private static readonly HashSet<string> ObjectKeys = ["name", "active", "position", "rotation", "scale", "survivesSceneLoads", "components", "children", "template"];
+    private static readonly HashSet<string> TemplateEntryKeys = ["name", "active", "position", "rotation", "scale", "survivesSceneLoads", "template"];
     private readonly List<PendingFields> _pending = [];
     private readonly List<SceneObject> _built = [];
 
@@ -63,6 +64,9 @@ internal sealed class SceneBuilder(World world, string file)
         if (data.TryGetProperty("template", out var templateName))
         {
             if (templateName.ValueKind != JsonValueKind.String) throw Fault(path, "template", "must be a resource path");
+            foreach (var property in data.EnumerateObject())
+                if (!TemplateEntryKeys.Contains(property.Name))
+                    throw Fault(path, property.Name, "not taken by a template entry (the template gives its own components and children)");
             Template template;
             try { template = world.Content.LoadTemplate(templateName.GetString()!); }
             catch (SceneDataException e) { throw Fault(path, "template", e.Message); }
@@ -82,6 +86,7 @@ internal sealed class SceneBuilder(World world, string file)
             _built.Add(instance);
             if (name is not null) instance.Name = name;
             ApplyTransform(instance, data, path);
+            if (data.TryGetProperty("survivesSceneLoads", out var instanceSurvives)) instance.SurvivesSceneLoads = ReadBool(instanceSurvives, path, "survivesSceneLoads");
             return instance;
         }
 
