@@ -14,6 +14,7 @@ public sealed class SceneFileErrorTests
     [InlineData("MissingReference", "/Root/Thing", "[SceneProbe].other", "no object at the path '../Nowhere'")]
     [InlineData("MissingAsset", "/Root/Thing", "[SceneProbe].picture", "Texture 'pictures/absent.png'")]
     [InlineData("MissingTemplate", "/Root/Thing", "template", "no template file for the resource path 'Cards/Absent'")]
+    [InlineData("TemplateWithComponents", "/Shelf", "components", "not taken by a template entry")]
     public void AMalformedSceneFailsWithOneMessageNamingFileObjectAndFieldAndBuildsNothing(string scene, string? objectPath, string? field, string problem)
     {
         var h = TestWorld.WithContent();

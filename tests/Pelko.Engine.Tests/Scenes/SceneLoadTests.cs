@@ -72,6 +72,18 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void ATemplateEntryTakesTheObjectKeysOfTheScene()
+    {
+        World.Scenes.LoadNow("SurvivingTemplate");
+        var kept = Find("/Kept");
+        Assert.True(kept.SurvivesSceneLoads);
+        Assert.False(kept.ActiveSelf);
+        World.Scenes.LoadNow("Plain");
+        Assert.False(kept.IsDestroyed);
+        Assert.Equal(["Kept", "Plain"], World.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
     public void EachInstanceOfATemplateIsBuiltAfreshUnderItsParent()
     {
         var shelf = World.CreateObject("Shelf");
