@@ -12,7 +12,8 @@ internal sealed class Routines(World world)
 {
     private readonly List<Routine> _running = [];
 
-    public int RunningCount => _running.Count;
+    // Stopped routines leave the list at the next step; they no longer count.
+    public int RunningCount => _running.Count(r => !r.IsFinished);
 
     public Routine Start(Component owner, IEnumerator steps, string? name)
     {
