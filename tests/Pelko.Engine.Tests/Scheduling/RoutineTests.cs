@@ -205,8 +205,10 @@ public sealed class RoutineTests
         Assert.True(counting.IsFinished);
         Assert.False(ticking.IsFinished);
         Assert.Equal(["r.count1", "r.count2"], _sink.Where(s => s.StartsWith("r.count", StringComparison.Ordinal)));
+        Assert.Equal(1, _h.World.RunningRoutines);
         _r.StopAllRoutines();
         Assert.True(ticking.IsFinished);
+        Assert.Equal(0, _h.World.RunningRoutines);
     }
 
     [Fact]
