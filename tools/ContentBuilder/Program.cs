@@ -1,2 +1,49 @@
+using System.Diagnostics;
+
+using ContentBuilder.Checks;
+
 namespace ContentBuilder;
-internal static class Program { private static int Main(string[] args) => 0; }
+
+internal static class Program
+{
+    private const string Usage = "usage: ContentBuilder build [--out DIR] | check [DIR]";
+
+    private static int Main(string[] args)
+    {
+        string? outDir = null;
+        bool build = args.Length > 0 && args[0] == "build", check = args.Length > 0 && args[0] == "check";
+        if (!build && !check)
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (build && args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
+            else if (check && outDir == null) outDir = args[i];
+            else
+            {
+                Console.Error.WriteLine($"unknown argument: {args[i]}");
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+        }
+        try
+        {
+            var watch = Stopwatch.StartNew();
+            var context = BuildContext.Create(outDir);
+            if (build) new ContentBuild(context).Run();
+            var problems = new OutputCheck(context).Run();
+            foreach (var problem in problems) Console.Error.WriteLine(problem);
+            Console.WriteLine(build
+                ? $"content built in {watch.Elapsed.TotalSeconds:F1} s into {context.OutDir}"
+                : $"{context.OutDir}: {problems.Count} problem(s)");
+            return problems.Count == 0 ? 0 : 1;
+        }
+        catch (BuildException e)
+        {
+            Console.Error.WriteLine($"build failed: {e.Message}");
+            return 1;
+        }
+    }
+}

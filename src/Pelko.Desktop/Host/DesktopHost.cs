@@ -1,0 +1,135 @@
+using Pelko.Desktop.Audio;
+using Pelko.Desktop.Logging;
+using Pelko.Desktop.Rendering;
+using Pelko.Desktop.Scripting;
+using Pelko.Desktop.Video;
+using Pelko.Engine.Assets;
+using Pelko.Engine.Core;
+using Pelko.Engine.Scenes;
+using Raylib_cs;
+
+namespace Pelko.Desktop.Host;
+
+/// <summary>
+/// The window and its frame loop: read input (or the script's), run the frame up to drawing, play sound, draw
+/// the 3D layer and the UI, let the script and end-of-frame routines read the drawn frame, then show it.
+/// </summary>
+internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> parts)
+{
+    private const int DefaultFrameRate = 60;
+
+    public int Run()
+    {
+        var contentRoot = ContentLocator.Find();
+        var content = new ContentStore(contentRoot);
+        content.Types.Add(typeof(DesktopHost).Assembly);
+        content.Types.Add(typeof(Languages.LanguageData).Assembly);
+        var world = new World(new StopwatchClock(), content);
+        using var sink = new LogFileSink(options.LogFile ?? LogFileSink.DefaultPath(), console: true, Console.Error.WriteLine);
+        world.Log.LineWritten += sink.Write;
+
+        ScriptRunner? script = null;
+        if (options.Script is { } scriptPath)
+        {
+            try
+            {
+                IScriptCommands[] commandSets = [new CoreScriptCommands(), .. parts.Select(p => p.ScriptCommands).OfType<IScriptCommands>()];
+                script = new ScriptRunner(ScriptParser.Parse(File.ReadAllText(scriptPath)), commandSets, world.Log);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"pelko: the script {scriptPath} cannot be used: {e.Message}");
+                return 2;
+            }
+            if (script.Validate() is { } problem)
+            {
+                Console.Error.WriteLine($"pelko: {scriptPath}: {problem}");
+                return 2;
+            }
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Pelko AR");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        var frameRate = DefaultFrameRate;
+        Raylib.SetTargetFPS(frameRate);
+
+        var audio = new AudioOutput(world.Log);
+        audio.Open();
+        var atlas = new FontAtlas(Path.Combine(contentRoot, "fonts", "NanumGothicBold.ttf"), world.Log);
+        var textures = new TextureCache(world.Log);
+        var meshes = new MeshCache(world.Log);
+        var text = new TextDrawer(atlas);
+        var worldText = new WorldTextCache(text);
+        var video = new VideoOutput(world.Log, content);
+        // GPU and sound resources must go before the window and device close.
+        IDisposable[] resources = [.. parts, video, worldText, meshes, textures, atlas, audio];
+        var sceneRenderer = new SceneRenderer(textures, meshes, worldText);
+        var uiRenderer = new UiRenderer(textures, text);
+        world.FrameCapture = new ScreenCapture();
+        AppServices.Register(world, options, contentRoot);
+        world.Screen.Width = Raylib.GetScreenWidth();
+        world.Screen.Height = Raylib.GetScreenHeight();
+
+        foreach (var part in parts) part.Start(world);
+        try
+        {
+            world.Scenes.LoadNow(options.Scene ?? "0");
+        }
+        catch (SceneDataException e)
+        {
+            world.Log.Error(e.Message);
+            Close(resources);
+            return 1;
+        }
+
+        var exitCode = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            var wanted = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DefaultFrameRate;
+            if (wanted != frameRate) Raylib.SetTargetFPS(frameRate = wanted);
+            world.Screen.Width = Raylib.GetScreenWidth();
+            world.Screen.Height = Raylib.GetScreenHeight();
+
+            if (script is null) RaylibInput.Read(world.Input);
+            else
+            {
+                script.BeforeFrame(world);
+                if (script.ExitCode is { } code)
+                {
+                    exitCode = code;
+                    if (script.Failure is { } failure) Console.Error.WriteLine($"pelko: {failure}");
+                    break;
+                }
+            }
+
+            foreach (var part in parts) part.BeforeFrame(world);
+            world.BeginFrame();
+            audio.Sync(world);
+            video.Sync(world);
+            worldText.Prepare(world.Active<Engine.UI.TextLabel>());
+            foreach (var part in parts) part.RenderOffscreen(world);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            sceneRenderer.Draw(world);
+            uiRenderer.Draw(world);
+            foreach (var part in parts) part.DrawOverlay(world);
+            script?.AfterDraw(world);
+            world.EndFrame();
+            Raylib.EndDrawing();
+        }
+
+        Close(resources);
+        return exitCode;
+    }
+
+    private static void Close(IDisposable[] resources)
+    {
+        foreach (var resource in resources) resource.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,15 @@
+namespace Pelko.Desktop.Host;
+
+/// <summary>What the command line asked of a windowed run.</summary>
+internal sealed record HostOptions
+{
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+    public string? LogFile { get; init; }
+    public string? Script { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? Bucket { get; init; }
+    public string? Config { get; init; }
+}

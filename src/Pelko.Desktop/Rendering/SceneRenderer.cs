@@ -1,0 +1,138 @@
+using System.Numerics;
+using Pelko.Engine.Core;
+using Pelko.Engine.Rendering;
+using Pelko.Engine.UI;
+using Raylib_cs;
+using ECamera = Pelko.Engine.Rendering.Camera;
+using RColor = Raylib_cs.Color;
+
+namespace Pelko.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D layer of every active camera in depth order: the camera's background picture, opaque meshes,
+/// then sprites, transparent meshes and world text by sorting order and distance (farthest first).
+/// </summary>
+internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, WorldTextCache worldText)
+{
+    public RColor Clear { get; private set; } = RColor.Black;
+
+    public void Draw(World world)
+    {
+        var cameras = world.Active<ECamera>().OrderBy(c => c.depth).ToList();
+        var first = true;
+        foreach (var camera in cameras)
+        {
+            if (first && camera.clearBackground) Raylib.ClearBackground(Colors.ToRaylib(camera.backgroundColor));
+            first = false;
+            if (textures.Get(camera.backgroundTexture) is { } background)
+                Raylib.DrawTexturePro(background, new Rectangle(0, 0, background.Width, background.Height),
+                    new Rectangle(0, 0, world.Screen.Width, world.Screen.Height), Vector2.Zero, 0, RColor.White);
+            DrawCamera(world, camera);
+        }
+    }
+
+    private void DrawCamera(World world, ECamera camera)
+    {
+        var t = camera.Transform;
+        var view = new Camera3D
+        {
+            Position = Colors.Mirror(t.Position),
+            Target = Colors.Mirror(t.Position + t.Forward),
+            Up = Colors.Mirror(t.Up),
+            FovY = camera.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Raylib.BeginMode3D(view);
+        if (camera.customProjection is { } projection)
+        {
+            // Our projections take z forward; raylib's view looks down -z, so mirror z first.
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateScale(1, 1, -1) * projection));
+        }
+        Rlgl.DisableBackfaceCulling();
+        var eye = t.Position;
+        var ambient = Light2D.Ambient(world);
+
+        foreach (var renderer in world.Active<MeshRenderer>())
+            if (!renderer.transparent && camera.DrawsLayer(renderer.layer)) DrawMesh(renderer);
+
+        var layered = new List<(int Order, float Distance, Action Draw)>();
+        foreach (var sprite in world.Active<SpriteRenderer>())
+            if (camera.DrawsLayer(sprite.layer))
+                layered.Add((sprite.sortingOrder, Vector3.Distance(eye, sprite.Transform.Position), () => DrawSprite(sprite, ambient)));
+        foreach (var renderer in world.Active<MeshRenderer>())
+            if (renderer.transparent && camera.DrawsLayer(renderer.layer))
+                layered.Add((renderer.sortingOrder, Vector3.Distance(eye, renderer.Transform.Position), () => DrawMesh(renderer)));
+        foreach (var label in world.Active<TextLabel>())
+            if (label.SceneObject.GetComponentInParent<Canvas>() is null)
+                layered.Add((int.MaxValue / 2, Vector3.Distance(eye, label.Transform.Position), () => DrawWorldText(label)));
+
+        Rlgl.DisableDepthMask();
+        foreach (var item in layered.OrderBy(x => x.Order).ThenByDescending(x => x.Distance)) item.Draw();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private unsafe void DrawMesh(MeshRenderer renderer)
+    {
+        if (renderer.mesh is null || meshes.Get(renderer.mesh) is not { } model) return;
+        var matrix = Colors.ToRaylib(renderer.Transform.WorldMatrix);
+        var texture = textures.Get(renderer.texture);
+        for (var i = 0; i < model.MeshCount; i++)
+        {
+            var material = model.Materials[model.MeshMaterial[i]];
+            var map = &material.Maps[(int)MaterialMapIndex.Albedo];
+            var keptTexture = map->Texture;
+            var keptColor = map->Color;
+            if (texture is { } tex) map->Texture = tex;
+            map->Color = Multiply(keptColor, Colors.ToRaylib(renderer.color));
+            Raylib.DrawMesh(model.Meshes[i], material, matrix);
+            map->Texture = keptTexture;
+            map->Color = keptColor;
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer sprite, Engine.Assets.Color ambient)
+    {
+        if (textures.Get(sprite.texture) is not { } gpu) return;
+        var tint = sprite.lit ? sprite.color * ambient : sprite.color;
+        DrawQuad(sprite.Transform, sprite.WorldSize, sprite.pivot, gpu, Colors.ToRaylib(tint), flipV: false);
+    }
+
+    private void DrawWorldText(TextLabel label)
+    {
+        if (worldText.Get(label) is not { } rt) return;
+        var size = new Vector2(rt.Texture.Width, rt.Texture.Height) * label.worldScale;
+        DrawQuad(label.Transform, size, new Vector2(0.5f, 0.5f), rt.Texture, RColor.White, flipV: true);
+    }
+
+    private static void DrawQuad(Engine.Core.Transform transform, Vector2 size, Vector2 pivot, Texture2D texture, RColor color, bool flipV)
+    {
+        var x0 = -pivot.X * size.X;
+        var x1 = (1 - pivot.X) * size.X;
+        var y0 = -pivot.Y * size.Y;
+        var y1 = (1 - pivot.Y) * size.Y;
+        var world = transform.WorldMatrix;
+        Vector3 Corner(float x, float y) => Colors.Mirror(Vector3.Transform(new Vector3(x, y, 0), world));
+        var (vTop, vBottom) = flipV ? (1f, 0f) : (0f, 1f);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(Corner(x0, y1), 0, vTop);
+        Vertex(Corner(x0, y0), 0, vBottom);
+        Vertex(Corner(x1, y0), 1, vBottom);
+        Vertex(Corner(x1, y1), 1, vTop);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static RColor Multiply(RColor a, RColor b) =>
+        new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+}

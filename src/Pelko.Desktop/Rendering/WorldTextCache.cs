@@ -1,0 +1,52 @@
+using System.Numerics;
+using Pelko.Engine.UI;
+using Raylib_cs;
+
+namespace Pelko.Desktop.Rendering;
+
+/// <summary>Text standing in the 3D scene, drawn once into a picture and drawn again only when its text or look changes.</summary>
+internal sealed class WorldTextCache(TextDrawer text) : IDisposable
+{
+    private readonly Dictionary<TextLabel, (string Key, RenderTexture2D Target)> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextLabel> _toRender = [];
+
+    public RenderTexture2D? Get(TextLabel label)
+    {
+        if (_targets.TryGetValue(label, out var known) && known.Key == KeyOf(label)) return known.Target;
+        if (!_toRender.Contains(label)) _toRender.Add(label);
+        return known.Key is null ? null : known.Target;
+    }
+
+    /// <summary>Renders labels whose text changed; outside any 3D or texture pass, before the frame's drawing.</summary>
+    public void Prepare(IEnumerable<TextLabel> labels)
+    {
+        foreach (var label in labels)
+            if (label.SceneObject.GetComponentInParent<Canvas>() is null) Get(label);
+        foreach (var label in _toRender)
+        {
+            var size = text.Measure(label.text, label.fontSize * 2);
+            var width = Math.Clamp((int)MathF.Ceiling(size.X) + 16, 8, 4096);
+            var height = Math.Clamp((int)MathF.Ceiling(size.Y * label.lineSpacing) + 16, 8, 4096);
+            if (_targets.Remove(label, out var old)) Raylib.UnloadRenderTexture(old.Target);
+            var target = Raylib.LoadRenderTexture(width, height);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            text.Draw(label.text, new RectF(0, 0, width, height), label.fontSize * 2, label.alignment, false, label.lineSpacing,
+                Colors.ToRaylib(label.color), Colors.ToRaylib(label.outlineColor), label.outlineWidth * 2);
+            Raylib.EndTextureMode();
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            _targets[label] = (KeyOf(label), target);
+        }
+        _toRender.Clear();
+        foreach (var gone in _targets.Keys.Where(l => l.IsDestroyed).ToList())
+            if (_targets.Remove(gone, out var old)) Raylib.UnloadRenderTexture(old.Target);
+    }
+
+    private static string KeyOf(TextLabel l) => $"{l.text}|{l.fontSize}|{l.color}|{l.outlineColor}|{l.outlineWidth}|{l.alignment}";
+
+    public void Dispose()
+    {
+        foreach (var (_, target) in _targets.Values) Raylib.UnloadRenderTexture(target);
+        _targets.Clear();
+    }
+}

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Pelko.Desktop.Video;
+
+/// <summary>A video file's picture size and frame rate, as ffprobe reports them.</summary>
+internal sealed record VideoInfo(int Width, int Height, double FramesPerSecond)
+{
+    public static VideoInfo? Probe(string path, out string? problem)
+    {
+        problem = null;
+        var start = new ProcessStartInfo("ffprobe") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate", "-of", "default=noprint_wrappers=1", path })
+            start.ArgumentList.Add(arg);
+        try
+        {
+            using var process = Process.Start(start)!;
+            var errors = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            var values = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0].Trim(), p => p[1].Trim());
+            if (process.ExitCode != 0 || !values.TryGetValue("width", out var w) || !values.TryGetValue("height", out var h))
+            {
+                problem = errors.Result.Trim() is { Length: > 0 } e ? e : "no video stream";
+                return null;
+            }
+            var fps = Rate(values.GetValueOrDefault("avg_frame_rate")) ?? Rate(values.GetValueOrDefault("r_frame_rate")) ?? 25;
+            return new VideoInfo(int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture), fps);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            problem = "ffprobe is not installed (it comes with ffmpeg)";
+            return null;
+        }
+    }
+
+    private static double? Rate(string? fraction)
+    {
+        if (fraction is null) return null;
+        var parts = fraction.Split('/');
+        if (parts.Length != 2 || !double.TryParse(parts[0], CultureInfo.InvariantCulture, out var n) || !double.TryParse(parts[1], CultureInfo.InvariantCulture, out var d) || d == 0 || n == 0)
+            return null;
+        return n / d;
+    }
+}

@@ -1,0 +1,81 @@
+using Pelko.Engine.Assets;
+using Pelko.Engine.Core;
+using Pelko.Engine.Video;
+
+namespace Pelko.Desktop.Video;
+
+/// <summary>
+/// Plays the app's video players: opens a decoder when a player starts, shows each frame at its time in the
+/// player's texture, and reports the end of the clip on the main thread.
+/// </summary>
+internal sealed class VideoOutput(Log log, ContentStore content) : IDisposable
+{
+    private readonly Dictionary<VideoPlayer, Playback> _playing = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> _reported = [];
+
+    public void Sync(World world)
+    {
+        var active = new HashSet<VideoPlayer>(ReferenceEqualityComparer.Instance);
+        foreach (var player in world.Active<VideoPlayer>())
+        {
+            if (!player.IsPlaying) continue;
+            active.Add(player);
+            if (!_playing.TryGetValue(player, out var playback) || playback.PlayCount != player.PlayCount || playback.Url != player.Url)
+            {
+                playback?.Decoder?.Dispose();
+                playback = Open(player);
+                _playing[player] = playback;
+            }
+            if (playback.Decoder is not { } decoder) continue;
+            playback.Elapsed += world.Time.DeltaTime;
+            player.PlaybackTime = playback.Elapsed;
+            while (playback.Shown < playback.Elapsed * decoder.FramesPerSecond && decoder.TakeFrame() is { } frame)
+            {
+                player.Frame.SetPixels(decoder.Width, decoder.Height, frame);
+                playback.Shown++;
+            }
+            if (decoder.Finished)
+            {
+                if (decoder.Problem is { Length: > 0 } problem) log.Error($"video {player.Url}: {problem}");
+                decoder.Dispose();
+                _playing.Remove(player);
+                player.NotifyEnded();
+            }
+        }
+        foreach (var gone in _playing.Keys.Where(p => !active.Contains(p)).ToList())
+        {
+            _playing[gone].Decoder?.Dispose();
+            _playing.Remove(gone);
+        }
+    }
+
+    private Playback Open(VideoPlayer player)
+    {
+        var path = player.Url.StartsWith("file://", StringComparison.Ordinal) ? new Uri(player.Url).LocalPath : content.Resolve(player.Url);
+        VideoDecoder? decoder = null;
+        if (!File.Exists(path)) Report(path, "no such file");
+        else if (VideoInfo.Probe(path, out var problem) is { } info) decoder = new VideoDecoder(path, info);
+        else Report(path, problem ?? "unreadable");
+        return new Playback(player.PlayCount, player.Url, decoder);
+    }
+
+    private void Report(string path, string problem)
+    {
+        if (_reported.Add(path)) log.Error($"video {path} cannot be played: {problem}");
+    }
+
+    public void Dispose()
+    {
+        foreach (var playback in _playing.Values) playback.Decoder?.Dispose();
+        _playing.Clear();
+    }
+
+    private sealed class Playback(int playCount, string url, VideoDecoder? decoder)
+    {
+        public int PlayCount { get; } = playCount;
+        public string Url { get; } = url;
+        public VideoDecoder? Decoder { get; } = decoder;
+        public double Elapsed { get; set; }
+        public long Shown { get; set; }
+    }
+}

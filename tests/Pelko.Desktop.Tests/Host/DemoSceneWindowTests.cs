@@ -1,0 +1,65 @@
+using Raylib_cs;
+
+namespace Pelko.Desktop.Tests.Host;
+
+public sealed class DemoSceneWindowTests
+{
+    [Fact]
+    public void ScriptClicksTheDemoButtonAndTakesAScreenshot()
+    {
+        using var run = new WindowRun();
+        var shot = Path.Combine(run.Folder, "demo.png");
+        var (exit, output) = run.Run($"""
+            # every command of the script vocabulary
+            wait 0.3
+            expect-log "demo timed call" 10
+            click "Say hello"
+            expect-log "demo button clicked" 5
+            click-at 0.5 0.5
+            press PAGE_DOWN
+            screenshot "{shot}"
+            quit
+            """, "--scene", "Demo");
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var log = File.ReadAllText(run.LogFile);
+        Assert.Contains("demo button clicked", log);
+        Assert.True(CountColours(shot) > 50, "the screenshot is close to blank");
+    }
+
+    [Fact]
+    public void FailedCommandExitsWithCodeThreeAndSaysWhy()
+    {
+        using var run = new WindowRun();
+        var (exit, output) = run.Run("""
+            wait 0.1
+            click "No such button"
+            quit
+            """, "--scene", "Demo");
+
+        Assert.Equal(3, exit);
+        Assert.Contains("No such button", output);
+    }
+
+    private static unsafe int CountColours(string png)
+    {
+        Assert.True(File.Exists(png), $"no screenshot at {png}");
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            var colours = Raylib.LoadImageColors(image);
+            var seen = new HashSet<int>();
+            for (var i = 0; i < image.Width * image.Height; i += 97)
+            {
+                var c = colours[i];
+                seen.Add(c.R << 16 | c.G << 8 | c.B);
+            }
+            Raylib.UnloadImageColors(colours);
+            return seen.Count;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using Pelko.Desktop.Scripting;
+
+namespace Pelko.Desktop.Tests.Scripting;
+
+public sealed class ScriptParserTests
+{
+    [Fact]
+    public void ReadsCommandsQuotesAndComments()
+    {
+        var commands = ScriptParser.Parse("""
+            # a comment line
+
+            click "Say hello"   # trailing comment
+            CLICK-AT 0.5 0.25
+            expect-log "a # inside quotes" 3
+            """);
+
+        Assert.Collection(commands,
+            c => { Assert.Equal(("click", 3), (c.Name, c.Line)); Assert.Equal(["Say hello"], c.Args); },
+            c => { Assert.Equal("click-at", c.Name); Assert.Equal(["0.5", "0.25"], c.Args); },
+            c => Assert.Equal(["a # inside quotes", "3"], c.Args));
+    }
+
+    [Fact]
+    public void UnclosedQuoteNamesTheLine() =>
+        Assert.Contains("line 2", Assert.Throws<FormatException>(() => ScriptParser.Parse("wait 1\nclick \"oops")).Message);
+
+    [Theory]
+    [InlineData("wait")]
+    [InlineData("wait soon")]
+    [InlineData("click-at 1.5 0")]
+    [InlineData("press NO_SUCH_KEY")]
+    [InlineData("expect-log a b c")]
+    public void BadArgumentsAreRefusedBeforeTheRun(string line)
+    {
+        var runner = new ScriptRunner(ScriptParser.Parse(line), [new CoreScriptCommands()], new Engine.Core.Log());
+        Assert.NotNull(runner.Validate());
+    }
+
+    [Theory]
+    [InlineData("PAGE_DOWN")]
+    [InlineData("w")]
+    [InlineData("1")]
+    [InlineData("F3")]
+    [InlineData("LEFT_SHIFT")]
+    public void KnowsRaylibKeyNames(string name) => Assert.NotNull(Desktop.Host.KeyNames.Parse(name));
+}

@@ -1,0 +1,41 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace ContentBuilder.Story;
+
+/// <summary>The story data file: the title and the ten double pages, each with its text per language.</summary>
+internal sealed class Book
+{
+    /// <summary>Languages narrated with the scene (packaged).</summary>
+    public static readonly string[] PackagedLanguages = ["ko", "en", "es"];
+
+    /// <summary>Languages of the sample bucket's voice packs.</summary>
+    public static readonly string[] RemoteLanguages = ["fr", "de"];
+
+    public const int SpreadCount = 10;
+    public const int NarratedScenes = 9;
+
+    [JsonPropertyName("title")] public required Dictionary<string, string> Title { get; init; }
+    [JsonPropertyName("scenes")] public required List<SceneText> Scenes { get; init; }
+
+    public SceneText Scene(int number) => Scenes.Single(s => s.Number == number);
+
+    public static Book Load(string path)
+    {
+        if (!File.Exists(path)) throw new BuildException($"story missing: {path}");
+        var book = JsonSerializer.Deserialize<Book>(File.ReadAllText(path))
+                   ?? throw new BuildException($"story empty: {path}");
+        var numbers = book.Scenes.Select(s => s.Number).OrderBy(n => n).ToArray();
+        if (!numbers.SequenceEqual(Enumerable.Range(1, SpreadCount)))
+            throw new BuildException($"{path}: scenes must be numbered 1 to {SpreadCount}");
+        foreach (var scene in book.Scenes)
+            foreach (var lang in PackagedLanguages.Concat(RemoteLanguages))
+            {
+                if (!scene.Text.TryGetValue(lang, out var clips) || clips.Count == 0 || clips.Any(string.IsNullOrWhiteSpace))
+                    throw new BuildException($"{path}: scene {scene.Number} has no text in '{lang}'");
+                if (scene.Number <= NarratedScenes && PackagedLanguages.Contains(lang) && clips.Count > 3)
+                    throw new BuildException($"{path}: scene {scene.Number} '{lang}' has more than three clips");
+            }
+        return book;
+    }
+}

@@ -1,0 +1,51 @@
+using System.Globalization;
+using SkiaSharp;
+using ContentBuilder.Story;
+
+namespace ContentBuilder.Video;
+
+/// <summary>Renders the sign-language videos "1" to "9" and "a" (the closing text): H.264, no sound, as long as the
+/// Korean narration they go with.</summary>
+internal sealed class SignVideoBuilder(BuildContext context, IReadOnlyDictionary<string, double> koreanLengths)
+{
+    public const int Fps = 15;
+
+    public static IEnumerable<string> VideoNames => Enumerable.Range(1, Book.NarratedScenes).Select(n => n.ToString(CultureInfo.InvariantCulture)).Append("a");
+
+    public void Run()
+    {
+        Parallel.ForEach(VideoNames, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, name =>
+        {
+            int scene = name == "a" ? 10 : int.Parse(name, CultureInfo.InvariantCulture);
+            double seconds = koreanLengths[name] + 0.6;
+            var timeline = new SignTimeline(context.Book.Scene(scene).Joined("ko"), seconds);
+            Render(timeline, seconds, context.OutPath("bucket", name + ".mp4"));
+        });
+        context.Log("sign videos");
+    }
+
+    private void Render(SignTimeline timeline, double seconds, string path)
+    {
+        var renderer = new SignerRenderer(context.Typeface);
+        int frames = (int)Math.Ceiling(seconds * Fps);
+        ProcessRunner.Run("ffmpeg",
+        [
+            "-nostdin", "-loglevel", "error", "-y", "-f", "rawvideo", "-pix_fmt", "rgba",
+            "-s", $"{SignerRenderer.Width}x{SignerRenderer.Height}", "-r", Fps.ToString(CultureInfo.InvariantCulture), "-i", "pipe:0",
+            "-an", "-c:v", "libx264", "-preset", "medium", "-crf", "30", "-pix_fmt", "yuv420p", "-threads", "1",
+            "-fflags", "+bitexact", "-flags:v", "+bitexact", "-map_metadata", "-1", "-movflags", "+faststart", path,
+        ], stdin =>
+        {
+            using var bitmap = new SKBitmap(new SKImageInfo(SignerRenderer.Width, SignerRenderer.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+            using var canvas = new SKCanvas(bitmap);
+            var buffer = new byte[bitmap.ByteCount];
+            for (int f = 0; f < frames; f++)
+            {
+                renderer.Draw(canvas, timeline, (double)f / Fps);
+                canvas.Flush();
+                bitmap.GetPixelSpan().CopyTo(buffer);
+                stdin.Write(buffer);
+            }
+        });
+    }
+}
