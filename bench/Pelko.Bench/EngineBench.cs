@@ -99,13 +99,15 @@ internal static class EngineBench
         GC.WaitForPendingFinalizers();
         var samples = new double[MeasuredFrames];
         var watch = new Stopwatch();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < MeasuredFrames; i++)
         {
             watch.Restart();
             headless.Step(FrameSeconds);
             samples[i] = watch.Elapsed.TotalMilliseconds;
         }
-        return FrameStats.Of(samples);
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
+        return FrameStats.Of(samples, allocated / 1024);
     }
 
     private static int CountObjects(World world)
