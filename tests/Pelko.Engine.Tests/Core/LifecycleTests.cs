@@ -151,6 +151,37 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void AComponentDestroyedByAnEarlierOneStillFinishesItsFrame()
+    {
+        var first = Recorder.On(Make("a"), _sink);
+        var second = Recorder.On(Make("b"), _sink);
+        _h.Step();
+        _sink.Clear();
+        first.OnNextUpdate = _ => _h.World.Destroy(second);
+        _h.Step();
+        Assert.Equal(["a.update", "b.update", "a.late", "b.late", "b.disable", "b.destroy"], _sink);
+        _sink.Clear();
+        _h.Step();
+        Assert.Equal(["a.update", "a.late"], _sink);
+    }
+
+    [Fact]
+    public void AComponentAddedAndDestroyedInTheSameFrameNeverStarts()
+    {
+        var r = Recorder.On(Make("a"), _sink);
+        _h.Step();
+        _sink.Clear();
+        r.OnNextUpdate = _ =>
+        {
+            var added = Recorder.On(r.SceneObject, _sink, "added");
+            _h.World.Destroy(added);
+        };
+        _h.Step();
+        _h.Step();
+        Assert.Equal(["a.update", "added.create", "added.enable", "a.late", "added.disable", "added.destroy", "a.update", "a.late"], _sink);
+    }
+
+        [Fact]
     public void AnObjectThatWasNeverActiveIsDestroyedWithoutDisableOrDestroySteps()
     {
         var obj = Make("a");
