@@ -16,10 +16,11 @@ internal static partial class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the screen" };
         var bucket = new Option<string?>("--bucket") { Description = "Language packs from this bucket URL (http, https or file)" };
         var config = new Option<string?>("--config") { Description = "Remote configuration document URL (http, https or file)" };
+        var shopUrl = new Option<string?>("--shop-url") { Description = "The web shop page the purchase button opens (http or https)" };
 
         var root = new RootCommand("Pelko AR: the augmented-reality companion of the Pelko picture book")
         {
-            scene, dataDir, log, script, size, fullscreen, bucket, config,
+            scene, dataDir, log, script, size, fullscreen, bucket, config, shopUrl,
         };
         root.SetAction(parsed =>
         {
@@ -45,6 +46,7 @@ internal static partial class Program
                 Fullscreen = parsed.GetValue(fullscreen),
                 Bucket = parsed.GetValue(bucket),
                 Config = parsed.GetValue(config),
+                ShopUrl = parsed.GetValue(shopUrl),
             }, []).Run();
         });
         return root.Parse(args).Invoke();

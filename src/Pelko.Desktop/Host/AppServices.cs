@@ -2,12 +2,16 @@ using Pelko.Cloud;
 using Pelko.Desktop.Platform;
 using Pelko.Engine.Core;
 using Pelko.Platform;
+using Pelko.Startup;
 
 namespace Pelko.Desktop.Host;
 
 /// <summary>The composition root's wiring: the real platform services the app reaches through <see cref="World.Services"/>.</summary>
 internal static class AppServices
 {
+    /// <summary>The publisher's web shop, where the printed book is sold; a setting (--shop-url) for other publishers.</summary>
+    public const string DefaultShopUrl = "https://pelko-book.example/shop";
+
     public static void Register(World world, HostOptions options, string contentRoot)
     {
         var folders = new XdgFolders(options.DataDir);
@@ -24,5 +28,7 @@ internal static class AppServices
             TimeProvider.System));
         world.Services.Add<IObjectStorage>(new ObjectStorageClient(TimeProvider.System));
         world.Services.Add(new DeploymentUrls(bucket, config));
+        world.Services.Add(new StartupOptions(bucket, options.ShopUrl ?? DefaultShopUrl));
+        world.Services.Add<IUrlOpener>(new XdgUrlOpener());
     }
 }
