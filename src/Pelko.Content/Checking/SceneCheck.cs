@@ -109,12 +109,19 @@ internal sealed class SceneCheck(CheckRun run, IReadOnlyCollection<Assembly> com
         {
             var type = component.GetType();
             var where = $"{file} {obj.Path} [{type.Name}]";
-            if (component is VideoPlayer { url.Length: > 0 } video) run.Video(run.Relative(content.Resolve(video.url)), where + ".url");
+            if (component is VideoPlayer { url.Length: > 0 } video && VideoPath(video.url, content) is { } videoPath) run.Video(run.Relative(videoPath), where + ".url");
             for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
                 foreach (var field in t.GetFields(FieldFlags))
                     Visit(field.GetValue(component), $"{where}.{field.Name}", 0);
         }
         foreach (var child in obj.Transform.Children.ToArray()) Walk(child.SceneObject, file, content);
+    }
+
+    /// <summary>The file a video URL plays, as the host opens it: a file URL's path, else a content path.</summary>
+    private static string? VideoPath(string url, ContentStore content)
+    {
+        if (url.StartsWith("file://", StringComparison.Ordinal)) return Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.LocalPath : null;
+        return url.Contains("://", StringComparison.Ordinal) ? null : content.Resolve(url);
     }
 
     /// <summary>Finds the file assets in a field's value: directly, in lists, and in the plain records scene data can give.</summary>
