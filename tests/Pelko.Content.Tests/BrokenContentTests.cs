@@ -44,6 +44,11 @@ public sealed class BrokenContentTests
             [$"scenes/Fixture.json: /Greeting [TextLabel].text: {Font}: U+0E14 \u0E14, U+0E27 \u0E27, U+0E2A \u0E2A, U+0E31, U+0E35"]),
         ["scene naming an unknown component"] = (c => c.AddScene("Fixture", """{ "objects": [ { "name": "X", "components": [ { "type": "NoSuchThing" } ] } ] }"""),
             ["scenes/Fixture.json: /X components: no component type named 'NoSuchThing'"]),
+        ["scene reaching an object only a later scene keeps"] = (c =>
+        {
+            c.AddScene("Player", Scene(KeeperUser));
+            c.AddScene("Keeper", Scene(Keeper));
+        }, ["scenes/Player.json: /Player [VideoPlayer].targetRenderer: no object at the path '/Keeper'"]),
         ["build list naming a path"] = (c => c.AddToBuildList("../story/story"),
             ["scenes/build.json: '../story/story' is not a scene name (a file name under scenes/, without .json)"]),
         ["template with a broken mesh"] = (c =>
@@ -71,6 +76,18 @@ public sealed class BrokenContentTests
     }
 
     [Fact]
+    public void Scenes_load_in_build_order_in_one_world_so_kept_objects_reach_later_scenes()
+    {
+        using var copy = new ContentCopy();
+        var before = Run(copy.Root);
+        copy.AddScene("Keeper", Scene(Keeper));
+        copy.AddScene("Player", Scene(KeeperUser));
+        var after = Run(copy.Root);
+        Assert.Equal(before.Code, after.Code);
+        Assert.Equal(before.Lines.Where(IsProblem), after.Lines.Where(IsProblem));
+    }
+
+    [Fact]
     public void A_folder_that_is_not_there_is_one_problem()
     {
         var (code, lines) = Run("/nonexistent/pelko-content");
@@ -84,6 +101,12 @@ public sealed class BrokenContentTests
         var code = ContentCheckCommand.Run(dir, output);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
+
+    private const string Keeper = """{ "name": "Keeper", "survivesSceneLoads": true, "components": [ { "type": "MeshRenderer", "fields": { "mesh": "builtin:cube" } } ] }""";
+
+    private const string KeeperUser = """{ "name": "Player", "components": [ { "type": "VideoPlayer", "fields": { "targetRenderer": "/Keeper" } } ] }""";
+
+    private static bool IsProblem(string line) => !line.Contains(": no problems; ", StringComparison.Ordinal);
 
     private static string Scene(params string[] objects) => $$"""{ "objects": [ {{string.Join(", ", objects)}} ] }""";
 

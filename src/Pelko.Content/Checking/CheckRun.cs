@@ -13,6 +13,7 @@ internal sealed class CheckRun(string contentDir)
 {
     private readonly HashSet<string> _checked = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PictureInfo?> _pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TrueTypeCmap?> _fonts = new(StringComparer.Ordinal);
 
     public string Root { get; } = Path.GetFullPath(contentDir);
 
@@ -97,14 +98,18 @@ internal sealed class CheckRun(string contentDir)
     /// <summary>The font's character map, or null with a problem line.</summary>
     public TrueTypeCmap? Font(string relative, string? usedBy = null)
     {
+        var full = Full(relative);
+        if (_fonts.TryGetValue(full, out var known)) return known;
         if (!Exists(relative, usedBy)) return null;
-        _checked.Add(Full(relative));
-        try { return TrueTypeCmap.Load(Full(relative)); }
+        _checked.Add(full);
+        TrueTypeCmap? font = null;
+        try { font = TrueTypeCmap.Load(full); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Add(relative, e.Message + UsedBy(usedBy));
-            return null;
         }
+        _fonts[full] = font;
+        return font;
     }
 
     /// <summary>Counts a file read by a check of its own (a list or document).</summary>

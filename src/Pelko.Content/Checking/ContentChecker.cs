@@ -30,7 +30,7 @@ public static class ContentChecker
             glyphs.Sentences();
             if (book is not null) glyphs.Story(book);
         }
-        return Report(run, $"{run.Scenes} scene(s), {run.Templates} template(s)");
+        return Report(run, $"{run.Scenes} scene(s) and {run.Templates} template(s) loaded, ");
     }
 
     /// <summary>The content builder's check of what it wrote, with the story and font it built from; scenes are not its output.</summary>
@@ -40,7 +40,7 @@ public static class ContentChecker
         new PackageCheck(run, book).Run();
         new BucketCheck(run).Run();
         new GlyphCheck(run, font).Story(book);
-        return Report(run, "the build output");
+        return Report(run, "");
     }
 
     private static Book? LoadStory(CheckRun run)
@@ -56,6 +56,6 @@ public static class ContentChecker
         }
     }
 
-    private static ContentCheckReport Report(CheckRun run, string what) =>
-        new(run.Problems, $"{run.Root}: {what}, {run.Files} file(s) and {run.Texts} text(s) against the packaged font checked, no problems");
+    private static ContentCheckReport Report(CheckRun run, string loaded) =>
+        new(run.Problems, $"{run.Root}: no problems; {loaded}{run.Files} file(s) read, {run.Texts} text(s) covered by the packaged font");
 }
