@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Pelko.Content.Story;
+using Pelko.Startup;
 
 namespace Pelko.Content.Checking;
 
@@ -93,16 +94,9 @@ internal sealed class BucketCheck(CheckRun run)
                 run.Add($"{folder}/{file}", $"not part of the voice pack (names are 1 to {Book.SpreadCount} with .{extension} and .ogg)");
     }
 
-    /// <summary>A remote name becomes a folder on the reader's disk and a path in the bucket: one plain name, written
-    /// composed (as the bucket's own file names are), nothing that climbs out.</summary>
-    private static string? FolderNameProblem(string name)
-    {
-        if (string.IsNullOrWhiteSpace(name)) return "the name is empty";
-        if (name.Any(char.IsControl)) return "the name holds a control character";
-        if (name.IndexOfAny(['/', '\\']) >= 0 || Path.IsPathRooted(name)) return "the name holds a path separator";
-        if (name == "." || name.Contains("..", StringComparison.Ordinal)) return "the name holds \"..\" or is \".\"";
-        if (string.Equals(name, ContentLayout.RemoteConfigFile, StringComparison.OrdinalIgnoreCase)) return "the name is reserved for a file of the app";
-        if (name.Normalize(NormalizationForm.FormC) != name) return "the name is not in composed form (NFC)";
-        return null;
-    }
+    /// <summary>The app's own rule for a name that becomes a folder, and composed form: the bucket's paths are
+    /// compared byte for byte, so a decomposed "Français" would name no folder.</summary>
+    private static string? FolderNameProblem(string name) =>
+        LanguagePackNames.FolderNameProblem(name)
+        ?? (name.Normalize(NormalizationForm.FormC) != name ? "the name is not in composed form (NFC)" : null);
 }
