@@ -74,7 +74,6 @@ internal sealed class SceneCheck(CheckRun run, IReadOnlyCollection<Assembly> com
             var file = run.Relative(path);
             var resource = Path.GetRelativePath(folder, path)[..^".json".Length].Replace('\\', '/');
             SourceFiles.Add(file);
-            run.Read(file);
             SceneObject? instance = null;
             if (Build(file, () => instance = headless.World.Instantiate(headless.World.Content.LoadTemplate(resource))))
             {
