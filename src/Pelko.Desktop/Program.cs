@@ -49,6 +49,10 @@ internal static partial class Program
                 ShopUrl = parsed.GetValue(shopUrl),
             }, []).Run();
         });
+        var contentDir = new Argument<string?>("DIR") { Description = "The content folder (default: the app's own)", Arity = ArgumentArity.ZeroOrOne };
+        var check = new Command("check", "Check the content: bucket layout and names, scenes and templates, assets, fonts, sign videos") { contentDir };
+        check.SetAction(parsed => ContentCheck.ContentCheckCommand.Run(parsed.GetValue(contentDir) ?? ContentLocator.Find(), Console.Out));
+        root.Subcommands.Add(new Command("content", "Work with the book's content") { check });
         return root.Parse(args).Invoke();
     }
 

@@ -66,12 +66,12 @@ public sealed class StartSceneFileTests
             .Concat(LanguageGetter.LanguageKorean).Concat(LanguageGetter.LanguageEnglish).Concat(LanguageGetter.LanguageSpanish)
             .Concat(scene.Intro._languages!)
             .Append("Downloading language packs\n(0123456789/) % KB");
-        var font = new FontCoverage(Path.Combine(RepoContent.Folder, "fonts", Font + ".ttf"));
+        var font = Pelko.Content.Fonts.TrueTypeCmap.Load(Path.Combine(RepoContent.Folder, "fonts", Font + ".ttf"));
 
-        var missing = texts.SelectMany(t => t.EnumerateRunes()).Where(r => r.Value >= 32 && !font.Has(r.Value)).Select(r => r.ToString()).Distinct();
+        var missing = texts.SelectMany(t => t.EnumerateRunes()).Where(r => r.Value >= 32 && !font.Covers(r.Value)).Select(r => r.ToString()).Distinct();
 
         Assert.Empty(missing);
-        Assert.False(font.Has(0x0E01), "the map is read: the font has no Thai letters");
-        Assert.True(font.Has(0xD55C), "the map is read: the font has 한");
+        Assert.False(font.Covers(0x0E01), "the map is read: the font has no Thai letters");
+        Assert.True(font.Covers(0xD55C), "the map is read: the font has 한");
     }
 }
