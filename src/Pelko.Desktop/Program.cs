@@ -18,11 +18,12 @@ internal static partial class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the screen" };
         var bucket = new Option<string?>("--bucket") { Description = "Language packs from this bucket URL (http, https or file)" };
         var config = new Option<string?>("--config") { Description = "Remote configuration document URL (http, https or file)" };
+        var shopUrl = new Option<string?>("--shop-url") { Description = "The web shop page the purchase button opens (http or https)" };
         var camera = new Option<string>("--camera") { Description = "What the tracker looks through: desk (the virtual desk), webcam[:N] or file:PATH", DefaultValueFactory = _ => "desk" };
 
         var root = new RootCommand("Pelko AR: the augmented-reality companion of the Pelko picture book")
         {
-            scene, dataDir, log, script, size, fullscreen, bucket, config, camera, TargetsCommand(),
+            scene, dataDir, log, script, size, fullscreen, bucket, config, shopUrl, camera, TargetsCommand(),
         };
         root.SetAction(parsed =>
         {
@@ -53,8 +54,13 @@ internal static partial class Program
                 Fullscreen = parsed.GetValue(fullscreen),
                 Bucket = parsed.GetValue(bucket),
                 Config = parsed.GetValue(config),
+                ShopUrl = parsed.GetValue(shopUrl),
             }, [new ArCameraPart(cameraChoice)]).Run();
         });
+        var contentDir = new Argument<string?>("DIR") { Description = "The content folder (default: the app's own)", Arity = ArgumentArity.ZeroOrOne };
+        var check = new Command("check", "Check the content: bucket layout and names, scenes and templates, assets, fonts, sign videos") { contentDir };
+        check.SetAction(parsed => ContentCheck.ContentCheckCommand.Run(parsed.GetValue(contentDir) ?? ContentLocator.Find(), Console.Out));
+        root.Subcommands.Add(new Command("content", "Work with the book's content") { check });
         return root.Parse(args).Invoke();
     }
 

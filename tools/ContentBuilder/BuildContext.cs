@@ -1,4 +1,4 @@
-using ContentBuilder.Story;
+using Pelko.Content.Story;
 using SkiaSharp;
 
 namespace ContentBuilder;
@@ -29,9 +29,8 @@ internal sealed class BuildContext
         string root = FindRepoRoot();
         string output = Path.GetFullPath(outDir ?? Path.Combine(root, "content"));
         Directory.CreateDirectory(output);
-        var context = new BuildContext(root, output, Book.Load(Path.Combine(root, "content", "story", "story.json")),
+        return new BuildContext(root, output, LoadStory(Path.Combine(root, "content", "story", "story.json")),
             LoadFont(Path.Combine(root, "content", "fonts", "NanumGothicBold.ttf")));
-        return context;
     }
 
     /// <summary>Full path of a file under the output folder, its folder created.</summary>
@@ -45,6 +44,12 @@ internal sealed class BuildContext
     public void Log(string line)
     {
         lock (this) Console.WriteLine(line);
+    }
+
+    private static Book LoadStory(string path)
+    {
+        try { return Book.Load(path); }
+        catch (Exception e) when (e is IOException or InvalidDataException) { throw new BuildException(e.Message); }
     }
 
     private static SKTypeface LoadFont(string path)

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-
-using ContentBuilder.Checks;
+using Pelko.Content.Checking;
+using Pelko.Content.Fonts;
 
 namespace ContentBuilder;
 
@@ -33,7 +33,7 @@ internal static class Program
             var watch = Stopwatch.StartNew();
             var context = BuildContext.Create(outDir);
             if (build) new ContentBuild(context).Run();
-            var problems = new OutputCheck(context).Run();
+            var problems = ContentChecker.CheckBuildOutput(context.OutDir, context.Book, LoadCmap(context.SourceFontPath)).Problems;
             foreach (var problem in problems) Console.Error.WriteLine(problem);
             Console.WriteLine(build
                 ? $"content built in {watch.Elapsed.TotalSeconds:F1} s into {context.OutDir}"
@@ -45,5 +45,11 @@ internal static class Program
             Console.Error.WriteLine($"build failed: {e.Message}");
             return 1;
         }
+    }
+
+    private static TrueTypeCmap LoadCmap(string path)
+    {
+        try { return TrueTypeCmap.Load(path); }
+        catch (Exception e) when (e is IOException or InvalidDataException) { throw new BuildException($"font unreadable: {path}: {e.Message}"); }
     }
 }

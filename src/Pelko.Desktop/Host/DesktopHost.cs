@@ -70,6 +70,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         var sceneRenderer = new SceneRenderer(textures, meshes, worldText);
         var uiRenderer = new UiRenderer(textures, text);
         world.FrameCapture = new ScreenCapture();
+        AppServices.Register(world, options, contentRoot);
         world.Screen.Width = Raylib.GetScreenWidth();
         world.Screen.Height = Raylib.GetScreenHeight();
 

@@ -12,4 +12,5 @@ internal sealed record HostOptions
     public bool Fullscreen { get; init; }
     public string? Bucket { get; init; }
     public string? Config { get; init; }
+    public string? ShopUrl { get; init; }
 }

@@ -40,7 +40,8 @@ public sealed class AnimationTrack
         while (keys[i].time < time) i++;
         var a = keys[i - 1];
         var b = keys[i];
-        if (property == TrackProperty.Active) return a.value;
+        // A step key takes effect at its own time, not one frame after.
+        if (property == TrackProperty.Active) return time >= b.time ? b.value : a.value;
         var f = (time - a.time) / MathF.Max(1e-6f, b.time - a.time);
         if (property == TrackProperty.Rotation)
         {

@@ -26,6 +26,14 @@ public abstract class Component : IDestroyable
     internal readonly List<Routine> RunningRoutines = [];
     private bool _enabled = true;
 
+    protected Component()
+    {
+        // Looked up once per component, so the frame loop skips the steps a type does not have without a lookup.
+        var type = GetType();
+        HasUpdate = Lifecycle.IsOverridden(type, nameof(OnUpdate));
+        HasLateUpdate = Lifecycle.IsOverridden(type, nameof(OnLateUpdate));
+    }
+
     public SceneObject SceneObject { get; internal set; } = null!;
 
     public Transform Transform => SceneObject.Transform;
@@ -45,6 +53,10 @@ public abstract class Component : IDestroyable
     internal bool EnableCalled { get; set; }
 
     internal bool Started { get; set; }
+
+    internal bool HasUpdate { get; }
+
+    internal bool HasLateUpdate { get; }
 
     public bool Enabled
     {

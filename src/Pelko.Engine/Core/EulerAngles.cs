@@ -35,6 +35,8 @@ public static class EulerAngles
     private static float Wrap(float degrees)
     {
         degrees %= 360f;
-        return degrees < 0 ? degrees + 360f : degrees;
+        if (degrees < 0) degrees += 360f;
+        // A tiny negative angle plus 360 rounds to 360 itself in floats.
+        return degrees >= 360f ? 0f : degrees;
     }
 }

@@ -75,7 +75,12 @@ internal sealed class Lifecycle(World world)
         }
     }
 
-    public void Call(Component c, LifecycleStep step) => Call(c, "On" + step, () => c.RunStep(step));
+    // Runs once per component per frame, so it neither makes a closure nor builds the step's name unless it fails.
+    public void Call(Component c, LifecycleStep step)
+    {
+        try { c.RunStep(step); }
+        catch (Exception e) { world.Log.Error($"{c.GetType().Name}.On{step} on {c.SceneObject.Path} failed: {Describe(e)}"); }
+    }
 
     public void Call(Component c, string step, Action action)
     {

@@ -165,12 +165,12 @@ public sealed class World
         Lifecycle.StartPending();
         UI.ProcessInput();
         foreach (var c in Ordered())
-            if (c.Started && c.IsActiveAndEnabled && Lifecycle.IsOverridden(c.GetType(), "OnUpdate"))
+            if (c.HasUpdate && c.Started && c.IsActiveAndEnabled)
                 Lifecycle.Call(c, LifecycleStep.Update);
         TimedCalls.RunDue();
         Routines.RunFrameStep();
         foreach (var c in Ordered())
-            if (c.Started && c.IsActiveAndEnabled && Lifecycle.IsOverridden(c.GetType(), "OnLateUpdate"))
+            if (c.HasLateUpdate && c.Started && c.IsActiveAndEnabled)
                 Lifecycle.Call(c, LifecycleStep.LateUpdate);
     }
 

@@ -16,6 +16,8 @@ public sealed class SphereCollider : Collider
         var toCenter = ray.Origin - c;
         var b = Vector3.Dot(toCenter, ray.Direction);
         var q = Vector3.Dot(toCenter, toCenter) - r * r;
+        // A ray starting inside hits at once, as it does for a box.
+        if (q <= 0) return 0;
         var discriminant = b * b - q;
         if (discriminant < 0) return null;
         var root = MathF.Sqrt(discriminant);

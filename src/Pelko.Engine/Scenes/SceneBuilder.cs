@@ -16,10 +16,11 @@ internal sealed class SceneBuilder(World world, string file)
 {
     private const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private static readonly HashSet<string> ObjectKeys = ["name", "active", "position", "rotation", "scale", "survivesSceneLoads", "components", "children", "template"];
+    private static readonly HashSet<string> TemplateEntryKeys = ["name", "active", "position", "rotation", "scale", "survivesSceneLoads", "template"];
     private readonly List<PendingFields> _pending = [];
     private readonly List<SceneObject> _built = [];
 
-    /// <summary>Builds a scene's root objects (their references may also reach objects already in the world).</summary>
+    /// <summary>Builds a scene's root objects; their references may also reach the objects that survive the load, and no others.</summary>
     public List<SceneObject> BuildScene(JsonElement objects)
     {
         try
@@ -63,15 +64,29 @@ internal sealed class SceneBuilder(World world, string file)
         if (data.TryGetProperty("template", out var templateName))
         {
             if (templateName.ValueKind != JsonValueKind.String) throw Fault(path, "template", "must be a resource path");
+            foreach (var property in data.EnumerateObject())
+                if (!TemplateEntryKeys.Contains(property.Name))
+                    throw Fault(path, property.Name, "not taken by a template entry (the template gives its own components and children)");
             Template template;
             try { template = world.Content.LoadTemplate(templateName.GetString()!); }
             catch (SceneDataException e) { throw Fault(path, "template", e.Message); }
             var nested = new SceneBuilder(world, template.File);
-            var instance = nested.BuildObject(template.Root, parent, null, template.File, isTemplateRoot: true);
-            nested.AssignFields([]);
+            SceneObject instance;
+            try
+            {
+                instance = nested.BuildObject(template.Root, parent, null, template.File, isTemplateRoot: true);
+                nested.AssignFields([]);
+            }
+            catch
+            {
+                // What the template built is not in this builder's list yet; at a scene root nothing else would remove it.
+                nested.Discard();
+                throw;
+            }
             _built.Add(instance);
             if (name is not null) instance.Name = name;
             ApplyTransform(instance, data, path);
+            if (data.TryGetProperty("survivesSceneLoads", out var instanceSurvives)) instance.SurvivesSceneLoads = ReadBool(instanceSurvives, path, "survivesSceneLoads");
             return instance;
         }
 
@@ -293,7 +308,7 @@ internal sealed class SceneBuilder(World world, string file)
             else
             {
                 if (segments.Length == 0) throw Fault(c.Path, c.Field, "the path \"/\" names no object in a scene");
-                var root = c.SceneRoots.FirstOrDefault(r => r.Name == segments[0]) ?? world.Roots.FirstOrDefault(r => r.Name == segments[0] && !r.IsDestroyed);
+                var root = c.SceneRoots.FirstOrDefault(r => r.Name == segments[0]) ?? world.Roots.FirstOrDefault(r => r.Name == segments[0] && !r.IsDestroyed && r.SurvivesSceneLoads);
                 current = root?.Transform;
                 parts = segments.Skip(1);
             }

@@ -68,6 +68,7 @@ public sealed class SceneManager(World world)
         foreach (var obj in leaving) world.DestroyNow(obj);
         ActiveScene = name;
         foreach (var obj in built) world.Activate(obj);
+        world.Log.Info($"scene loaded: {name}");
         SceneLoaded?.Invoke(name);
     }
 

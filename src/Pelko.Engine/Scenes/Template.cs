@@ -26,7 +26,7 @@ public sealed class Template
     {
         var display = SceneFiles.Display(file, content);
         if (!System.IO.File.Exists(file)) throw new SceneDataException(display, null, null, $"no template file for the resource path '{resourcePath}'");
-        var document = SceneFiles.ParseJson(file, display);
+        using var document = SceneFiles.ParseJson(file, display);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new SceneDataException(display, null, null, "a template file holds one object");

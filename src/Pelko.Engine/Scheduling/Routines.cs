@@ -1,5 +1,6 @@
 using System.Collections;
 using Pelko.Engine.Core;
+using Pelko.Engine.Time;
 
 namespace Pelko.Engine.Scheduling;
 
@@ -11,7 +12,8 @@ internal sealed class Routines(World world)
 {
     private readonly List<Routine> _running = [];
 
-    public int RunningCount => _running.Count;
+    // Stopped routines leave the list at the next step; they no longer count.
+    public int RunningCount => _running.Count(r => !r.IsFinished);
 
     public Routine Start(Component owner, IEnumerator steps, string? name)
     {
@@ -77,7 +79,7 @@ internal sealed class Routines(World world)
             var ready = r.Kind switch
             {
                 WaitKind.NextFrame => frame > r.SetInFrame,
-                WaitKind.Seconds => now >= r.ResumeAt,
+                WaitKind.Seconds => now + FrameTime.DueTolerance >= r.ResumeAt,
                 WaitKind.Condition => Test(r),
                 _ => false,
             };

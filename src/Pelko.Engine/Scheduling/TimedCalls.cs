@@ -1,4 +1,5 @@
 using Pelko.Engine.Core;
+using Pelko.Engine.Time;
 
 namespace Pelko.Engine.Scheduling;
 
@@ -12,7 +13,10 @@ internal sealed class TimedCalls(World world)
     private readonly PriorityQueue<TimedCall, (double Due, long Sequence)> _queue = new();
     private long _sequence;
 
-    public int PendingCount => _queue.Count;
+    // Cancelled calls stay queued until they come up; this many of the queued ones are such.
+    private int _cancelledInQueue;
+
+    public int PendingCount => _queue.Count - _cancelledInQueue;
 
     public void Schedule(Component owner, string methodName, float delaySeconds)
     {
@@ -31,13 +35,13 @@ internal sealed class TimedCalls(World world)
     public void Cancel(Component owner, string methodName)
     {
         foreach (var call in owner.PendingCalls)
-            if (call.MethodName == methodName) call.Cancelled = true;
+            if (call.MethodName == methodName) MarkCancelled(call);
         owner.PendingCalls.RemoveAll(c => c.MethodName == methodName);
     }
 
     public void CancelAll(Component owner)
     {
-        foreach (var call in owner.PendingCalls) call.Cancelled = true;
+        foreach (var call in owner.PendingCalls) MarkCancelled(call);
         owner.PendingCalls.Clear();
     }
 
@@ -45,12 +49,25 @@ internal sealed class TimedCalls(World world)
     {
         var now = world.Time.SinceStart;
         var firstNew = _sequence;
-        while (_queue.TryPeek(out var call, out var key) && key.Due <= now && key.Sequence < firstNew)
+        while (_queue.TryPeek(out var call, out var key) && key.Due <= now + FrameTime.DueTolerance && key.Sequence < firstNew)
         {
             _queue.Dequeue();
-            if (call.Cancelled || call.Owner.IsDestroyed) continue;
+            if (call.Cancelled)
+            {
+                _cancelledInQueue--;
+                continue;
+            }
+            // Scheduled from its own OnDestroy, after its calls were cancelled.
+            if (call.Owner.IsDestroyed) continue;
             call.Owner.PendingCalls.Remove(call);
             world.Lifecycle.Call(call.Owner, call.MethodName, () => call.Method.Invoke(call.Owner, null));
         }
+    }
+
+    private void MarkCancelled(TimedCall call)
+    {
+        if (call.Cancelled) return;
+        call.Cancelled = true;
+        _cancelledInQueue++;
     }
 }

@@ -3,6 +3,13 @@ namespace Pelko.Engine.Time;
 /// <summary>Time as the components see it during one frame. It changes only between frames.</summary>
 public sealed class FrameTime
 {
+    /// <summary>
+    /// How far before its time a timed call or a seconds wait still counts as due. Delays and steps are floats
+    /// added up in doubles, so three 0.1 s steps land a few nanoseconds short of a 0.3 s delay; they must still
+    /// meet it.
+    /// </summary>
+    internal const double DueTolerance = 1e-5;
+
     /// <summary>Seconds between the start of the previous frame and this one.</summary>
     public float DeltaTime { get; internal set; }
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using ContentBuilder.Print;
-using ContentBuilder.Story;
+using Pelko.Content;
+using Pelko.Content.Story;
 using SkiaSharp;
 
 namespace ContentBuilder.Art;

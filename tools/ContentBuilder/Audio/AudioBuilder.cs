@@ -1,4 +1,4 @@
-using ContentBuilder.Story;
+using Pelko.Content.Story;
 
 namespace ContentBuilder.Audio;
 

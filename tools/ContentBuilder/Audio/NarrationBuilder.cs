@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using ContentBuilder.Story;
+using Pelko.Content;
+using Pelko.Content.Story;
 
 namespace ContentBuilder.Audio;
 
@@ -11,8 +12,6 @@ internal sealed class NarrationBuilder(BuildContext context, string workDir)
 
     /// <summary>Length in seconds of the Korean narration per video name ("1" to "9", and "a" for the closing text).</summary>
     public ConcurrentDictionary<string, double> KoreanLengths { get; } = new();
-
-    public static string ClipFile(string language, int scene, int clip) => $"{scene}_{clip}.ogg";
 
     public void Run()
     {
@@ -29,7 +28,7 @@ internal sealed class NarrationBuilder(BuildContext context, string workDir)
                     {
                         string wav = Path.Combine(workDir, $"{l}_{s}_{k}.wav");
                         Speech.Speak(l, text, wav);
-                        OggEncoder.Encode(wav, context.OutPath("audio", "narration", l, ClipFile(l, s, k)), Quality);
+                        OggEncoder.Encode(wav, context.OutPath("audio", "narration", l, ContentLayout.NarrationClipName(s, k)), Quality);
                         if (l == "ko") KoreanLengths.AddOrUpdate(s.ToString(), WavFile.Duration(wav), (_, d) => d + WavFile.Duration(wav));
                     });
                 }

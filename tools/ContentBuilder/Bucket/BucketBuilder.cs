@@ -1,7 +1,7 @@
 using System.Text.Json;
 using ContentBuilder.Art;
 using ContentBuilder.Audio;
-using ContentBuilder.Story;
+using Pelko.Content.Story;
 using SkiaSharp;
 
 namespace ContentBuilder.Bucket;

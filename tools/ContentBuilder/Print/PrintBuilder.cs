@@ -1,6 +1,7 @@
 using System.Text.Json;
 using ContentBuilder.Art;
-using ContentBuilder.Story;
+using Pelko.Content;
+using Pelko.Content.Story;
 using SkiaSharp;
 
 namespace ContentBuilder.Print;
@@ -8,7 +9,7 @@ namespace ContentBuilder.Print;
 /// <summary>Makes the printed book: twenty page images (the image targets), the cover, targets.json and book.pdf.</summary>
 internal sealed class PrintBuilder(BuildContext context)
 {
-    public const float PageWidthMetres = 0.148f;
+    public const float PageWidthMetres = ContentLayout.PageWidthMetres;
     private const int JpegQuality = 80;
     private const float A5WidthPoints = 419.53f;
     private const float A5HeightPoints = 595.28f;

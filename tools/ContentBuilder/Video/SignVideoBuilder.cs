@@ -1,6 +1,6 @@
 using System.Globalization;
+using Pelko.Content;
 using SkiaSharp;
-using ContentBuilder.Story;
 
 namespace ContentBuilder.Video;
 
@@ -10,11 +10,9 @@ internal sealed class SignVideoBuilder(BuildContext context, IReadOnlyDictionary
 {
     public const int Fps = 15;
 
-    public static IEnumerable<string> VideoNames => Enumerable.Range(1, Book.NarratedScenes).Select(n => n.ToString(CultureInfo.InvariantCulture)).Append("a");
-
     public void Run()
     {
-        Parallel.ForEach(VideoNames, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, name =>
+        Parallel.ForEach(ContentLayout.SignVideoNames, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, name =>
         {
             int scene = name == "a" ? 10 : int.Parse(name, CultureInfo.InvariantCulture);
             double seconds = koreanLengths[name] + 0.6;

@@ -1,10 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace ContentBuilder.Story;
+namespace Pelko.Content.Story;
 
 /// <summary>The story data file: the title and the ten double pages, each with its text per language.</summary>
-internal sealed class Book
+public sealed class Book
 {
     /// <summary>Languages narrated with the scene (packaged).</summary>
     public static readonly string[] PackagedLanguages = ["ko", "en", "es"];
@@ -20,21 +20,25 @@ internal sealed class Book
 
     public SceneText Scene(int number) => Scenes.Single(s => s.Number == number);
 
+    /// <summary>Reads and validates the story file; throws <see cref="FileNotFoundException"/> or
+    /// <see cref="InvalidDataException"/> naming the file and the fault.</summary>
     public static Book Load(string path)
     {
-        if (!File.Exists(path)) throw new BuildException($"story missing: {path}");
-        var book = JsonSerializer.Deserialize<Book>(File.ReadAllText(path))
-                   ?? throw new BuildException($"story empty: {path}");
+        if (!File.Exists(path)) throw new FileNotFoundException($"story missing: {path}", path);
+        Book? book;
+        try { book = JsonSerializer.Deserialize<Book>(File.ReadAllText(path)); }
+        catch (JsonException e) { throw new InvalidDataException($"{path}: not a story file: {e.Message}"); }
+        if (book is null) throw new InvalidDataException($"story empty: {path}");
         var numbers = book.Scenes.Select(s => s.Number).OrderBy(n => n).ToArray();
         if (!numbers.SequenceEqual(Enumerable.Range(1, SpreadCount)))
-            throw new BuildException($"{path}: scenes must be numbered 1 to {SpreadCount}");
+            throw new InvalidDataException($"{path}: scenes must be numbered 1 to {SpreadCount}");
         foreach (var scene in book.Scenes)
             foreach (var lang in PackagedLanguages.Concat(RemoteLanguages))
             {
                 if (!scene.Text.TryGetValue(lang, out var clips) || clips.Count == 0 || clips.Any(string.IsNullOrWhiteSpace))
-                    throw new BuildException($"{path}: scene {scene.Number} has no text in '{lang}'");
+                    throw new InvalidDataException($"{path}: scene {scene.Number} has no text in '{lang}'");
                 if (scene.Number <= NarratedScenes && PackagedLanguages.Contains(lang) && clips.Count > 3)
-                    throw new BuildException($"{path}: scene {scene.Number} '{lang}' has more than three clips");
+                    throw new InvalidDataException($"{path}: scene {scene.Number} '{lang}' has more than three clips");
             }
         return book;
     }

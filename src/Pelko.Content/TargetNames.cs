@@ -1,8 +1,8 @@
-namespace ContentBuilder.Print;
+namespace Pelko.Content;
 
 /// <summary>The naming rule of the printed page targets: spread k (1–10) is the letter 'a' + k − 1, its left page ends
 /// in 1 and its right page in 2 ("a-1", "a-2", …, "j-2").</summary>
-internal static class TargetNames
+public static class TargetNames
 {
     public static string Name(int spread, int side)
     {

@@ -1,9 +1,9 @@
 using System.Text.Json.Serialization;
 
-namespace ContentBuilder.Story;
+namespace Pelko.Content.Story;
 
 /// <summary>One double page of the story: its number and, per language, its text as narration clips.</summary>
-internal sealed class SceneText
+public sealed class SceneText
 {
     [JsonPropertyName("number")] public required int Number { get; init; }
     [JsonPropertyName("text")] public required Dictionary<string, List<string>> Text { get; init; }

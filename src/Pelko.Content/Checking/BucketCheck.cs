@@ -1,0 +1,102 @@
+using System.Text;
+using System.Text.Json;
+using Pelko.Content.Story;
+using Pelko.Startup;
+
+namespace Pelko.Content.Checking;
+
+/// <summary>
+/// The sample cloud bucket against the remote configuration: the sign videos at its root, and for every listed
+/// language a folder of its name holding exactly the text pictures 1…10 in the listed format and the voices
+/// 1…10.ogg. Anything else in the bucket is reported, since the app would never fetch it.
+/// </summary>
+internal sealed class BucketCheck(CheckRun run)
+{
+    private static readonly string[] PictureFormats = ["jpg", "png"];
+
+    public void Run()
+    {
+        var expectedAtRoot = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in ContentLayout.SignVideoNames)
+        {
+            run.Video($"{ContentLayout.BucketFolder}/{name}.mp4");
+            expectedAtRoot.Add(name + ".mp4");
+        }
+        if (Languages() is not { } languages) return;
+        foreach (var (name, extension) in languages)
+        {
+            expectedAtRoot.Add(name);
+            VoicePack(name, extension);
+        }
+        var bucket = run.Full(ContentLayout.BucketFolder);
+        if (!Directory.Exists(bucket)) return;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(bucket).Select(Path.GetFileName).Order(StringComparer.Ordinal))
+            if (!expectedAtRoot.Contains(entry!))
+                run.Add($"{ContentLayout.BucketFolder}/{entry}", $"not a sign video or a language listed in {ContentLayout.RemoteConfigFile}");
+    }
+
+    /// <summary>The listed languages whose names can be folders, or null when the configuration cannot be read.</summary>
+    private List<(string Name, string Extension)>? Languages()
+    {
+        const string config = ContentLayout.RemoteConfigFile;
+        if (!run.Exists(config)) return null;
+        run.Read(config);
+        List<List<string>>? entries;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(run.Full(config)));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("parameters", out var parameters) || parameters.ValueKind != JsonValueKind.Object
+                || !parameters.TryGetProperty("languages", out var value) || value.ValueKind != JsonValueKind.String)
+            {
+                run.Add(config, "has no string parameter \"languages\"");
+                return null;
+            }
+            entries = JsonSerializer.Deserialize<List<List<string>>>(value.GetString()!);
+        }
+        catch (JsonException)
+        {
+            run.Add(config, "not valid JSON, or \"languages\" is not a list of [name, picture format] pairs");
+            return null;
+        }
+        var languages = new List<(string, string)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in entries ?? [])
+        {
+            if (entry is null || entry.Count < 2 || entry[0] is null || entry[1] is null)
+            {
+                run.Add(config, "a language entry has fewer than two strings");
+                continue;
+            }
+            string name = entry[0], extension = entry[1];
+            if (FolderNameProblem(name) is { } problem) run.Add(config, $"'{name}' cannot be a folder name: {problem}");
+            else if (!PictureFormats.Contains(extension)) run.Add(config, $"'{name}' has the picture format '{extension}'; the app shows jpg or png");
+            else if (!seen.Add(name)) run.Add(config, $"'{name}' is listed twice");
+            else languages.Add((name, extension));
+        }
+        return languages;
+    }
+
+    private void VoicePack(string name, string extension)
+    {
+        var folder = $"{ContentLayout.BucketFolder}/{name}";
+        var expected = new HashSet<string>(StringComparer.Ordinal);
+        for (int n = 1; n <= Book.SpreadCount; n++)
+        {
+            run.Picture($"{folder}/{n}.{extension}");
+            run.Audio($"{folder}/{n}.ogg");
+            expected.Add($"{n}.{extension}");
+            expected.Add($"{n}.ogg");
+        }
+        if (!Directory.Exists(run.Full(folder))) return;
+        foreach (var file in Directory.EnumerateFileSystemEntries(run.Full(folder)).Select(Path.GetFileName).Order(StringComparer.Ordinal))
+            if (!expected.Contains(file!))
+                run.Add($"{folder}/{file}", $"not part of the voice pack (names are 1 to {Book.SpreadCount} with .{extension} and .ogg)");
+    }
+
+    /// <summary>The app's own rule for a name that becomes a folder, and composed form: the bucket's paths are
+    /// compared byte for byte, so a decomposed "Français" would name no folder.</summary>
+    private static string? FolderNameProblem(string name) =>
+        LanguagePackNames.FolderNameProblem(name)
+        ?? (name.Normalize(NormalizationForm.FormC) != name ? "the name is not in composed form (NFC)" : null);
+}

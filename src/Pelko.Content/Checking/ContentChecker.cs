@@ -1,0 +1,61 @@
+using System.Reflection;
+using Pelko.Content.Fonts;
+using Pelko.Content.Story;
+
+namespace Pelko.Content.Checking;
+
+/// <summary>
+/// Checks a content folder: the image targets, narration, music, sound effects, the printable book, the sample
+/// bucket against the remote configuration, every scene and template through the engine's loader with the files
+/// they use, and that the packaged font holds every character the app shows.
+/// </summary>
+public static class ContentChecker
+{
+    /// <summary>The whole check of the folder the app runs from. <paramref name="componentAssemblies"/> hold the
+    /// component types scene files name beyond the engine's own (the app's and the host's).</summary>
+    public static ContentCheckReport Check(string contentDir, IEnumerable<Assembly> componentAssemblies)
+    {
+        var run = new CheckRun(contentDir);
+        if (!Directory.Exists(run.Root)) return new ContentCheckReport([$"{contentDir}: no such folder"], "");
+        var book = LoadStory(run);
+        var font = run.Font(ContentLayout.FontFile);
+        new PackageCheck(run, book).Run();
+        new BucketCheck(run).Run();
+        var scenes = new SceneCheck(run, componentAssemblies.Distinct().ToArray());
+        scenes.Run();
+        if (font is not null)
+        {
+            var glyphs = new GlyphCheck(run, font);
+            glyphs.Labels(scenes.SourceFiles);
+            glyphs.Sentences();
+            if (book is not null) glyphs.Story(book);
+        }
+        return Report(run, $"{run.Scenes} scene(s) and {run.Templates} template(s) loaded, ");
+    }
+
+    /// <summary>The content builder's check of what it wrote, with the story and font it built from; scenes are not its output.</summary>
+    public static ContentCheckReport CheckBuildOutput(string contentDir, Book book, TrueTypeCmap font)
+    {
+        var run = new CheckRun(contentDir);
+        new PackageCheck(run, book).Run();
+        new BucketCheck(run).Run();
+        new GlyphCheck(run, font).Story(book);
+        return Report(run, "");
+    }
+
+    private static Book? LoadStory(CheckRun run)
+    {
+        if (!run.Exists(ContentLayout.StoryFile)) return null;
+        run.Read(ContentLayout.StoryFile);
+        try { return Book.Load(run.Full(ContentLayout.StoryFile)); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            var message = e.Message.Replace(run.Full(ContentLayout.StoryFile) + ": ", "");
+            run.Add(ContentLayout.StoryFile, message);
+            return null;
+        }
+    }
+
+    private static ContentCheckReport Report(CheckRun run, string loaded) =>
+        new(run.Problems, $"{run.Root}: no problems; {loaded}{run.Files} file(s) read, {run.Texts} text(s) covered by the packaged font");
+}

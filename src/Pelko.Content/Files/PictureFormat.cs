@@ -1,0 +1,7 @@
+namespace Pelko.Content.Files;
+
+public enum PictureFormat
+{
+    Png,
+    Jpeg,
+}

@@ -1,0 +1,34 @@
+using Pelko.Cloud;
+using Pelko.Desktop.Platform;
+using Pelko.Engine.Core;
+using Pelko.Platform;
+using Pelko.Startup;
+
+namespace Pelko.Desktop.Host;
+
+/// <summary>The composition root's wiring: the real platform services the app reaches through <see cref="World.Services"/>.</summary>
+internal static class AppServices
+{
+    /// <summary>The publisher's web shop, where the printed book is sold; a setting (--shop-url) for other publishers.</summary>
+    public const string DefaultShopUrl = "https://pelko-book.example/shop";
+
+    public static void Register(World world, HostOptions options, string contentRoot)
+    {
+        var folders = new XdgFolders(options.DataDir);
+        Directory.CreateDirectory(folders.DataFolder);
+        Directory.CreateDirectory(folders.CacheFolder);
+        world.Services.Add<IAppFolders>(folders);
+        world.Services.Add<ISettingsStore>(new JsonSettingsStore(folders.SettingsFile, world.Log));
+
+        // With no deployment given, the sample bucket and configuration shipped with the content need no network.
+        var bucket = options.Bucket ?? new Uri(Path.Combine(contentRoot, "bucket") + "/").AbsoluteUri;
+        var config = options.Config ?? new Uri(Path.Combine(contentRoot, "remote-config.json")).AbsoluteUri;
+        world.Services.Add<IRemoteConfigClient>(new RemoteConfigClient(
+            new RemoteConfigClientOptions(config, folders.DataFolder) { ServiceUrls = [bucket], LogError = world.Log.Error },
+            TimeProvider.System));
+        world.Services.Add<IObjectStorage>(new ObjectStorageClient(TimeProvider.System));
+        world.Services.Add(new DeploymentUrls(bucket, config));
+        world.Services.Add(new StartupOptions(bucket, options.ShopUrl ?? DefaultShopUrl));
+        world.Services.Add<IUrlOpener>(new XdgUrlOpener());
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Pelko.Engine.Core;
+using Pelko.Languages;
+using Pelko.Platform;
+
+namespace Pelko.Desktop.Platform;
+
+/// <summary>
+/// The settings as a small JSON object of numbers in one file ("settings.json" in the config folder). The file
+/// is read once, when the store is made; writes change the values in memory at once and <see cref="Flush"/>
+/// replaces the file whole (temporary file, then rename), so a crash mid-flush leaves the old file. A file that
+/// cannot be read is renamed to "settings.json.bad" with an error line and the defaults apply. Entries of other
+/// kinds than numbers are kept as they are. Main thread.
+/// </summary>
+public sealed class JsonSettingsStore : ISettingsStore
+{
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+    private readonly Dictionary<string, object> _values = [];
+    private readonly Log _log;
+
+    public JsonSettingsStore(string filePath, Log log)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        _log = log;
+        Read();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>The stored float, or a stored integer as a float; <paramref name="defaultValue"/> when absent or not a number.</summary>
+    public float GetFloat(string key, float defaultValue) => _values.GetValueOrDefault(key) switch
+    {
+        float f => f,
+        int i => i,
+        _ => defaultValue,
+    };
+
+    /// <summary>The stored integer; <paramref name="defaultValue"/> when absent or not a whole number.</summary>
+    public int GetInt(string key, int defaultValue) => _values.GetValueOrDefault(key) is int i ? i : defaultValue;
+
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            _log.Error($"setting {key} not changed: {value} is not a number the settings file can hold");
+            return;
+        }
+        _values[key] = value;
+    }
+
+    public void SetInt(string key, int value) => _values[key] = value;
+
+    /// <summary>Writes every value to the file now; a failure is logged and the values stay in memory for the next flush.</summary>
+    public void Flush()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            AtomicFile.WriteAllBytes(FilePath, Serialise());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"settings not saved to {FilePath}: {e.Message}");
+        }
+    }
+
+    private byte[] Serialise()
+    {
+        using var bytes = new MemoryStream();
+        using (var w = new Utf8JsonWriter(bytes, WriterOptions))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in _values)
+            {
+                w.WritePropertyName(key);
+                switch (value)
+                {
+                    case int i: w.WriteNumberValue(i); break;
+                    // Always with a decimal point, so the value reads back as a float.
+                    case float f: w.WriteRawValue(FloatText(f)); break;
+                    case JsonElement other: other.WriteTo(w); break;
+                }
+            }
+            w.WriteEndObject();
+        }
+        return bytes.ToArray();
+    }
+
+    private static string FloatText(float f)
+    {
+        var text = f.ToString("R", CultureInfo.InvariantCulture);
+        return text.Contains('.') || text.Contains('E') ? text : text + ".0";
+    }
+
+    private void Read()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it is not a JSON object");
+            foreach (var entry in document.RootElement.EnumerateObject()) _values[entry.Name] = Value(entry.Value);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            _values.Clear();
+            try
+            {
+                var moved = SetAside.Move(FilePath);
+                _log.Error($"settings file {FilePath} is not readable ({e.Message}): kept as {Path.GetFileName(moved)}, using the defaults");
+            }
+            catch (Exception moveFault) when (moveFault is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"settings file {FilePath} is not readable ({e.Message}) and cannot be moved aside ({moveFault.Message}): using the defaults");
+            }
+        }
+    }
+
+    private static object Value(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Number) return v.Clone();
+        var raw = v.GetRawText();
+        var isWhole = raw.IndexOfAny(['.', 'e', 'E']) < 0;
+        if (isWhole && v.TryGetInt32(out var i)) return i;
+        return v.TryGetSingle(out var f) && float.IsFinite(f) ? f : v.Clone();
+    }
+}

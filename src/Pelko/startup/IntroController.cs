@@ -1,0 +1,656 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Base;
+using Pelko.Engine.Core;
+using Pelko.Engine.Scenes;
+using Pelko.Engine.Scheduling;
+using Pelko.Engine.UI;
+using Pelko.Languages;
+using Pelko.Platform;
+
+namespace Pelko.Startup;
+
+/// <summary>
+/// Drives the start scene: labels the menus in the current language, fetches the remote language list and builds
+/// the language panels, chooses the language and the sign-video size, downloads language packs into the data
+/// folder and loads the AR scene after the start control's download run.
+/// </summary>
+/// <remarks>
+/// Everything runs on the main thread except the completion and progress steps of a file download, which run on
+/// the storage client's worker thread and touch only the log and the atomic fields they share with the run.
+/// Download runs share one set of fields, so a run asked for while another is active waits for it.
+/// </remarks>
+public sealed class IntroController : Component
+{
+    private const string BuiltInLanguages = "[\"한국어\",\"English\",\"español\",\"수어\"]";
+
+    public List<string>? _languages;
+
+    /// <summary>Display name of each remote-listed language to the extension of its text pictures; lives for the whole run.</summary>
+    public static Dictionary<string, string>? LanguagesReceived;
+
+    public string CONFIG_LANGUAGES = "languages";
+    public Scrollbar? _scrollbar;
+    public Template? languagePanelObject;
+    public SceneObject? languageHolder;
+    public SceneObject? mainMenu;
+    public SceneObject? languageMenu;
+    public TitleState _state;
+    public bool isCloudInitialized;
+    public const string SIGN_SIZE = SettingsKeys.SignSize;
+    public SceneObject? signSetter;
+    public TextLabel? languageSelected;
+    public SceneObject? loading;
+    public TextLabel? loadingLanguage;
+    public TextLabel? alarmLanguage;
+    public TextLabel? selectLanguage;
+    public TextLabel? selectLanguage2;
+    public TextLabel? touchArk;
+    public TextLabel? titleText;
+    public TextLabel? titleTextSemi;
+    public SceneObject? downloadAlarm;
+    public SceneObject? downloadUI;
+
+    /// <summary>Fill of the progress bar: the share of the current file's bytes that has arrived.</summary>
+    public UIImage? progress;
+
+    /// <summary>The current file's progress in words ("42%").</summary>
+    public TextLabel? fill;
+
+    public TextLabel? downloadingText;
+    public string[] filesSignVideo = [];
+    public List<string>? filesToDownload;
+    public string filePath = "";
+    public int fileCounter;
+
+    // Written by the storage client's completion thread with release, read by the run with acquire.
+    private bool downloadFinished = true;
+
+    public bool allFilesDownloaded;
+    public bool isSceneLoading;
+
+    /// <summary>Part of the progress panel that says a file failed and offers Retry and Cancel.</summary>
+    public SceneObject? downloadFailure;
+
+    // The completion step sets this (release) when the file in flight faulted or was cancelled.
+    private bool fileFailed;
+
+    // Bytes of the file in flight, written by the progress callback on the worker thread; total -1 when unknown.
+    private long _bytesReceived;
+    private long _bytesTotal = -1;
+
+    private readonly Queue<(List<string> Files, string Folder)> _waitingRuns = new();
+    private bool _runActive;
+    private bool _awaitingChoice;
+    private bool? _retryChosen;
+
+    public enum TitleState
+    {
+        Main = 0,
+        Language = 1,
+    }
+
+    /// <summary>Whether the file most recently started has finished (acquire read).</summary>
+    internal bool DownloadFinished => Volatile.Read(ref downloadFinished);
+
+    /// <summary>Whether a download run is active.</summary>
+    internal bool IsRunActive => _runActive;
+
+    internal int WaitingRuns => _waitingRuns.Count;
+
+    protected override void OnStart()
+    {
+        Log.Info("intro begins");
+        InitCloud();
+        SetLanguages(false);
+        downloadAlarm?.SetActive(false);
+        downloadUI?.SetActive(false);
+        loading?.SetActive(false);
+        signSetter?.SetActive(false);
+        SetState(TitleState.Main);
+        if (_scrollbar is not null)
+            _scrollbar.Value = World.Services.Require<ISettingsStore>().GetFloat(SIGN_SIZE, SettingsKeys.SignSizeDefault);
+    }
+
+    /// <summary>The main menu's language button: opens the language menu.</summary>
+    public void SetLanguage() => SetState(TitleState.Language);
+
+    /// <summary>A language panel chose <paramref name="languageName"/>: the first four positions are the built-in languages.</summary>
+    public void SetLanguage(string languageName)
+    {
+        var position = _languages?.IndexOf(languageName) ?? -1;
+        if (position < 0) position = 0;
+        if (position >= (int)LanguageCode.Other)
+        {
+            LanguageData.CurrentLanguageCode = LanguageCode.Other;
+            SetLanguages(false);
+            if (languageSelected is not null) languageSelected.Text = languageName;
+            LanguageData.LanguageName = languageName;
+            SetState(TitleState.Main);
+            OnLanguageSelected(languageName);
+            return;
+        }
+        LanguageData.CurrentLanguageCode = (LanguageCode)position;
+        if (languageSelected is not null) languageSelected.Text = "";
+        LanguageData.LanguageName = null;
+        SetLanguages(false);
+        SetState(TitleState.Main);
+        if (LanguageData.CurrentLanguageCode == LanguageCode.Sign) OnSignPressed();
+    }
+
+    /// <summary>The sign-size scrollbar's value changed: stored and flushed at once.</summary>
+    public void OnSizeValueChanged(float sizeValue)
+    {
+        var settings = World.Services.Require<ISettingsStore>();
+        settings.SetFloat(SIGN_SIZE, sizeValue);
+        settings.Flush();
+    }
+
+    public void OnSignClick()
+    {
+        mainMenu?.SetActive(false);
+        signSetter?.SetActive(true);
+    }
+
+    public void OnSignComplete()
+    {
+        mainMenu?.SetActive(true);
+        signSetter?.SetActive(false);
+    }
+
+    /// <summary>The start control: the AR scene opens when the sign-video run it starts has ended.</summary>
+    public void GoMain()
+    {
+        isSceneLoading = true;
+        OnSignPressed();
+    }
+
+    /// <summary>The confirm button of the sign-video question, and the sign check when the videos are present.</summary>
+    public void OnDownloadConfirmed()
+    {
+        downloadAlarm?.SetActive(false);
+        RequestRun(new List<string>(filesSignVideo), "");
+    }
+
+    /// <summary>The "not now" button of the sign-video question: nothing is fetched and start is called off.</summary>
+    public void OnDownloadDeclined()
+    {
+        downloadAlarm?.SetActive(false);
+        isSceneLoading = false;
+    }
+
+    /// <summary>The Retry button after a failed file: the pack runs again from its start, skipping present files.</summary>
+    public void OnDownloadRetry()
+    {
+        if (_awaitingChoice) _retryChosen = true;
+    }
+
+    /// <summary>The Cancel button after a failed file: the pack, any waiting pack and a pending start are given up.</summary>
+    public void OnDownloadCancel()
+    {
+        if (_awaitingChoice) _retryChosen = false;
+    }
+
+    public void PurchaseBook()
+    {
+        var shop = World.Services.Require<StartupOptions>().ShopUrl;
+        if (!World.Services.Require<IUrlOpener>().Open(shop))
+            Log.Info("shop page not opened: its address is not an http or https address");
+    }
+
+    /// <summary>The language menu's back button.</summary>
+    public void SetMain() => SetState(TitleState.Main);
+
+    private void SetState(TitleState titleState)
+    {
+        switch (titleState)
+        {
+            case TitleState.Main:
+                mainMenu?.SetActive(true);
+                languageMenu?.SetActive(false);
+                break;
+            case TitleState.Language:
+                mainMenu?.SetActive(false);
+                languageMenu?.SetActive(true);
+                break;
+        }
+    }
+
+    private void SetLanguages(bool isOtherLanguage)
+    {
+        var code = isOtherLanguage ? LanguageCode.English : LanguageData.CurrentLanguageCode;
+        SetLabel(loadingLanguage, LanguageGetter.Sentence.UI_LOADING, code);
+        SetLabel(alarmLanguage, LanguageGetter.Sentence.UI_FOCUS, code);
+        SetLabel(titleText, LanguageGetter.Sentence.Title_Pelko, code);
+        SetLabel(touchArk, LanguageGetter.Sentence.Title_TouchHere, code);
+        SetLabel(selectLanguage, LanguageGetter.Sentence.Title_LanguageSettings, code);
+        SetLabel(selectLanguage2, LanguageGetter.Sentence.Title_LanguageSettings, code);
+        foreach (var root in World.Roots)
+            if (!root.IsDestroyed)
+                foreach (var label in root.GetComponentsInChildren<LocalizedLabel>(includeInactive: true))
+                    label.Apply(code);
+    }
+
+    private static void SetLabel(TextLabel? label, LanguageGetter.Sentence sentence, LanguageCode code)
+    {
+        if (label is not null) label.Text = LanguageGetter.GetLanguage(sentence, code);
+    }
+
+    private void OnDownloadFinished()
+    {
+        if (isSceneLoading) StartRoutine("LoadNextScene");
+    }
+
+    private IEnumerator LoadNextScene()
+    {
+        mainMenu?.SetActive(false);
+        loading?.SetActive(true);
+        yield return Wait.Seconds(0.1f);
+        World.Scenes.LoadScene(1);
+    }
+
+    // ---- the remote language list ----
+
+    private IRemoteConfigClient Config => World.Services.Require<IRemoteConfigClient>();
+
+    private void InitCloud()
+    {
+        Config.CheckAndFixDependenciesAsync().ContinueWithOnMainThread(World.MainThread, task =>
+        {
+            if (task.IsCompletedSuccessfully && task.Result == RemoteConfigDependencyStatus.Available)
+            {
+                Log.Info("initiated");
+                InitLocalConfig();
+                return;
+            }
+            var status = task.IsCompletedSuccessfully ? $"{task.Result} ({(int)task.Result})" : $"check {task.Status}";
+            Log.Error($"Could not resolve all remote config dependencies: {status}");
+        });
+    }
+
+    private void InitLocalConfig()
+    {
+        var defaults = new Dictionary<string, string> { [CONFIG_LANGUAGES] = "[]" };
+        Config.SetDefaultsAsync(defaults).ContinueWithOnMainThread(World.MainThread, _ =>
+        {
+            isCloudInitialized = true;
+            Log.Info("remote config ready");
+            InitRemoteConfig();
+        });
+    }
+
+    private void InitRemoteConfig()
+    {
+        Log.Info("get remote config");
+        var config = Config;
+        // Not awaited: the fetch-and-activate below joins it. Its failure is read from the fetch info instead.
+        config.FetchAsync(TimeSpan.FromHours(1)).ContinueWith(t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+        config.SetConfigSettingsAsync(new RemoteConfigSettings(TimeSpan.Zero, TimeSpan.FromMilliseconds(1800000)))
+            .ContinueWithOnMainThread(World.MainThread, _ =>
+                config.FetchAndActivateAsync().ContinueWithOnMainThread(World.MainThread, fetchTask =>
+                {
+                    Log.Info("getting remote config");
+                    FetchComplete(fetchTask);
+                }));
+    }
+
+    private void FetchComplete(Task fetchTask)
+    {
+        if (fetchTask.IsCanceled) Log.Info("Fetch canceled.");
+        else if (fetchTask.IsFaulted)
+        {
+            _ = fetchTask.Exception;
+            Log.Info("Fetch encountered an error.");
+        }
+        else if (fetchTask.IsCompleted) Log.Info("Fetch completed successfully!");
+
+        var config = Config;
+        var info = config.Info;
+        switch (info.LastFetchStatus)
+        {
+            case RemoteConfigLastFetchStatus.Success:
+                config.ActivateAsync().ContinueWithOnMainThread(World.MainThread, _ =>
+                {
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", info.FetchTime));
+                    SetLanguageData();
+                });
+                break;
+            case RemoteConfigLastFetchStatus.Failure:
+                if (info.LastFetchFailureReason == RemoteConfigFetchFailureReason.Throttled)
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "Fetch throttled until {0}", info.ThrottledEndTime));
+                else if (info.LastFetchFailureReason == RemoteConfigFetchFailureReason.Error)
+                    Log.Info("Fetch failed for unknown reason");
+                break;
+            case RemoteConfigLastFetchStatus.Pending:
+                Log.Info("Latest Fetch call still pending.");
+                break;
+        }
+    }
+
+    private void OnRCDownloaded() => SetLanguageData();
+
+    private void SetLanguageData()
+    {
+        var value = Config.GetString(CONFIG_LANGUAGES);
+        Log.Info("strings: " + value);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(value);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"languages value not used: it is not JSON ({e.Message})");
+            return;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                Log.Error("languages value not used: it is not a list of entries");
+                return;
+            }
+            if (_languages is null || _languages.Count == 0)
+                _languages = JsonSerializer.Deserialize<List<string>>(BuiltInLanguages)!;
+            var entries = document.RootElement;
+            if (entries.GetArrayLength() > 0)
+            {
+                LanguagesReceived ??= new Dictionary<string, string>(StringComparer.Ordinal);
+                var index = 0;
+                foreach (var entry in entries.EnumerateArray())
+                {
+                    if (ReadEntry(entry) is not { } strings)
+                    {
+                        Log.Error($"languages value: entry {index} is not a list of at least two strings; no panels are built");
+                        return;
+                    }
+                    AddLanguage(strings[0], strings[1], index);
+                    index++;
+                }
+            }
+        }
+        SetLanguagePanels(_languages);
+    }
+
+    private static string[]? ReadEntry(JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.Array || entry.GetArrayLength() < 2) return null;
+        if (entry.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String)) return null;
+        return entry.EnumerateArray().Select(e => e.GetString()!).ToArray();
+    }
+
+    private void AddLanguage(string name, string extension, int index)
+    {
+        // The name becomes a folder of the data folder and a storage path: anything else than one plain folder is refused.
+        if ((LanguagePackNames.FolderNameProblem(name) ?? LanguagePackNames.ExtensionProblem(extension)) is { } problem)
+        {
+            Log.Error($"languages value: entry {index} skipped: {problem}");
+            return;
+        }
+        LanguagesReceived!.TryAdd(name, extension);
+        if (!_languages!.Contains(name)) _languages.Add(name);
+    }
+
+    private void SetLanguagePanels(List<string> languagesToMake)
+    {
+        if (languagePanelObject is null || languageHolder is null) return;
+        var n = languagesToMake.Count;
+        var rows = (n + 2) / 3;
+        for (var i = 0; i < rows; i++)
+        {
+            var row = World.Instantiate(languagePanelObject, languageHolder.Transform);
+            var holder = row.GetComponent<LanguagePanelHolder>();
+            if (holder is null)
+            {
+                Log.Error($"language row {row.Path} has no LanguagePanelHolder");
+                return;
+            }
+            for (var j = 0; j < 3; j++)
+            {
+                var k = 3 * i + j;
+                holder.SetPanel(j, k < n ? languagesToMake[k] : null, this);
+            }
+        }
+    }
+
+    // ---- language-pack downloads ----
+
+    private void OnLanguageSelected(string languageName)
+    {
+        if (LanguagesReceived is null || !LanguagesReceived.TryGetValue(languageName, out var extension))
+        {
+            Log.Error($"no picture extension is known for {languageName}; nothing downloaded");
+            return;
+        }
+        var files = new List<string>(20);
+        for (var i = 1; i <= 10; i++)
+        {
+            files.Add(i.ToString(CultureInfo.InvariantCulture) + "." + extension);
+            files.Add(i.ToString(CultureInfo.InvariantCulture) + ".ogg");
+        }
+        RequestRun(files, languageName);
+    }
+
+    private void OnSignPressed()
+    {
+        var probe = DataFolder + "/" + filesSignVideo[^1];
+        Log.Info("path:" + probe);
+        if (File.Exists(probe))
+        {
+            Log.Info("file exists : ");
+            OnDownloadConfirmed();
+            return;
+        }
+        downloadAlarm?.SetActive(true);
+    }
+
+    private string DataFolder => World.Services.Require<IAppFolders>().DataFolder;
+
+    /// <summary>Starts a run now, or after the active one (and those already waiting) when one is active.</summary>
+    private void RequestRun(List<string> files, string folder)
+    {
+        if (_runActive)
+        {
+            if (!_waitingRuns.Any(r => r.Folder == folder && r.Files.SequenceEqual(files)))
+                _waitingRuns.Enqueue((files, folder));
+            return;
+        }
+        filesToDownload ??= [];
+        filesToDownload.Clear();
+        filesToDownload.AddRange(files);
+        filePath = folder;
+        StartRoutine("DownloadFiles");
+    }
+
+    private IEnumerator DownloadFiles()
+    {
+        _runActive = true;
+        fileCounter = 0;
+        allFilesDownloaded = false;
+        downloadUI?.SetActive(true);
+        downloadFailure?.SetActive(false);
+        var files = filesToDownload ?? [];
+        while (true)
+        {
+            while (!Volatile.Read(ref downloadFinished))
+            {
+                if (Volatile.Read(ref fileFailed))
+                {
+                    Log.Info("download failed : " + files[fileCounter - 1]);
+                    downloadFailure?.SetActive(true);
+                    _awaitingChoice = true;
+                    _retryChosen = null;
+                    while (_retryChosen is null) yield return null;
+                    _awaitingChoice = false;
+                    downloadFailure?.SetActive(false);
+                    Volatile.Write(ref fileFailed, false);
+                    Volatile.Write(ref downloadFinished, true);
+                    if (_retryChosen == false)
+                    {
+                        CancelRuns();
+                        yield break;
+                    }
+                    Log.Info("download retried");
+                    fileCounter = 0;
+                    break;
+                }
+                ShowFileProgress();
+                yield return null;
+            }
+            if (fileCounter < files.Count)
+            {
+                if (downloadingText is not null)
+                    downloadingText.Text = $"Downloading language packs\n({fileCounter + 1}/{files.Count})";
+                Log.Info("downloading : " + files[fileCounter]);
+            }
+            Volatile.Write(ref downloadFinished, false);
+            if (DownloadNextFile()) break;
+        }
+        allFilesDownloaded = true;
+        downloadUI?.SetActive(false);
+        _runActive = false;
+        if (_waitingRuns.Count > 0)
+        {
+            var (nextFiles, nextFolder) = _waitingRuns.Dequeue();
+            RequestRun(nextFiles, nextFolder);
+            yield break;
+        }
+        OnDownloadFinished();
+    }
+
+    private void CancelRuns()
+    {
+        Log.Info("download cancelled");
+        _waitingRuns.Clear();
+        isSceneLoading = false;
+        downloadUI?.SetActive(false);
+        _runActive = false;
+    }
+
+    private void ShowFileProgress()
+    {
+        var received = Volatile.Read(ref _bytesReceived);
+        var total = Volatile.Read(ref _bytesTotal);
+        if (progress is not null) progress.fillAmount = total > 0 ? Math.Clamp((float)received / total, 0, 1) : 0;
+        if (fill is not null)
+            fill.Text = total > 0 ? string.Create(CultureInfo.InvariantCulture, $"{Math.Clamp(received * 100 / total, 0, 100)}%")
+                : received > 0 ? string.Create(CultureInfo.InvariantCulture, $"{received / 1024} KB")
+                : "";
+    }
+
+    private bool DownloadNextFile()
+    {
+        var files = filesToDownload ?? [];
+        if (fileCounter < files.Count)
+        {
+            DownloadSingleFile(filePath, files[fileCounter]);
+            fileCounter++;
+            return false;
+        }
+        Volatile.Write(ref downloadFinished, true);
+        return true;
+    }
+
+    private void DownloadSingleFile(string folder, string fileName)
+    {
+        var dataFolder = DataFolder;
+        var folderPath = folder.Length == 0 ? dataFolder : dataFolder + "/" + folder;
+        var localPath = folderPath + "/" + fileName;
+        if (!IsInside(dataFolder, localPath))
+        {
+            Log.Error($"{folder}/{fileName} not downloaded: the path leaves the data folder");
+            Volatile.Write(ref fileFailed, true);
+            return;
+        }
+        try
+        {
+            if (folder.Length > 0 && !Directory.Exists(folderPath)) Directory.CreateDirectory(folderPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"folder {folder} for {fileName} not made: {e.Message}");
+            Volatile.Write(ref fileFailed, true);
+            return;
+        }
+        Log.Info("path:" + localPath);
+        if (File.Exists(localPath))
+        {
+            Log.Info("file exists : ");
+            Volatile.Write(ref downloadFinished, true);
+            return;
+        }
+
+        Task download;
+        try
+        {
+            var reference = World.Services.Require<IObjectStorage>().GetReferenceFromUrl(World.Services.Require<StartupOptions>().BucketUrl);
+            if (folder.Length > 0) reference = reference.Child(folder);
+            reference = reference.Child(fileName);
+            Volatile.Write(ref _bytesReceived, 0);
+            Volatile.Write(ref _bytesTotal, -1);
+            ShowFileProgress();
+            download = reference.DownloadToFileAsync(localPath, OnFileProgress);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"{fileName} not downloaded: {e.Message}");
+            Volatile.Write(ref fileFailed, true);
+            return;
+        }
+        download.ContinueWith(OnFileDownloadCompleted, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    // Worker thread: atomic writes only.
+    private void OnFileProgress(StorageDownloadProgress p)
+    {
+        Volatile.Write(ref _bytesTotal, p.TotalBytes ?? -1);
+        Volatile.Write(ref _bytesReceived, p.BytesReceived);
+    }
+
+    // Worker thread: the log and the two flags only; a failure leaves downloadFinished false.
+    private void OnFileDownloadCompleted(Task task)
+    {
+        if (task.Exception is { } exception)
+        {
+            var cause = exception.GetBaseException();
+            Log.Info("222+ " + task.Status);
+            Log.Info(exception.ToString());
+            Log.Info(cause.Message);
+            Log.Info(cause.StackTrace ?? "");
+            Log.Info(DescribeData(cause));
+        }
+        if (task.IsFaulted || task.IsCanceled)
+        {
+            Volatile.Write(ref fileFailed, true);
+            return;
+        }
+        Log.Info("File downloaded.");
+        Volatile.Write(ref downloadFinished, true);
+    }
+
+    private static string DescribeData(Exception e)
+    {
+        var text = new StringBuilder();
+        foreach (System.Collections.DictionaryEntry entry in e.Data)
+        {
+            if (text.Length > 0) text.Append(", ");
+            text.Append(entry.Key).Append(": ").Append(entry.Value);
+        }
+        return text.ToString();
+    }
+
+    private static bool IsInside(string dataFolder, string path)
+    {
+        try
+        {
+            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder)) + Path.DirectorySeparatorChar;
+            return Path.GetFullPath(path).StartsWith(root, StringComparison.Ordinal);
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+}

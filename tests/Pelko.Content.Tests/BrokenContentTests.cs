@@ -1,0 +1,118 @@
+using Pelko.Desktop.ContentCheck;
+
+namespace Pelko.Content.Tests;
+
+/// <summary>A copy of the real content with one thing broken gives exactly that thing's problem lines, and exit code 1.</summary>
+public sealed class BrokenContentTests
+{
+    private const string Font = "not in the packaged font fonts/NanumGothicBold.ttf";
+
+    private static readonly Dictionary<string, (Action<ContentCopy> Break, string[] Lines)> Cases = new()
+    {
+        ["missing sign video"] = (c => c.Delete("bucket/3.mp4"), ["bucket/3.mp4: missing"]),
+        ["cut-off sign video"] = (c => c.Cut("bucket/a.mp4", "bucket/a.mp4", 30000), ["bucket/a.mp4: MP4 box mdat runs past the end of the file (cut short?)"]),
+        ["stray video at the bucket root"] = (c => c.Move("bucket/9.mp4", "bucket/b.mp4"),
+            ["bucket/9.mp4: missing", "bucket/b.mp4: not a sign video or a language listed in remote-config.json"]),
+        ["misnamed voice-pack picture"] = (c => c.Move("bucket/Deutsch/3.png", "bucket/Deutsch/03.png"),
+            ["bucket/Deutsch/3.png: missing", "bucket/Deutsch/03.png: not part of the voice pack (names are 1 to 10 with .png and .ogg)"]),
+        ["picture in the other format"] = (c => File.Copy(c.Full("bucket/Français/1.jpg"), c.Full("bucket/Deutsch/1.png"), overwrite: true),
+            ["bucket/Deutsch/1.png: is a Jpeg picture under a .png name"]),
+        ["language folder named by a path"] = (c => c.Edit("remote-config.json", "Deutsch", "../Deutsch"),
+            ["remote-config.json: '../Deutsch' cannot be a folder name: the name holds a path separator",
+             "bucket/Deutsch: not a sign video or a language listed in remote-config.json"]),
+        ["remote configuration not JSON"] = (c => c.Write("remote-config.json", "{ \"parameters\": "),
+            ["remote-config.json: not valid JSON, or \"languages\" is not a list of [name, picture format] pairs"]),
+        ["missing narration clip"] = (c => c.Delete("audio/narration/es/2_1.ogg"), ["audio/narration/es/2_1.ogg: missing"]),
+        ["narration clip that is no sound"] = (c => File.Copy(c.Full("print/pages/a-1.jpg"), c.Full("audio/narration/ko/4_1.ogg"), overwrite: true),
+            ["audio/narration/ko/4_1.ogg: is not an Ogg Vorbis file"]),
+        ["music entry 0"] = (c => File.Copy(c.Full("audio/music/bgm1.ogg"), c.Full("audio/music/bgm0.ogg")), ["audio/music/bgm0.ogg: music entry 0 stays empty"]),
+        ["missing sound effect"] = (c => c.Delete("audio/sfx/scream.ogg"), ["audio/sfx/scream.ogg: missing"]),
+        ["misnamed target"] = (c => c.Edit("print/pages/targets.json", "\"name\": \"c-2\"", "\"name\": \"c-3\""),
+            ["print/pages/targets.json: 'c-3' does not follow the target naming rule", "print/pages/targets.json: targets are not a-1 … j-2 in order"]),
+        ["cut-off page picture"] = (c => c.Cut("print/pages/e-1.jpg", "print/pages/e-1.jpg", 20000),
+            ["print/pages/e-1.jpg: JPEG has no end marker (cut short?) (used by print/pages/targets.json)"]),
+        ["story text the font lacks"] = (c => c.Edit("story/story.json", "Pelko et la grande baleine", "Pelko et la grande baleine \u2603"),
+            [$"story/story.json: title 'fr': {Font}: U+2603 \u2603"]),
+        ["scene referring to a missing texture"] = (c => c.AddScene("Fixture", Scene(Sprite("Sea", "art/ui/no_such.png"))),
+            ["scenes/Fixture.json: /Sea [SpriteRenderer].texture: Texture 'art/ui/no_such.png': no file at art/ui/no_such.png"]),
+        ["scene referring to a cut-off picture"] = (c =>
+        {
+            c.Cut("art/ui/panel.png", "art/ui/panel_cut.png", 3000);
+            c.AddScene("Fixture", Scene(Sprite("Panel", "art/ui/panel_cut.png")));
+        }, ["art/ui/panel_cut.png: PNG ends inside a chunk (used by scenes/Fixture.json /Panel [SpriteRenderer].texture)"]),
+        ["label with a glyph the font lacks"] = (c => c.AddScene("Fixture", Scene(Label("Greeting", "Pelko \u0E2A\u0E27\u0E31\u0E2A\u0E14\u0E35 안녕"))),
+            [$"scenes/Fixture.json: /Greeting [TextLabel].text: {Font}: U+0E14 \u0E14, U+0E27 \u0E27, U+0E2A \u0E2A, U+0E31, U+0E35"]),
+        ["scene naming an unknown component"] = (c => c.AddScene("Fixture", """{ "objects": [ { "name": "X", "components": [ { "type": "NoSuchThing" } ] } ] }"""),
+            ["scenes/Fixture.json: /X components: no component type named 'NoSuchThing'"]),
+        ["scene reaching an object only a later scene keeps"] = (c =>
+        {
+            c.AddScene("Player", Scene(KeeperUser));
+            c.AddScene("Keeper", Scene(Keeper));
+        }, ["scenes/Player.json: /Player [VideoPlayer].targetRenderer: no object at the path '/Keeper'"]),
+        ["build list naming a path"] = (c => c.AddToBuildList("../story/story"),
+            ["scenes/build.json: '../story/story' is not a scene name (a file name under scenes/, without .json)"]),
+        ["template with a broken mesh"] = (c =>
+        {
+            c.Write("art/meshes/broken.obj", "v 0 0 0\nv 1 0 0\nf 1 2 3\n");
+            c.Write("templates/Props/Broken.json", """{ "name": "Prop", "components": [ { "type": "MeshRenderer", "fields": { "mesh": "art/meshes/broken.obj" } } ] }""");
+        }, ["art/meshes/broken.obj: line 3: '3' points past the 2 positions defined so far (used by templates/Props/Broken.json /Prop [MeshRenderer].mesh)"]),
+        ["template label with a glyph the font lacks"] = (c => c.Write("templates/Props/Sign.json", Label("Sign", "\u1230\u120B\u121D Go")),
+            [$"templates/Props/Sign.json: /Sign [TextLabel].text: {Font}: U+120B \u120B, U+121D \u121D, U+1230 \u1230"]),
+    };
+
+    public static TheoryData<string> CaseNames => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void One_broken_thing_gives_its_problem_lines(string name)
+    {
+        var (breakIt, expected) = Cases[name];
+        using var copy = new ContentCopy();
+        var before = Run(copy.Root).Lines;
+        breakIt(copy);
+        var (code, lines) = Run(copy.Root);
+        Assert.Equal(1, code);
+        Assert.Equal(expected, lines.Except(before));
+    }
+
+    [Fact]
+    public void Scenes_load_in_build_order_in_one_world_so_kept_objects_reach_later_scenes()
+    {
+        using var copy = new ContentCopy();
+        var before = Run(copy.Root);
+        copy.AddScene("Keeper", Scene(Keeper));
+        copy.AddScene("Player", Scene(KeeperUser));
+        var after = Run(copy.Root);
+        Assert.Equal(before.Code, after.Code);
+        Assert.Equal(before.Lines.Where(IsProblem), after.Lines.Where(IsProblem));
+    }
+
+    [Fact]
+    public void A_folder_that_is_not_there_is_one_problem()
+    {
+        var (code, lines) = Run("/nonexistent/pelko-content");
+        Assert.Equal(1, code);
+        Assert.Equal(["/nonexistent/pelko-content: no such folder"], lines);
+    }
+
+    private static (int Code, string[] Lines) Run(string dir)
+    {
+        var output = new StringWriter();
+        var code = ContentCheckCommand.Run(dir, output);
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    private const string Keeper = """{ "name": "Keeper", "survivesSceneLoads": true, "components": [ { "type": "MeshRenderer", "fields": { "mesh": "builtin:cube" } } ] }""";
+
+    private const string KeeperUser = """{ "name": "Player", "components": [ { "type": "VideoPlayer", "fields": { "targetRenderer": "/Keeper" } } ] }""";
+
+    private static bool IsProblem(string line) => !line.Contains(": no problems; ", StringComparison.Ordinal);
+
+    private static string Scene(params string[] objects) => $$"""{ "objects": [ {{string.Join(", ", objects)}} ] }""";
+
+    private static string Sprite(string name, string texture) =>
+        $$"""{ "name": "{{name}}", "components": [ { "type": "SpriteRenderer", "fields": { "texture": "{{texture}}" } } ] }""";
+
+    private static string Label(string name, string text) =>
+        $$"""{ "name": "{{name}}", "components": [ { "type": "TextLabel", "fields": { "text": "{{text}}" } } ] }""";
+}

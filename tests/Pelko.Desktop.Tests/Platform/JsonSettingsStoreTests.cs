@@ -1,0 +1,115 @@
+using Pelko.Desktop.Platform;
+using Pelko.Engine.Core;
+using Pelko.Languages;
+
+namespace Pelko.Desktop.Tests.Platform;
+
+public sealed class JsonSettingsStoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pelko-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly Log _log = new();
+
+    private string FilePath => Path.Combine(_folder, "pelko", "settings.json");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void WithNothingStoredTheTwoSettingsReadTheirDefaults()
+    {
+        var store = new JsonSettingsStore(FilePath, _log);
+        Assert.Equal(0.25f, store.GetFloat(SettingsKeys.SignSize, SettingsKeys.SignSizeDefault));
+        Assert.Equal(-1, store.GetInt(SettingsKeys.LanguagePreference, SettingsKeys.LanguagePreferenceDefault));
+        Assert.False(File.Exists(FilePath));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 2)]
+    [InlineData(1f, 0)]
+    [InlineData(1e-7f, -1)]
+    public void WrittenValuesReadBackAtOnceAndAfterAFlushInTheNextRun(float signSize, int language)
+    {
+        var store = new JsonSettingsStore(FilePath, _log);
+        store.SetFloat("sign_size", signSize);
+        store.SetInt("lan_pref", language);
+        Assert.Equal(signSize, store.GetFloat("sign_size", 0.25f));
+        Assert.Equal(language, store.GetInt("lan_pref", -1));
+        Assert.False(File.Exists(FilePath));
+
+        store.Flush();
+        var next = new JsonSettingsStore(FilePath, _log);
+        Assert.Equal(signSize, next.GetFloat("sign_size", 0.25f));
+        Assert.Equal(language, next.GetInt("lan_pref", -1));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.part"));
+    }
+
+    [Fact]
+    public void UnflushedValuesAreLostWithTheRunButFlushedOnesStay()
+    {
+        var store = new JsonSettingsStore(FilePath, _log);
+        store.SetInt("lan_pref", 1);
+        store.Flush();
+        store.SetInt("lan_pref", 2);
+        Assert.Equal(1, new JsonSettingsStore(FilePath, _log).GetInt("lan_pref", -1));
+    }
+
+    [Fact]
+    public void AWholeNumberReadsAsAFloatButAFractionIsNoInteger()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, """{"sign_size": 1, "lan_pref": 0.5, "other": "kept"}""");
+        var store = new JsonSettingsStore(FilePath, _log);
+        Assert.Equal(1f, store.GetFloat("sign_size", 0.25f));
+        Assert.Equal(-1, store.GetInt("lan_pref", -1));
+
+        store.Flush();
+        Assert.Contains("\"other\": \"kept\"", File.ReadAllText(FilePath));
+    }
+
+    [Theory]
+    [InlineData("{\"sign_size\": 0.5")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    [InlineData("\u0000\u0001binary")]
+    public void AnUnreadableFileIsSetAsideAndTheDefaultsApply(string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, text);
+
+        var store = new JsonSettingsStore(FilePath, _log);
+
+        Assert.Equal(0.25f, store.GetFloat("sign_size", 0.25f));
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal(text, File.ReadAllText(FilePath + ".bad"));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("kept as settings.json.bad"));
+
+        store.SetInt("lan_pref", 3);
+        store.Flush();
+        Assert.Equal(3, new JsonSettingsStore(FilePath, _log).GetInt("lan_pref", -1));
+        Assert.Equal(text, File.ReadAllText(FilePath + ".bad"));
+    }
+
+    [Fact]
+    public void AFlushThatCannotWriteIsLoggedAndKeepsTheValues()
+    {
+        Directory.CreateDirectory(FilePath); // a folder where the file belongs
+        var store = new JsonSettingsStore(FilePath, _log);
+        store.SetInt("lan_pref", 2);
+        store.Flush();
+        Assert.Equal(2, store.GetInt("lan_pref", -1));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("settings not saved to", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AValueThatJsonCannotHoldIsRefused()
+    {
+        var store = new JsonSettingsStore(FilePath, _log);
+        store.SetFloat("sign_size", 0.5f);
+        store.SetFloat("sign_size", float.NaN);
+        store.Flush();
+        Assert.Equal(0.5f, new JsonSettingsStore(FilePath, _log).GetFloat("sign_size", 0.25f));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("setting sign_size not changed", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,21 @@
+using Pelko.Platform;
+
+namespace Pelko.Tests.Languages;
+
+/// <summary>Settings kept in memory for tests; <see cref="Flushed"/> is what the last flush made lasting.</summary>
+public sealed class MemorySettingsStore : ISettingsStore
+{
+    private readonly Dictionary<string, object> _values = [];
+
+    public Dictionary<string, object> Flushed { get; private set; } = [];
+
+    public float GetFloat(string key, float defaultValue) => _values.GetValueOrDefault(key) is float f ? f : defaultValue;
+
+    public int GetInt(string key, int defaultValue) => _values.GetValueOrDefault(key) is int i ? i : defaultValue;
+
+    public void SetFloat(string key, float value) => _values[key] = value;
+
+    public void SetInt(string key, int value) => _values[key] = value;
+
+    public void Flush() => Flushed = new Dictionary<string, object>(_values);
+}

@@ -1,0 +1,131 @@
+using Pelko.Languages;
+using Pelko.Startup;
+using Pelko.Tests.Languages;
+
+namespace Pelko.Tests.Startup;
+
+[Collection(LanguageChoiceCollection.Name)]
+public sealed class LanguageChoiceTests
+{
+    private const string Main = "/Canvas/MainMenu/";
+
+    [Theory]
+    [InlineData("한국어", LanguageCode.Korean, "Pelko 이야기", "고래를 눌러봐!", "책 사러 가기")]
+    [InlineData("English", LanguageCode.English, "Story of Pelko", "Touch to Start!", "Buy the book")]
+    [InlineData("español", LanguageCode.Spanish, "Historia de Pelko", "Toque para empezar!", "Comprar el libro")]
+    public void A_built_in_language_sets_its_code_and_labels_and_fetches_nothing(string panel, LanguageCode code, string title, string prompt, string purchase)
+    {
+        using var scene = new StartScene().Load();
+        LanguageData.LanguageName = "Français";
+
+        scene.ChooseLanguage(panel);
+        scene.Host.Run(0.5f);
+
+        Assert.Equal(code, LanguageData.CurrentLanguageCode);
+        Assert.Null(LanguageData.LanguageName);
+        Assert.Equal("", scene.Text(Main + "LanguageSelected"));
+        Assert.Equal(title, scene.Text(Main + "Title"));
+        Assert.Equal(prompt, scene.Text(Main + "TouchArk"));
+        Assert.Equal(purchase, scene.Text(Main + "PurchaseButton/Label"));
+        Assert.Equal(scene.Text(Main + "LanguageButton/Label"), scene.Text("/Canvas/LanguageMenu/Card/Heading"));
+        Assert.True(scene.IsShown("/Canvas/MainMenu"));
+        Assert.False(scene.IsShown("/Canvas/LanguageMenu"));
+        Assert.False(scene.IsShown("/Canvas/DownloadUI"));
+        Assert.Empty(scene.FakeStorage.Requests);
+    }
+
+    [Fact]
+    public void The_scene_starts_in_Korean_with_every_panel_but_the_main_menu_hidden()
+    {
+        using var scene = new StartScene().Load();
+
+        Assert.Equal("고래를 눌러봐!", scene.Text(Main + "TouchArk"));
+        Assert.Equal("로딩중...", scene.Text("/Canvas/Loading/LoadingText"));
+        Assert.StartsWith("그림자가", scene.Text(Main + "Notice"));
+        Assert.Equal("언어 설정", scene.Text("/Canvas/LanguageMenu/Card/Heading"));
+        Assert.True(scene.IsShown("/Canvas/MainMenu"));
+        foreach (var hidden in new[] { "LanguageMenu", "SignSetter", "DownloadAlarm", "DownloadUI", "Loading" })
+            Assert.False(scene.IsShown("/Canvas/" + hidden), hidden);
+    }
+
+    [Fact]
+    public void A_name_that_is_not_in_the_list_selects_Korean()
+    {
+        using var scene = new StartScene().Load();
+        scene.ChooseLanguage("English");
+
+        scene.Intro.SetLanguage("Klingon");
+
+        Assert.Equal(LanguageCode.Korean, LanguageData.CurrentLanguageCode);
+        Assert.Equal("고래를 눌러봐!", scene.Text(Main + "TouchArk"));
+    }
+
+    [Fact]
+    public void The_language_menu_opens_from_the_main_menu_and_its_back_button_returns()
+    {
+        using var scene = new StartScene().Load();
+
+        scene.Click(Main + "LanguageButton");
+        Assert.True(scene.IsShown("/Canvas/LanguageMenu"));
+        Assert.False(scene.IsShown("/Canvas/MainMenu"));
+        scene.Click("/Canvas/LanguageMenu/Card/BackButton");
+        Assert.True(scene.IsShown("/Canvas/MainMenu"));
+        Assert.False(scene.IsShown("/Canvas/LanguageMenu"));
+    }
+
+    [Fact]
+    public void Every_scrollbar_change_writes_the_sign_size_and_flushes()
+    {
+        using var scene = new StartScene().Load();
+        scene.Click(Main + "SignSizeButton");
+        Assert.True(scene.IsShown("/Canvas/SignSetter"));
+        var bar = scene.Find("/Canvas/SignSetter/Card/SizeBar").GetComponent<Pelko.Engine.UI.Scrollbar>()!;
+        var flushes = scene.Settings.Flushes;
+
+        foreach (var value in new[] { 0.6f, 1f, 0f })
+        {
+            bar.Value = value;
+            Assert.Equal(value, scene.Settings.Flushed[SettingsKeys.SignSize]);
+            Assert.Equal(++flushes, scene.Settings.Flushes);
+        }
+        scene.Click("/Canvas/SignSetter/Card/DoneButton");
+        Assert.False(scene.IsShown("/Canvas/SignSetter"));
+        Assert.True(scene.IsShown("/Canvas/MainMenu"));
+    }
+
+    [Theory]
+    [InlineData(null, 0.25f)]
+    [InlineData(0.8f, 0.8f)]
+    public void The_scrollbar_starts_at_the_stored_sign_size(float? stored, float expected)
+    {
+        using var scene = new StartScene();
+        if (stored is { } s) scene.Settings.SetFloat(SettingsKeys.SignSize, s);
+        scene.Load();
+
+        Assert.Equal(expected, scene.Find("/Canvas/SignSetter/Card/SizeBar").GetComponent<Pelko.Engine.UI.Scrollbar>()!.Value);
+        Assert.Equal(IntroController.SIGN_SIZE, SettingsKeys.SignSize);
+    }
+
+    [Fact]
+    public void The_purchase_button_opens_the_shop_address()
+    {
+        using var scene = new StartScene().Load();
+
+        scene.Click(Main + "PurchaseButton");
+
+        Assert.Equal([StartScene.ShopUrl], scene.Opener.Opened);
+    }
+
+    [Fact]
+    public void A_shop_address_the_opener_refuses_is_logged()
+    {
+        using var scene = new StartScene();
+        scene.World.Services.Add(new StartupOptions(FakeObjectStorage.BucketUrl, "file:///etc/passwd"));
+        scene.Load();
+
+        scene.Click(Main + "PurchaseButton");
+
+        Assert.Empty(scene.Opener.Opened);
+        Assert.Contains(scene.LogLines, l => l.StartsWith("shop page not opened", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,72 @@
+using Pelko.Cloud;
+using Pelko.Platform;
+using Pelko.Startup;
+using Pelko.Tests.Languages;
+
+namespace Pelko.Tests.Startup;
+
+/// <summary>The start scene on the real remote-configuration and storage clients, against a bucket served on loopback.</summary>
+[Collection(LanguageChoiceCollection.Name)]
+public sealed class RealCloudTests
+{
+    private static readonly string[] FrenchPack =
+        Enumerable.Range(1, 10).SelectMany(i => new[] { $"{i}.jpg", $"{i}.ogg" }).ToArray();
+
+    private static readonly string[] SignVideos = ["1.mp4", "2.mp4", "3.mp4", "4.mp4", "5.mp4", "6.mp4", "7.mp4", "8.mp4", "9.mp4", "a.mp4"];
+
+    private static LoopbackBucket Bucket()
+    {
+        var server = new LoopbackBucket();
+        server.Files["/config.json"] = """{ "parameters": { "languages": [["Français", "jpg"], ["../escape", "png"]] } }"""u8.ToArray();
+        foreach (var (f, i) in FrenchPack.Select((f, i) => (f, i)))
+            server.Files["/bucket/Français/" + f] = Enumerable.Repeat((byte)i, 4096 + i).ToArray();
+        foreach (var v in SignVideos) server.Files["/bucket/" + v] = Enumerable.Repeat((byte)'v', 20000).ToArray();
+        return server;
+    }
+
+    [Theory]
+    [InlineData("404")]
+    [InlineData("500")]
+    [InlineData("429")]
+    [InlineData("short")]
+    [InlineData("reset")]
+    [InlineData("stall")]
+    public async Task A_failed_file_leaves_nothing_at_its_path_and_Retry_completes_the_pack_then_start_enters_the_AR_scene(string fault)
+    {
+        await using var server = Bucket();
+        using var storage = new ObjectStorageClient(TimeProvider.System, idleTimeout: TimeSpan.FromSeconds(1));
+        using var scene = new StartScene(storage, server.BaseUrl + "/bucket");
+        using var config = new RemoteConfigClient(new RemoteConfigClientOptions(server.BaseUrl + "/config.json", scene.DataFolder), TimeProvider.System);
+        scene.World.Services.Add<IRemoteConfigClient>(config);
+        const string broken = "/bucket/Français/3.ogg";
+        server.Faults[broken] = fault;
+
+        scene.World.Scenes.LoadNow("Start");
+        scene.StepUntil(() => scene.Grid().Length > 0, "the language panels are built");
+        Assert.Equal("한국어,English,español|수어,Français,-", scene.Grid());
+        Assert.Contains(scene.LogLines, l => l.StartsWith("languages value: entry 1 skipped", StringComparison.Ordinal));
+        Assert.Contains("Fetch completed successfully!", scene.LogLines);
+
+        scene.ChooseLanguage("Français");
+        scene.StepUntil(() => scene.IsShown("/Canvas/DownloadUI/Card/Failure"), "the failure shows");
+        var folder = scene.DataFile("Français");
+        Assert.Equal(["1.jpg", "1.ogg", "2.jpg", "2.ogg", "3.jpg"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.False(scene.Intro.DownloadFinished);
+        Assert.Contains("222+ Faulted", scene.LogLines);
+
+        server.Faults.Clear();
+        var before = server.Requests.Count;
+        scene.Click("/Canvas/DownloadUI/Card/Failure/RetryButton");
+        scene.StepUntil(() => !scene.Intro.IsRunActive, "the pack is in");
+        Assert.Equal(FrenchPack.Skip(5).Select(f => "/bucket/Français/" + f), server.Requests.Skip(before));
+        Assert.All(FrenchPack, f => Assert.Equal(server.Files["/bucket/Français/" + f], File.ReadAllBytes(Path.Combine(folder, f))));
+        Assert.Equal(FrenchPack.Order(StringComparer.Ordinal), Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+
+        scene.Click("/Canvas/MainMenu/Whale");
+        Assert.True(scene.IsShown("/Canvas/DownloadAlarm"));
+        scene.Click("/Canvas/DownloadAlarm/Card/YesButton");
+        scene.StepUntil(() => scene.World.Scenes.ActiveScene == "ARScene", "the AR scene loads");
+        Assert.All(SignVideos, v => Assert.Equal(20000, new FileInfo(scene.DataFile(v)).Length));
+        Assert.False(Directory.Exists(Path.Combine(scene.Folders.Root, "escape")));
+    }
+}

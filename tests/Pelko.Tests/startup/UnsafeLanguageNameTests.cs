@@ -1,0 +1,75 @@
+using Pelko.Engine.Core;
+using Pelko.Startup;
+using Pelko.Tests.Languages;
+
+namespace Pelko.Tests.Startup;
+
+[Collection(LanguageChoiceCollection.Name)]
+public sealed class UnsafeLanguageNameTests
+{
+    [Theory]
+    [InlineData("", "png")]
+    [InlineData("   ", "png")]
+    [InlineData("../outside", "png")]
+    [InlineData("..", "png")]
+    [InlineData(".", "png")]
+    [InlineData("a/b", "png")]
+    [InlineData("a\\b", "png")]
+    [InlineData("/tmp/evil", "png")]
+    [InlineData("Fran\u0000çais", "png")]
+    [InlineData("Fran\nçais", "png")]
+    [InlineData("remote-config.json", "png")]
+    [InlineData("Remote-Config.JSON", "png")]
+    [InlineData("Deutsch2", "")]
+    [InlineData("Deutsch2", "p.ng")]
+    [InlineData("Deutsch2", "../x")]
+    [InlineData("Deutsch2", "png/")]
+    [InlineData("Deutsch2", "pn g")]
+    [InlineData("Deutsch2", "jpé")]
+    public void An_unsafe_entry_is_skipped_with_an_error_and_the_others_still_work(string name, string extension)
+    {
+        using var scene = new StartScene();
+        var entries = System.Text.Json.JsonSerializer.Serialize(new[] { new[] { name, extension }, ["Deutsch", "png"] });
+        scene.FakeConfig.Remote["languages"] = entries;
+        scene.FakeStorage.AddPack("Deutsch", "png");
+        scene.Load();
+
+        Assert.Contains(scene.World.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("languages value: entry 0 skipped: ", StringComparison.Ordinal));
+        Assert.Equal("한국어,English,español|수어,Deutsch,-", scene.Grid());
+        Assert.Equal(["Deutsch"], IntroController.LanguagesReceived!.Keys);
+
+        scene.ChooseLanguage("Deutsch");
+        scene.StepUntil(() => !scene.Intro.IsRunActive, "the pack is in");
+        Assert.True(scene.Intro.allFilesDownloaded);
+        Assert.Equal(["cache", "content", "data"], Directory.GetFileSystemEntries(scene.Folders.Root).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(["Deutsch"], Directory.GetFileSystemEntries(scene.DataFolder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_name_that_reaches_the_download_anyway_writes_nothing_outside_the_data_folder()
+    {
+        using var scene = new StartScene().Load();
+        IntroController.LanguagesReceived = new() { ["../outside"] = "png" };
+        scene.Intro._languages!.Add("../outside");
+
+        scene.Intro.SetLanguage("../outside");
+        scene.StepUntil(() => scene.IsShown("/Canvas/DownloadUI/Card/Failure"), "the failure shows");
+
+        Assert.Empty(scene.FakeStorage.Requests);
+        Assert.False(Directory.Exists(Path.Combine(scene.Folders.Root, "outside")));
+        Assert.Empty(Directory.GetFileSystemEntries(scene.DataFolder));
+        Assert.Contains(scene.LogLines, l => l.EndsWith("the path leaves the data folder", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Français", "jpg")]
+    [InlineData("Tiếng Việt", "png")]
+    [InlineData("한국어 2", "JPG")]
+    [InlineData("a.b", "webp2")]
+    [InlineData(".hidden", "png")]
+    public void Ordinary_names_and_extensions_are_accepted(string name, string extension)
+    {
+        Assert.Null(LanguagePackNames.FolderNameProblem(name));
+        Assert.Null(LanguagePackNames.ExtensionProblem(extension));
+    }
+}
