@@ -134,9 +134,9 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         Steer(world, input);
         // The camera films only for a scene that looks for pages.
         if (!SceneTargets(world).Any()) return;
-        using var picture = Desk.Render(DeskCamera);
-        var rgba = FramePixels.ToRgba(picture);
         var timestamp = TimeSpan.FromSeconds(world.Time.SinceStart);
+        using var picture = Desk.Render(DeskCamera, timestamp);
+        var rgba = FramePixels.ToRgba(picture);
         var image = new CameraImage(rgba, DeskWidth, DeskHeight, timestamp, Desk.Intrinsics);
         Keep(image);
         Tracker.Submit(new Frame(rgba, DeskWidth, DeskHeight, DeskWidth * 4, FramePixelFormat.Rgba32, timestamp));
@@ -202,13 +202,13 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
             }
     }
 
-    /// <summary>Opens a spread on the virtual desk (clamped to the book's spreads).</summary>
+    /// <summary>Turns the virtual desk's book to a spread (clamped to the book's spreads).</summary>
     public void TurnTo(int spread)
     {
-        if (Desk is null || Desk.SpreadCount == 0) return;
+        if (Desk is null || Desk.SpreadCount == 0 || _world is null) return;
         var clamped = Math.Clamp(spread, 1, Desk.SpreadCount);
         if (clamped == Desk.Spread) return;
-        Desk.Spread = clamped;
+        Desk.TurnTo(clamped, TimeSpan.FromSeconds(_world.Time.SinceStart));
         _world?.Log.Info($"virtual desk: spread {clamped}");
     }
 

@@ -34,8 +34,33 @@ internal sealed class DeskRenderer : IDisposable
 
     public int SpreadCount { get; }
 
-    /// <summary>The open spread, from 1.</summary>
-    public int Spread { get; set; } = 1;
+    /// <summary>How long turning the leaf over takes.</summary>
+    public static readonly TimeSpan TurnTime = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>The open spread, from 1 (the one being turned to, while a leaf turns).</summary>
+    public int Spread { get; private set; } = 1;
+
+    /// <summary>A leaf turning over: the spread it leaves and when it started, on the frame clock.</summary>
+    private (int From, TimeSpan Since)? _turn;
+
+    /// <summary>Opens a spread at once, as if the book had been put down open there.</summary>
+    public void Open(int spread)
+    {
+        Spread = spread;
+        _turn = null;
+    }
+
+    /// <summary>
+    /// Turns the leaves to a spread, taking <see cref="TurnTime"/> from <paramref name="now"/>: the turning leaf
+    /// sweeps over the book, hiding and then showing the pages as a real one does, instead of one picture
+    /// changing into another under a still camera.
+    /// </summary>
+    public void TurnTo(int spread, TimeSpan now)
+    {
+        if (spread == Spread) return;
+        _turn = (Spread, now);
+        Spread = spread;
+    }
 
     public DeskConditions Conditions { get; set; } = new();
 
@@ -59,8 +84,8 @@ internal sealed class DeskRenderer : IDisposable
         return (centre, page.PrintedWidthMetres, page.PrintedHeightMetres);
     }
 
-    /// <summary>Draws the view into a new BGR image of the lens's size.</summary>
-    public Mat Render(DeskCamera camera)
+    /// <summary>Draws the view at <paramref name="now"/> (frame clock) into a new BGR image of the lens's size.</summary>
+    public Mat Render(DeskCamera camera, TimeSpan now)
     {
         var k = Intrinsics;
         var frame = new Mat(k.Height, k.Width, MatType.CV_8UC3);
@@ -68,16 +93,13 @@ internal sealed class DeskRenderer : IDisposable
         using (var h = PlaneHomography(camera, new Vector3((float)(-DeskTileMetres / 2), 0, (float)(DeskTileMetres / 2)), new Vector3((float)s, 0, 0), new Vector3(0, 0, (float)-s)))
             Cv2.WarpPerspective(_desk, frame, h, frame.Size(), InterpolationFlags.Linear, BorderTypes.Wrap);
 
-        for (var side = 1; side <= 2; side++)
+        if (_turn is { } turn && now - turn.Since < TurnTime)
+            DrawTurn(frame, camera, turn.From, Spread, (now - turn.Since) / TurnTime);
+        else
         {
-            var name = PageName(Spread, side);
-            if (PagePlacement(name) is not { } place || Page(name) is not { } page) continue;
-            var depth = Vector3.Dot(place.Centre - camera.Position, camera.Forward);
-            var pixelsPerPixel = depth > 0.01f ? k.Fx * (place.Width / page.PixelWidth) / depth : 1;
-            var picture = page.Level(pixelsPerPixel >= 1 ? 0 : (int)Math.Floor(Math.Log2(1 / pixelsPerPixel)), out _);
-            var topLeft = place.Centre + new Vector3((float)(-place.Width / 2), 0, (float)(place.Height / 2));
-            using var h = PlaneHomography(camera, topLeft, new Vector3((float)(place.Width / picture.Cols), 0, 0), new Vector3(0, 0, (float)(-place.Height / picture.Rows)));
-            Cv2.WarpPerspective(picture, frame, h, frame.Size(), InterpolationFlags.Linear, BorderTypes.Transparent);
+            _turn = null;
+            DrawPage(frame, camera, PageName(Spread, 1), 0, 1, -1, 0);
+            DrawPage(frame, camera, PageName(Spread, 2), 0, 1, 0, 1);
         }
 
         ApplyLight(frame, camera);
@@ -93,6 +115,69 @@ internal sealed class DeskRenderer : IDisposable
             wide.ConvertTo(frame, MatType.CV_8UC3);
         }
         return frame;
+    }
+
+    /// <summary>
+    /// The book while a leaf turns, <paramref name="progress"/> from 0 to 1. Turning forward, the old right page lifts
+    /// from its outer edge and folds over to the left, where its back is the new left page; turning back, the
+    /// mirror image. Seen from above the standing leaf is its page squeezed between the fold and its free edge.
+    /// </summary>
+    private void DrawTurn(Mat frame, DeskCamera camera, int from, int to, double progress)
+    {
+        var forward = to > from;
+        var edge = Math.Cos(Math.PI * progress);
+        var (left, right) = (PageName(from, 1), PageName(from, 2));
+        var (newLeft, newRight) = (PageName(to, 1), PageName(to, 2));
+        if (forward)
+        {
+            if (progress < 0.5)
+            {
+                DrawPage(frame, camera, left, 0, 1, -1, 0);
+                DrawPage(frame, camera, newRight, edge, 1, edge, 1);
+                DrawPage(frame, camera, right, 0, 1, 0, edge);
+            }
+            else
+            {
+                DrawPage(frame, camera, left, 0, 1 + edge, -1, edge);
+                DrawPage(frame, camera, newRight, 0, 1, 0, 1);
+                DrawPage(frame, camera, newLeft, 0, 1, edge, 0);
+            }
+        }
+        else if (progress < 0.5)
+        {
+            DrawPage(frame, camera, right, 0, 1, 0, 1);
+            DrawPage(frame, camera, newLeft, 0, 1 - edge, -1, -edge);
+            DrawPage(frame, camera, left, 0, 1, -edge, 0);
+        }
+        else
+        {
+            DrawPage(frame, camera, newLeft, 0, 1, -1, 0);
+            DrawPage(frame, camera, right, -edge, 1, -edge, 1);
+            DrawPage(frame, camera, newRight, 0, 1, 0, -edge);
+        }
+    }
+
+    /// <summary>
+    /// Draws the columns <paramref name="from"/> to <paramref name="to"/> (shares of the picture's width) of a page
+    /// onto the book between <paramref name="left"/> and <paramref name="right"/> (in page widths from the fold), the
+    /// page's full height.
+    /// </summary>
+    private void DrawPage(Mat frame, DeskCamera camera, string name, double from, double to, double left, double right)
+    {
+        if (Page(name) is not { } page || right - left < 1e-3 || to - from < 1e-3) return;
+        var (width, height) = (page.PrintedWidthMetres, page.PrintedHeightMetres);
+        var centre = new Vector3((float)((left + right) / 2 * width), 0, 0);
+        var depth = Vector3.Dot(centre - camera.Position, camera.Forward);
+        var pixelsPerPixel = depth > 0.01f ? Intrinsics.Fx * (width / page.PixelWidth) / depth : 1;
+        var picture = page.Level(pixelsPerPixel >= 1 ? 0 : (int)Math.Floor(Math.Log2(1 / pixelsPerPixel)), out _);
+        var (cols, rows) = (picture.Cols, picture.Rows);
+        var (c0, c1) = ((int)Math.Round(from * cols), (int)Math.Round(to * cols));
+        if (c1 - c0 < 1) return;
+        using var part = picture.SubMat(0, rows, c0, c1);
+        var topLeft = new Vector3((float)(left * width), 0, (float)(height / 2));
+        var stepU = new Vector3((float)((right - left) * width / (c1 - c0)), 0, 0);
+        using var h = PlaneHomography(camera, topLeft, stepU, new Vector3(0, 0, (float)(-height / rows)));
+        Cv2.WarpPerspective(part, frame, h, frame.Size(), InterpolationFlags.Linear, BorderTypes.Transparent);
     }
 
     /// <summary>Where a desk point appears in the image (pixels, OpenCV orientation), null when behind the lens.</summary>

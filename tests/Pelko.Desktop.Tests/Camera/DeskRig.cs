@@ -72,14 +72,14 @@ internal sealed class DeskRig : IDisposable
 
     public void LookAt(string page, float distance = 0.4f, float tilt = 0)
     {
-        Desk.Spread = DeskRenderer.SpreadOf(page);
+        Desk.Open(DeskRenderer.SpreadOf(page));
         Camera.LookAtPoint(Desk.PagePlacement(page)!.Value.Centre, distance, tilt);
     }
 
     /// <summary>Renders one desk frame at the clock's time, waits for the tracker's report on it, then runs a world frame.</summary>
     public void Step(float seconds = 1f / 30)
     {
-        using var picture = Desk.Render(Camera);
+        using var picture = Desk.Render(Camera, TimeSpan.FromSeconds(World.Time.SinceStart));
         var rgba = FramePixels.ToRgba(picture);
         var before = Tracker.ResultsReceived;
         Assert.True(Tracker.Submit(new Frame(rgba, 640, 480, 640 * 4, FramePixelFormat.Rgba32, TimeSpan.FromSeconds(World.Time.SinceStart))));
