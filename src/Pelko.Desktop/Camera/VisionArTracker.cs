@@ -24,6 +24,7 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
     private readonly object _gate = new();
     private readonly List<Report> _reports = [];
     private readonly Dictionary<string, (TargetStatus Status, TargetStatusDetail Detail)> _workerState = [];
+    private readonly HashSet<string> _widthWarned = [];
     private TargetDatabase? _database;
     private ImageTracker? _tracker;
     private CameraIntrinsics _intrinsics;
@@ -201,7 +202,12 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
         var camera = ECamera.Main(_world)?.Transform;
         foreach (var target in targets)
         {
-            if (target.widthMetres <= 0 && _database?.Find(target.targetName) is { } known) target.widthMetres = (float)known.WidthMetres;
+            if (_database?.Find(target.targetName) is { } known)
+            {
+                if (target.widthMetres <= 0) target.widthMetres = (float)known.WidthMetres;
+                else if (Math.Abs(target.widthMetres - known.WidthMetres) > 0.01 * known.WidthMetres && _widthWarned.Add(target.targetName))
+                    _world.Log.Error($"image target {target.targetName} is set to {target.widthMetres} m wide but the tracker's page is {known.WidthMetres} m wide; the tracker measures with {known.WidthMetres} m");
+            }
             if (results.Find(target.targetName) is not { Pose: { } pose }) continue;
             var (position, rotation) = ArGeometry.PageInCamera(pose);
             var place = target.Transform;

@@ -113,4 +113,16 @@ public sealed class TrackerStatusTests
         Assert.Contains(rig.Heard, h => h.Target == "b-1" && h.Change.NewDetail == StatusDetail.WrongScale);
         Assert.DoesNotContain(rig.Heard, h => h.Target == "b-2" && h.Change.NewDetail == StatusDetail.WrongScale);
     }
+
+    [Fact]
+    public void ASceneTargetSetToAnotherWidthThanTheTrackersPageIsReportedOnceAndAnUnsetOneGetsTheDatabaseWidth()
+    {
+        using var rig = new DeskRig();
+        rig.Target("b-1").widthMetres = 0.2f;
+        rig.LookAt("b-1");
+        rig.Steps(4);
+
+        Assert.Single(rig.World.Log.Lines, l => l.Text.Contains("image target b-1 is set to 0.2 m wide"));
+        Assert.Equal(0.148f, rig.Target("b-2").widthMetres, 3);
+    }
 }
