@@ -26,7 +26,7 @@ internal static class AccuracyRun
         new("clutter over the view", 0, 40, 0.12, 0.4, ViewEffect.Clutter),
     ];
 
-    public static void Run(int pageCount, TargetDatabase database, BaselineDetector baseline, int perCondition, int falsePositiveFrames, StringBuilder report)
+    public static void Run(int pageCount, TargetDatabase database, BaselineDetector baseline, int perCondition, int falsePositiveFrames, StringBuilder report, string? only = null)
     {
         var view = new SyntheticView();
         var sampler = new ViewSampler(view, 17);
@@ -37,7 +37,7 @@ internal static class AccuracyRun
         long frames = 0, oursWrong = 0, baseWrong = 0;
         report.AppendLine("| condition | frames | p@5 | median corner error (px) | baseline p@5 | baseline median error (px) |");
         report.AppendLine("|---|---:|---:|---:|---:|---:|");
-        foreach (var condition in Conditions)
+        foreach (var condition in Conditions.Where(c => only is null || c.Name.Contains(only, StringComparison.Ordinal)))
         {
             int oursHits = 0, baseHits = 0;
             var oursErrors = new List<double>();
@@ -94,7 +94,7 @@ internal static class AccuracyRun
         report.AppendLine();
         report.AppendLine($"Frames without a known page (half desk clutter, half pages not in the database): {falsePositiveFrames}; poses reported on them: {fpOurs} (baseline {fpBase}).");
         report.AppendLine();
-        report.AppendLine($"Wrong-page poses per 10,000 frames over all {frames} frames: **{(oursWrong + fpOurs) * 10000.0 / frames:F1}** (baseline {(baseWrong + fpBase) * 10000.0 / frames:F1}).");
+        report.AppendLine($"Wrong-page poses per 10,000 frames over all {frames} frames: **{(oursWrong + fpOurs) * 10000.0 / Math.Max(1, frames):F1}** (baseline {(baseWrong + fpBase) * 10000.0 / Math.Max(1, frames):F1}).");
         report.AppendLine();
         report.AppendLine($"Detection per frame, 640×480, {pageCount} targets, one core: median **{Stats.Median(oursTimes):F1} ms**, p99 {Stats.Percentile(oursTimes, 0.99):F1} ms (baseline median {Stats.Median(baseTimes):F1} ms, p99 {Stats.Percentile(baseTimes, 0.99):F1} ms).");
         report.AppendLine();

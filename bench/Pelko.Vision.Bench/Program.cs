@@ -17,6 +17,8 @@ internal static class Program
         var quick = args.Contains("--quick");
         var outIndex = Array.IndexOf(args, "--out");
         var outPath = outIndex >= 0 && outIndex + 1 < args.Length ? args[outIndex + 1] : null;
+        var onlyIndex = Array.IndexOf(args, "--only");
+        var only = onlyIndex >= 0 && onlyIndex + 1 < args.Length ? args[onlyIndex + 1] : null;
         Cv2.SetNumThreads(1);
 
         using var database = new TargetDatabase();
@@ -36,7 +38,12 @@ internal static class Program
         report.AppendLine($"### Detection accuracy per condition ({Pages} targets)");
         report.AppendLine();
         Console.Error.WriteLine("accuracy");
-        AccuracyRun.Run(Pages, database, baseline, quick ? 40 : 200, quick ? 300 : 2000, report);
+        AccuracyRun.Run(Pages, database, baseline, quick ? 40 : 200, only is not null ? 0 : quick ? 300 : 2000, report, only);
+        if (only is not null)
+        {
+            Console.Out.Write(report);
+            return 0;
+        }
         report.AppendLine("### Tracking");
         report.AppendLine();
         Console.Error.WriteLine("sequences");

@@ -38,6 +38,14 @@ internal static class HomographyRefiner
         }
         Cv2.WarpPerspective(smoothed, predicted, map, size, InterpolationFlags.Linear);
         Cv2.WarpPerspective(ones, inside, map, size, InterpolationFlags.Nearest);
+        // Flow assumes equal brightness: give the page the frame's own level and contrast where it lies.
+        Cv2.MeanStdDev(predicted, out var pageMean, out var pageSpread, inside);
+        Cv2.MeanStdDev(frameGrey, out var frameMean, out var frameSpread, inside);
+        if (pageSpread.Val0 > 1)
+        {
+            var gain = frameSpread.Val0 / pageSpread.Val0;
+            predicted.ConvertTo(predicted, MatType.CV_8UC1, gain, frameMean.Val0 - gain * pageMean.Val0);
+        }
         // The page goes over the real frame, so the flow's coarse levels see the same surroundings on both sides.
         using var composite = frameGrey.Clone();
         predicted.CopyTo(composite, inside);

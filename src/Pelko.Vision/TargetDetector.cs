@@ -36,7 +36,8 @@ public sealed class TargetDetector : IDisposable
             return found;
         }
         using var descriptors = new Mat();
-        _orb.DetectAndCompute(grey, mask ?? new Mat(), out var keyPoints, descriptors);
+        using var features = Stretched(grey);
+        _orb.DetectAndCompute(features, mask ?? new Mat(), out var keyPoints, descriptors);
         if (keyPoints.Length < _options.MinInliers)
         {
             return found;
@@ -132,6 +133,25 @@ public sealed class TargetDetector : IDisposable
             }
         }
         return new Detection(model, h, matches.Count, inliers, correlation, inFrame.ToArray(), inTarget.ToArray());
+    }
+
+    /// <summary>
+    /// A dim or washed-out frame stretched to the full grey range for feature detection, whose corner threshold is
+    /// absolute. Verification works on the frame as it is (the correlation does not mind gain).
+    /// </summary>
+    private static Mat Stretched(Mat grey)
+    {
+        Cv2.MinMaxLoc(grey, out double low, out double high);
+        var stretched = new Mat();
+        if (high - low < 160 && high - low > 8)
+        {
+            grey.ConvertTo(stretched, MatType.CV_8UC1, 255 / (high - low), -low * 255 / (high - low));
+        }
+        else
+        {
+            grey.CopyTo(stretched);
+        }
+        return stretched;
     }
 
     private static bool Far(Point2f a, Point2f b) => (a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y) > 64;

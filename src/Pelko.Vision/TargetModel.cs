@@ -41,8 +41,8 @@ internal sealed class TargetModel : IDisposable
     public double MetresPerWorkingPixel => Target.WidthMetres / WorkingWidth;
 
     /// <summary>
-    /// ORB features of the page seen face-on and of twelve simulated steep views (the page foreshortened to half along
-    /// four directions and to about a quarter along eight), mapped back to page positions. ORB alone stops matching past about
+    /// ORB features of the page seen face-on and of fourteen simulated steep views (the page foreshortened to 0.7 along
+    /// both diagonals, to half along four directions and to 0.28 along eight), mapped back to page positions. ORB alone stops matching past about
     /// 45 degrees of tilt; the simulated views carry detection on to 75.
     /// </summary>
     private static (Point2f[], Mat) Features(Mat working)
@@ -86,7 +86,7 @@ internal sealed class TargetModel : IDisposable
 
     private static readonly (double Angle, double Squeeze, int Count)[] Views =
     [
-        (0, 1.0, 600), (0, 0.5, 250), (90, 0.5, 250), (45, 0.5, 250), (135, 0.5, 250),
+        (0, 1.0, 600), (45, 0.7, 150), (135, 0.7, 150), (0, 0.5, 250), (90, 0.5, 250), (45, 0.5, 250), (135, 0.5, 250),
         (0, 0.28, 200), (45, 0.28, 200), (90, 0.28, 200), (135, 0.28, 200),
         (22.5, 0.28, 150), (67.5, 0.28, 150), (112.5, 0.28, 150), (157.5, 0.28, 150),
     ];
