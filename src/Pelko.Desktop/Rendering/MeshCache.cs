@@ -17,7 +17,7 @@ internal sealed class MeshCache(Log log) : IDisposable
             "builtin:cube" => Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1, 1, 1)),
             "builtin:sphere" => Raylib.LoadModelFromMesh(Raylib.GenMeshSphere(0.5f, 16, 24)),
             "builtin:plane" => Raylib.LoadModelFromMesh(Raylib.GenMeshPlane(1, 1, 1, 1)),
-            _ when mesh.FilePath is { } path => Raylib.LoadModel(path),
+            _ when mesh.FilePath is { } path => LoadObj(path),
             _ => null,
         };
         if (model is { MeshCount: 0 })
@@ -27,6 +27,44 @@ internal sealed class MeshCache(Log log) : IDisposable
         }
         _models[mesh] = model;
         return model;
+    }
+
+    private Model? LoadObj(string path)
+    {
+        ObjMeshData data;
+        try { data = ObjMeshData.Read(path); }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or IndexOutOfRangeException)
+        {
+            log.Error($"mesh {path} could not be read: {e.Message}");
+            return null;
+        }
+        if (data.Positions.Count == 0) return null;
+        return Raylib.LoadModelFromMesh(Upload(data));
+    }
+
+    /// <summary>Copies the triangles into raylib's memory (which UnloadModel frees) and onto the GPU.</summary>
+    private static unsafe Raylib_cs.Mesh Upload(ObjMeshData data)
+    {
+        var count = data.Positions.Count;
+        var mesh = new Raylib_cs.Mesh { VertexCount = count, TriangleCount = count / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
+        for (var i = 0; i < count; i++)
+        {
+            var p = data.Positions[i];
+            var n = data.Normals[i];
+            var t = data.TexCoords[i];
+            var c = data.Colors[i];
+            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
+            mesh.TexCoords[i * 2] = t.X; mesh.TexCoords[i * 2 + 1] = 1 - t.Y;
+            mesh.Colors[i * 4] = (byte)(c.X * 255); mesh.Colors[i * 4 + 1] = (byte)(c.Y * 255);
+            mesh.Colors[i * 4 + 2] = (byte)(c.Z * 255); mesh.Colors[i * 4 + 3] = (byte)(c.W * 255);
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     public void Dispose()
