@@ -45,7 +45,11 @@ internal sealed class TextureCache(Log log) : IDisposable
                 fixed (byte* p = rgba)
                 {
                     var id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                    return id == 0 ? null : new Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    if (id == 0) return null;
+                    var frame = new Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    // Camera and video frames are stretched to the window: smooth them.
+                    Raylib.SetTextureFilter(frame, TextureFilter.Bilinear);
+                    return frame;
                 }
             }
         }
