@@ -1,6 +1,7 @@
 using Pelko.Cloud;
 using Pelko.Platform;
 using Pelko.Startup;
+using Pelko.Testing;
 using Pelko.Tests.Languages;
 
 namespace Pelko.Tests.Startup;
@@ -14,15 +15,37 @@ public sealed class RealCloudTests
 
     private static readonly string[] SignVideos = ["1.mp4", "2.mp4", "3.mp4", "4.mp4", "5.mp4", "6.mp4", "7.mp4", "8.mp4", "9.mp4", "a.mp4"];
 
-    private static LoopbackBucket Bucket()
+    private static readonly Dictionary<string, byte[]> Files = BucketFiles();
+
+    private static Dictionary<string, byte[]> BucketFiles()
     {
-        var server = new LoopbackBucket();
-        server.Files["/config.json"] = """{ "parameters": { "languages": [["Français", "jpg"], ["../escape", "png"]] } }"""u8.ToArray();
+        var files = new Dictionary<string, byte[]>
+        {
+            ["/config.json"] = """{ "parameters": { "languages": [["Français", "jpg"], ["../escape", "png"]] } }"""u8.ToArray(),
+        };
         foreach (var (f, i) in FrenchPack.Select((f, i) => (f, i)))
-            server.Files["/bucket/Français/" + f] = Enumerable.Repeat((byte)i, 4096 + i).ToArray();
-        foreach (var v in SignVideos) server.Files["/bucket/" + v] = Enumerable.Repeat((byte)'v', 20000).ToArray();
+            files["/bucket/Français/" + f] = Enumerable.Repeat((byte)i, 4096 + i).ToArray();
+        foreach (var v in SignVideos) files["/bucket/" + v] = Enumerable.Repeat((byte)'v', 20000).ToArray();
+        return files;
+    }
+
+    private static LoopbackServer Bucket()
+    {
+        var server = new LoopbackServer();
+        foreach (var (path, body) in Files) server.Reply(Escaped(path), LoopbackReply.Ok(body));
         return server;
     }
+
+    // Requests arrive with each path segment percent-encoded.
+    private static string Escaped(string path) => string.Join('/', path.Split('/').Select(Uri.EscapeDataString));
+
+    private static LoopbackReply Faulty(string fault, byte[] body) => fault switch
+    {
+        "short" => new LoopbackReply { Body = body, BytesSent = body.Length / 2 },
+        "reset" => new LoopbackReply { Body = body, BytesSent = body.Length / 2, End = LoopbackEnd.Reset },
+        "stall" => new LoopbackReply { Body = body, BytesSent = body.Length / 2, End = LoopbackEnd.Stall },
+        _ => LoopbackReply.Fail(int.Parse(fault)),
+    };
 
     [Theory]
     [InlineData("404")]
@@ -39,7 +62,7 @@ public sealed class RealCloudTests
         using var config = new RemoteConfigClient(new RemoteConfigClientOptions(server.BaseUrl + "/config.json", scene.DataFolder), TimeProvider.System);
         scene.World.Services.Add<IRemoteConfigClient>(config);
         const string broken = "/bucket/Français/3.ogg";
-        server.Faults[broken] = fault;
+        server.Reply(Escaped(broken), Faulty(fault, Files[broken]));
 
         scene.World.Scenes.LoadNow("Start");
         scene.StepUntil(() => scene.Grid().Length > 0, "the language panels are built");
@@ -54,12 +77,12 @@ public sealed class RealCloudTests
         Assert.False(scene.Intro.DownloadFinished);
         Assert.Contains("222+ Faulted", scene.LogLines);
 
-        server.Faults.Clear();
-        var before = server.Requests.Count;
+        server.Reply(Escaped(broken), LoopbackReply.Ok(Files[broken]));
+        var before = server.Requests.Length;
         scene.Click("/Canvas/DownloadUI/Card/Failure/RetryButton");
         scene.StepUntil(() => !scene.Intro.IsRunActive, "the pack is in");
-        Assert.Equal(FrenchPack.Skip(5).Select(f => "/bucket/Français/" + f), server.Requests.Skip(before));
-        Assert.All(FrenchPack, f => Assert.Equal(server.Files["/bucket/Français/" + f], File.ReadAllBytes(Path.Combine(folder, f))));
+        Assert.Equal(FrenchPack.Skip(5).Select(f => Escaped("/bucket/Français/" + f)), server.Requests.Skip(before).Select(r => r.Path));
+        Assert.All(FrenchPack, f => Assert.Equal(Files["/bucket/Français/" + f], File.ReadAllBytes(Path.Combine(folder, f))));
         Assert.Equal(FrenchPack.Order(StringComparer.Ordinal), Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
         scene.Click("/Canvas/MainMenu/Whale");

@@ -2,14 +2,15 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Xunit;
 
-namespace Pelko.Cloud.Tests;
+namespace Pelko.Testing;
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 with a free port. Each path answers as its <see cref="LoopbackReply"/> says,
 /// including faults a real network produces: error statuses, resets, stalls and bodies shorter than announced.
 /// </summary>
-internal sealed class LoopbackServer : IAsyncDisposable
+public sealed class LoopbackServer : IAsyncDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();

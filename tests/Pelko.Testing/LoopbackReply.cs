@@ -1,7 +1,7 @@
-namespace Pelko.Cloud.Tests;
+namespace Pelko.Testing;
 
 /// <summary>How <see cref="LoopbackServer"/> answers one path.</summary>
-internal sealed record LoopbackReply
+public sealed record LoopbackReply
 {
     public int Status { get; init; } = 200;
 

@@ -1,7 +1,7 @@
-namespace Pelko.Cloud.Tests;
+namespace Pelko.Testing;
 
 /// <summary>What <see cref="LoopbackServer"/> does once it has sent what a reply says.</summary>
-internal enum LoopbackEnd
+public enum LoopbackEnd
 {
     /// <summary>Closes the connection cleanly.</summary>
     Close,
