@@ -1,3 +1,4 @@
+using Pelko.Testing;
 using System.Text.Json.Nodes;
 
 namespace Pelko.Content.Tests;

@@ -1,3 +1,4 @@
+using Pelko.Testing;
 using Pelko.Content.Checking;
 using Pelko.Content.Fonts;
 using Pelko.Content.Story;

@@ -1,3 +1,4 @@
+using Pelko.Testing;
 using Pelko.Content.Files;
 
 namespace Pelko.Content.Tests.Files;

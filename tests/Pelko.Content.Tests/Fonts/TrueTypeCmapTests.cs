@@ -1,3 +1,4 @@
+using Pelko.Testing;
 using Pelko.Content.Fonts;
 
 namespace Pelko.Content.Tests.Fonts;

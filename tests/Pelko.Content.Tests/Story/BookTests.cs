@@ -1,3 +1,4 @@
+using Pelko.Testing;
 using System.Text.Json.Nodes;
 using Pelko.Content.Story;
 

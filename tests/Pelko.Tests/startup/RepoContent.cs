@@ -1,17 +1,11 @@
+using Pelko.Testing;
+
 namespace Pelko.Tests.Startup;
 
-/// <summary>The repository's content folder, found from the test binaries by walking up to the solution file.</summary>
+/// <summary>The repository's content folder, and copies of it for the start-scene tests.</summary>
 internal static class RepoContent
 {
-    public static string Folder { get; } = Find();
-
-    private static string Find()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Pelko.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("no Pelko.slnx above " + AppContext.BaseDirectory);
-    }
+    public static string Folder => RepositoryContent.Folder;
 
     /// <summary>
     /// A content folder that is the repository's (linked, not copied) except for the build list, which names the

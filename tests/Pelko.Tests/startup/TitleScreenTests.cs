@@ -1,3 +1,4 @@
+using Pelko.Testing;
 using System.Numerics;
 using Pelko.Engine.Assets;
 using Pelko.Engine.Audio;
@@ -159,10 +160,5 @@ public sealed class TitleScreenTests : IDisposable
         return new Vector2(element.Rect.X + element.Rect.Width / 2, element.Rect.Y + element.Rect.Height / 2);
     }
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Pelko.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("no Pelko.slnx above " + AppContext.BaseDirectory);
-    }
+    private static string RepositoryRoot() => Path.GetDirectoryName(RepositoryContent.Folder)!;
 }

@@ -1,7 +1,7 @@
-namespace Pelko.Content.Tests;
+namespace Pelko.Testing;
 
 /// <summary>The repository's own content folder, found above the test's working folder.</summary>
-internal static class RepositoryContent
+public static class RepositoryContent
 {
     public static string Folder { get; } = Find();
 
