@@ -120,4 +120,16 @@ internal static class PlanarGeometry
         }
         return inside / (double)(steps * steps);
     }
+
+    /// <summary>The share of the smaller of two convex quads that the other covers, 0 to 1.</summary>
+    public static double OverlapFraction(Point2f[] a, Point2f[] b)
+    {
+        var smaller = Math.Min(Area(a), Area(b));
+        if (smaller <= 0)
+        {
+            return 0;
+        }
+        var shared = Cv2.IntersectConvexConvex(a, b, out _, handleNested: true);
+        return Math.Clamp(shared / smaller, 0, 1);
+    }
 }

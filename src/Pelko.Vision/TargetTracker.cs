@@ -89,6 +89,7 @@ public sealed class TargetTracker : IDisposable
         {
             Search(grey, seen, intrinsics, changes, details);
         }
+        ResolveOverlaps(grey, changes, details);
         var detectionMs = clock.Elapsed.TotalMilliseconds - trackingMs;
 
         foreach (var state in _states.Where(s => s.Detail == TargetStatusDetail.Initializing))
@@ -138,7 +139,8 @@ public sealed class TargetTracker : IDisposable
         {
             state.FramesSinceCheck = 0;
             var correlation = PageCorrelation.Measure(grey, model, h);
-            if (correlation < Options.MinTrackingCorrelation)
+            // Written so a correlation that cannot be measured (NaN) fails too.
+            if (!(correlation >= Options.MinTrackingCorrelation))
             {
                 return false;
             }
@@ -225,6 +227,53 @@ public sealed class TargetTracker : IDisposable
             SetStatus(state, TargetStatus.NoPose, changes);
             state.Clear();
             SetDetail(state, TargetStatusDetail.Normal, details);
+        }
+    }
+
+    /// <summary>
+    /// Two pages cannot lie in the same place. Where a seen page and a carried one overlap, the carried one goes
+    /// (it is under the new page, as a turned leaf is); where two seen or two carried pages overlap, the one that
+    /// looks less like its own picture there goes. Pages of one book share borders and layout, so flow alone can
+    /// follow a page onto the page that replaced it.
+    /// </summary>
+    private void ResolveOverlaps(Mat grey, List<TargetStatusChange> changes, List<TargetStatusDetailChange> details)
+    {
+        var placed = _states.Where(s => s.Status != TargetStatus.NoPose && s.Homography is not null).ToList();
+        if (placed.Count < 2)
+        {
+            return;
+        }
+        var quads = placed.ToDictionary(s => s, s => PlanarGeometry.Corners(s.Homography!, s.Model.WorkingWidth, s.Model.WorkingHeight));
+        var scores = new Dictionary<TargetState, double>();
+        double Score(TargetState s)
+        {
+            if (!scores.TryGetValue(s, out var score))
+            {
+                score = PageCorrelation.Measure(grey, s.Model, s.Homography!);
+                scores[s] = score = double.IsNaN(score) ? -1 : score;
+            }
+            return score;
+        }
+        for (var i = 0; i < placed.Count; i++)
+        {
+            for (var j = i + 1; j < placed.Count; j++)
+            {
+                var (a, b) = (placed[i], placed[j]);
+                if (a.Status == TargetStatus.NoPose || b.Status == TargetStatus.NoPose
+                    || PlanarGeometry.OverlapFraction(quads[a], quads[b]) < Options.MaxOverlapFraction)
+                {
+                    continue;
+                }
+                var loser = (a.IsSeen, b.IsSeen) switch
+                {
+                    (true, false) => b,
+                    (false, true) => a,
+                    _ => Score(a) >= Score(b) ? b : a,
+                };
+                SetStatus(loser, TargetStatus.NoPose, changes);
+                loser.Clear();
+                SetDetail(loser, TargetStatusDetail.Normal, details);
+            }
         }
     }
 

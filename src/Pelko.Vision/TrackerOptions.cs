@@ -35,6 +35,9 @@ public sealed record TrackerOptions
 
     public int CorrelationCheckInterval { get; init; } = 10;
 
+    /// <summary>Pages overlapping by more than this share of the smaller one cannot both be there; one is dropped.</summary>
+    public double MaxOverlapFraction { get; init; } = 0.5;
+
     /// <summary>Smallest page, as a share of the frame area, a detection or tracking keeps.</summary>
     public double MinPageAreaFraction { get; init; } = 0.01;
 
