@@ -37,6 +37,12 @@ internal static class Program
         report.AppendLine();
         report.AppendLine($"### Detection accuracy per condition ({Pages} targets)");
         report.AppendLine();
+        if (only == "scaling")
+        {
+            ScalingRun.Run(quick ? [20, 200] : [20, 200, 1000], quick ? 20 : 80, report);
+            Console.Out.Write(report);
+            return 0;
+        }
         Console.Error.WriteLine("accuracy");
         AccuracyRun.Run(Pages, database, baseline, quick ? 40 : 200, only is not null ? 0 : quick ? 300 : 2000, report, only);
         if (only is not null)
