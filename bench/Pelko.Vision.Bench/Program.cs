@@ -39,7 +39,7 @@ internal static class Program
         report.AppendLine();
         if (only == "scaling")
         {
-            ScalingRun.Run(quick ? [20, 200] : [20, 200, 1000], quick ? 20 : 80, report);
+            ScalingRun.Run([20, 200, 1000], quick ? 30 : 80, report);
             Console.Out.Write(report);
             return 0;
         }
@@ -57,7 +57,7 @@ internal static class Program
         report.AppendLine("### Database scaling");
         report.AppendLine();
         Console.Error.WriteLine("scaling");
-        ScalingRun.Run(quick ? [20, 200] : [20, 200, 1000], quick ? 20 : 80, report);
+        ScalingRun.Run([20, 200, 1000], quick ? 30 : 80, report);
 
         var text = report.ToString();
         Console.Out.Write(text);
