@@ -30,7 +30,7 @@ internal sealed class HammingHashIndex
         }
         _count = descriptors.Rows;
         _descriptors = Pack(descriptors);
-        _keyBits = Math.Clamp((int)Math.Round(Math.Log2(Math.Max(1, _count) / 2.0)), 8, 20);
+        _keyBits = Math.Clamp((int)Math.Round(Math.Log2(Math.Max(1, _count) / 8.0)), 8, 20);
         var random = new Random(0x5e1c0);
         // ORB bits are far from evenly set; keys drawn from the most balanced bits keep buckets even.
         var pool = BalancedBits(_descriptors, _count, 96);
