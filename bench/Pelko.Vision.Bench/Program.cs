@@ -37,6 +37,12 @@ internal static class Program
         report.AppendLine();
         report.AppendLine($"### Detection accuracy per condition ({Pages} targets)");
         report.AppendLine();
+        if (only == "scaling")
+        {
+            ScalingRun.Run([20, 200, 1000], quick ? 30 : 80, report);
+            Console.Out.Write(report);
+            return 0;
+        }
         Console.Error.WriteLine("accuracy");
         AccuracyRun.Run(Pages, database, baseline, quick ? 40 : 200, only is not null ? 0 : quick ? 300 : 2000, report, only);
         if (only is not null)
@@ -51,7 +57,7 @@ internal static class Program
         report.AppendLine("### Database scaling");
         report.AppendLine();
         Console.Error.WriteLine("scaling");
-        ScalingRun.Run(quick ? [20, 200] : [20, 200, 1000], quick ? 20 : 80, report);
+        ScalingRun.Run([20, 200, 1000], quick ? 30 : 80, report);
 
         var text = report.ToString();
         Console.Out.Write(text);

@@ -29,11 +29,8 @@ internal static class ScalingRun
                 baseline.Add(AccuracyRun.Name(i), grey);
                 baseBuild += baseClock.Elapsed.TotalSeconds;
             }
+            database.Build();
             using var detector = new TargetDetector(database);
-            using (var warm = view.Plain())
-            {
-                detector.Detect(SyntheticPage.ToFrame(warm, TimeSpan.Zero));
-            }
             var build = clock.Elapsed.TotalSeconds - baseBuild;
             var sampler = new ViewSampler(view, 31 + size);
             var random = new Random(size);

@@ -6,12 +6,14 @@ namespace Pelko.Vision;
 /// <summary>
 /// Locality-sensitive hashing for 256-bit binary descriptors: several tables, each keyed by a fixed random sample of
 /// descriptor bits, so descriptors a few bits apart share a bucket in at least one table with high probability.
-/// A query computes exact Hamming distances only to the descriptors in its buckets. Key length grows with the
-/// database so buckets stay small. Built once; queries are safe from several threads.
+/// Keys are drawn from the most balanced bits, and the key length grows with the database, so buckets stay small; a
+/// query computes exact Hamming distances only to the descriptors in its buckets, skipping crowded ones.
+/// Built once; queries are safe from several threads.
 /// </summary>
 internal sealed class HammingHashIndex
 {
     private const int Tables = 16;
+    private const int MaxBucket = 40;
     private const int Words = 4;
     private readonly ulong[] _descriptors;
     private readonly int _count;
@@ -28,15 +30,17 @@ internal sealed class HammingHashIndex
         }
         _count = descriptors.Rows;
         _descriptors = Pack(descriptors);
-        _keyBits = Math.Clamp((int)Math.Round(Math.Log2(Math.Max(1, _count) / 8.0)), 8, 16);
+        _keyBits = Math.Clamp((int)Math.Round(Math.Log2(Math.Max(1, _count) / 8.0)), 8, 20);
         var random = new Random(0x5e1c0);
+        // ORB bits are far from evenly set; keys drawn from the most balanced bits keep buckets even.
+        var pool = BalancedBits(_descriptors, _count, 96);
         _sampledBits = new int[Tables][];
         _bucketStarts = new int[Tables][];
         _bucketItems = new int[Tables][];
         var keys = new int[_count];
         for (var t = 0; t < Tables; t++)
         {
-            _sampledBits[t] = Enumerable.Range(0, 256).OrderBy(_ => random.Next()).Take(_keyBits).ToArray();
+            _sampledBits[t] = pool.OrderBy(_ => random.Next()).Take(_keyBits).ToArray();
             var starts = new int[(1 << _keyBits) + 1];
             for (var i = 0; i < _count; i++)
             {
@@ -76,6 +80,12 @@ internal sealed class HammingHashIndex
                 var key = Key(packed, offset, _sampledBits[t]);
                 var starts = _bucketStarts[t];
                 var items = _bucketItems[t];
+                // A crowded bucket holds a pattern common to many pages (a letter, a line end): no evidence for any
+                // one page, and the ratio test would drop it anyway.
+                if (starts[key + 1] - starts[key] > MaxBucket)
+                {
+                    continue;
+                }
                 for (var j = starts[key]; j < starts[key + 1]; j++)
                 {
                     var i = items[j];
@@ -98,6 +108,19 @@ internal sealed class HammingHashIndex
             results[q] = best[..found];
         }
         return results;
+    }
+
+    private static int[] BalancedBits(ulong[] words, int count, int take)
+    {
+        var ones = new long[256];
+        for (var i = 0; i < count; i++)
+        {
+            for (var bit = 0; bit < 256; bit++)
+            {
+                ones[bit] += (long)((words[i * Words + (bit >> 6)] >> (bit & 63)) & 1);
+            }
+        }
+        return Enumerable.Range(0, 256).OrderBy(bit => Math.Abs(ones[bit] - count / 2.0)).ThenBy(bit => bit).Take(take).ToArray();
     }
 
     private static void Insert((int Index, int Distance)[] best, int position, int index, int distance)

@@ -84,6 +84,18 @@ public sealed class TargetDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// Builds the index now (otherwise the first match does) and fixes the database. Call it while loading, so the
+    /// first frame does not pay for it.
+    /// </summary>
+    public void Build()
+    {
+        lock (_gate)
+        {
+            EnsureIndex();
+        }
+    }
+
     /// <summary>Nearest database descriptors for each query row, closest first.</summary>
     internal DescriptorHit[][] Match(Mat queryDescriptors)
     {

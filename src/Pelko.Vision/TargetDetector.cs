@@ -108,10 +108,6 @@ public sealed class TargetDetector : IDisposable
         {
             return null;
         }
-        if (HomographyRefiner.Refine(grey, model, h) is { } refined && PlanarGeometry.IsPlausibleQuad(refined, model.WorkingWidth, model.WorkingHeight))
-        {
-            h = refined;
-        }
         var area = PlanarGeometry.Area(PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight));
         if (area < _options.MinPageAreaFraction * frameArea)
         {
@@ -121,6 +117,11 @@ public sealed class TargetDetector : IDisposable
         if (double.IsNaN(correlation) || correlation < _options.MinDetectionCorrelation)
         {
             return null;
+        }
+        // Refined only once verified: the refinement costs more than the check that rejects most candidates.
+        if (HomographyRefiner.Refine(grey, model, h) is { } refined && PlanarGeometry.IsPlausibleQuad(refined, model.WorkingWidth, model.WorkingHeight))
+        {
+            h = refined;
         }
         var inFrame = new List<Point2f>();
         var inTarget = new List<Point2f>();

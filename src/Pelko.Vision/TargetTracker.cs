@@ -22,6 +22,7 @@ public sealed class TargetTracker : IDisposable
         Database = database ?? throw new ArgumentNullException(nameof(database));
         Intrinsics = intrinsics ?? throw new ArgumentNullException(nameof(intrinsics));
         Options = options ?? new TrackerOptions();
+        database.Build();
         _detector = new TargetDetector(database, Options);
         _states = database.Models.Select(m => new TargetState(m)).ToArray();
     }

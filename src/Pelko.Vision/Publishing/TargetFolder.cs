@@ -62,6 +62,7 @@ public static class TargetFolder
                 errors.WriteLine(e.Message);
             }
         }
+        database.Build();
         return database;
     }
 
