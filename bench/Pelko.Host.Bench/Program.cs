@@ -26,7 +26,7 @@ double P99(List<double> values)
     return (Median(timer.Milliseconds), P99(timer.Milliseconds), timer.Milliseconds.Count);
 }
 
-var empty = Measure("ARScene");
+var empty = Measure("Empty");
 var demo = Measure("Demo");
 Console.WriteLine("scene      frames  median ms  p99 ms");
 Console.WriteLine($"empty      {empty.Frames,6}  {empty.Median,9:F3}  {empty.P99,6:F3}");
