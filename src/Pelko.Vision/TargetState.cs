@@ -34,6 +34,9 @@ internal sealed class TargetState(TargetModel model)
 
     public int Inliers { get; set; }
 
+    /// <summary>The last drift check found only a weak likeness; the search does not mask this page out.</summary>
+    public bool Doubtful { get; set; }
+
     public bool IsSeen => Status is TargetStatus.Detected or TargetStatus.Tracked or TargetStatus.Limited;
 
     public void Clear()
@@ -44,5 +47,6 @@ internal sealed class TargetState(TargetModel model)
         Pose = null;
         Inliers = 0;
         UnseenSince = null;
+        Doubtful = false;
     }
 }

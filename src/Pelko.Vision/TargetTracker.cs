@@ -145,6 +145,8 @@ public sealed class TargetTracker : IDisposable
             {
                 return false;
             }
+            // A weak likeness may be a neighbouring page followed onto this place: let the search look here again.
+            state.Doubtful = correlation < Options.ConfidentTrackingCorrelation;
             // Re-anchor on the page image itself, so flow drift does not pile up over a long view.
             if (HomographyRefiner.Refine(grey, model, h) is { } refined && PlanarGeometry.IsPlausibleQuad(refined, model.WorkingWidth, model.WorkingHeight)
                 && PlanarGeometry.Invert(refined) is { } inverse)
@@ -205,7 +207,7 @@ public sealed class TargetTracker : IDisposable
     private void Search(Mat grey, int seen, CameraIntrinsics intrinsics, List<TargetStatusChange> changes, List<TargetStatusDetailChange> details)
     {
         using var mask = new Mat(grey.Size(), MatType.CV_8UC1, Scalar.All(255));
-        foreach (var state in _states.Where(s => s.IsSeen))
+        foreach (var state in _states.Where(s => s.IsSeen && !s.Doubtful))
         {
             var quad = PlanarGeometry.Corners(state.Homography!, state.Model.WorkingWidth, state.Model.WorkingHeight);
             Cv2.FillConvexPoly(mask, quad.Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray(), Scalar.All(0));
@@ -218,6 +220,7 @@ public sealed class TargetTracker : IDisposable
             state.Inliers = detection.Inliers;
             state.UnseenSince = null;
             state.FramesSinceCheck = 0;
+            state.Doubtful = false;
             Seed(state, grey, detection.WorkingToFrame, detection.FramePoints, detection.TargetPoints);
             Place(state, TargetStatus.Detected, TargetStatusDetail.Normal, intrinsics, changes, details);
         }

@@ -35,6 +35,9 @@ public sealed record TrackerOptions
 
     public int CorrelationCheckInterval { get; init; } = 10;
 
+    /// <summary>Below this likeness at a drift check the page is kept but the search looks for other pages over it.</summary>
+    public double ConfidentTrackingCorrelation { get; init; } = 0.7;
+
     /// <summary>Pages overlapping by more than this share of the smaller one cannot both be there; one is dropped.</summary>
     public double MaxOverlapFraction { get; init; } = 0.5;
 

@@ -22,10 +22,11 @@ internal sealed class DeskRig : IDisposable
     private readonly Headless _headless = new();
 
     /// <param name="configuredWidths">Widths the tracker is told, by page; the desk always prints the real ones.</param>
-    public DeskRig(IReadOnlyDictionary<string, double>? configuredWidths = null, TrackerOptions? options = null)
+    public DeskRig(IReadOnlyDictionary<string, double>? configuredWidths = null, TrackerOptions? options = null, string[]? pages = null)
     {
         var folder = Path.Combine(ContentLocator.Find(), "print", "pages");
-        var entries = TargetFolder.Read(folder, TextWriter.Null).Where(e => Pages.Contains(e.Name)).ToArray();
+        pages ??= Pages;
+        var entries = TargetFolder.Read(folder, TextWriter.Null).Where(e => pages.Contains(e.Name)).ToArray();
         var intrinsics = CameraIntrinsics.FromHorizontalFieldOfView(640, 480, 60);
         Desk = new DeskRenderer(entries.Select(e => (e.Name, e.ImagePath, e.WidthMetres)), intrinsics);
         var database = new TargetDatabase();
@@ -35,7 +36,7 @@ internal sealed class DeskRig : IDisposable
         var cameraObject = World.CreateObject("AR Camera");
         ArCamera = cameraObject.AddComponent<ECamera>();
         ArCamera.isMain = true;
-        foreach (var name in Pages)
+        foreach (var name in pages)
         {
             var target = World.CreateObject($"Page {name}").AddComponent<EImageTarget>();
             target.targetName = name;

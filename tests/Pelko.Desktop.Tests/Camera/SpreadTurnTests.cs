@@ -25,4 +25,34 @@ public sealed class SpreadTurnTests
         Assert.Contains(rig.Target("b-1").Status, new[] { TrackingStatus.Tracked, TrackingStatus.Limited });
         Assert.Contains(rig.Target("b-2").Status, new[] { TrackingStatus.Tracked, TrackingStatus.Limited });
     }
+
+    [Fact]
+    public void APageFollowedThroughATurnWhileTheCameraMovesDoesNotStayOnTheNewPage()
+    {
+        using var rig = new DeskRig();
+        rig.Desk.Open(1);
+        rig.Steps(10);
+        Assert.Equal(TrackingStatus.Tracked, rig.Target("a-1").Status);
+
+        rig.Desk.TurnTo(2, TimeSpan.FromSeconds(rig.World.Time.SinceStart));
+        rig.Camera.LookAtPoint(rig.Desk.PagePlacement("b-1")!.Value.Centre, 0.5f, 35);
+        rig.Steps(60);
+
+        Assert.Equal(TrackingStatus.NoPose, rig.Target("a-1").Status);
+        Assert.Equal(TrackingStatus.NoPose, rig.Target("a-2").Status);
+        Assert.Contains(rig.Target("b-1").Status, new[] { TrackingStatus.Tracked, TrackingStatus.Limited });
+    }
+
+    [Fact]
+    public void JumpingSeveralSpreadsWhileTheCameraMovesLeavesNoOldPageOnTheNewOnes()
+    {
+        using var rig = new DeskRig(pages: ["a-1", "a-2", "b-1", "b-2", "c-1", "c-2", "d-1", "d-2"]);
+        rig.Desk.Open(1);
+        rig.Desk.TurnTo(4, TimeSpan.FromSeconds(rig.World.Time.SinceStart));
+        rig.Camera.LookAtPoint(rig.Desk.PagePlacement("d-1")!.Value.Centre, 0.5f, 35);
+        rig.Steps(75);
+
+        foreach (var old in new[] { "a-1", "a-2", "b-1", "b-2", "c-1", "c-2" }) Assert.Equal(TrackingStatus.NoPose, rig.Target(old).Status);
+        Assert.Contains(rig.Target("d-1").Status, new[] { TrackingStatus.Tracked, TrackingStatus.Limited });
+    }
 }
