@@ -1,5 +1,4 @@
 using Pelko.Desktop.Tests.Host;
-using Raylib_cs;
 
 namespace Pelko.Desktop.Tests.Camera;
 
@@ -39,34 +38,24 @@ public sealed class TrackerDemoWindowTests
     }
 
     /// <summary>The share of points along a line (vertical or horizontal) with the tracked outline's green within 3 pixels across it.</summary>
-    private static unsafe double OutlineShare(string png, int x0, int y0, int x1, int y1)
+    private static double OutlineShare(string png, int x0, int y0, int x1, int y1)
     {
-        Assert.True(File.Exists(png), $"no screenshot at {png}");
-        var image = Raylib.LoadImage(png);
-        try
+        var shot = Screenshot.Read(png);
+        bool IsOutline(int x, int y)
         {
-            var colours = Raylib.LoadImageColors(image);
-            bool IsOutline(int x, int y)
-            {
-                var c = colours[y * image.Width + x];
-                return c.G > 200 && c.R < 110 && c.B < 140;
-            }
-            var (points, hits) = (0, 0);
-            var vertical = x0 == x1;
-            for (var t = vertical ? y0 : x0; t <= (vertical ? y1 : x1); t += 4)
-            {
-                points++;
-                var found = false;
-                for (var d = -3; d <= 3 && !found; d++)
-                    found = vertical ? IsOutline(x0 + d, t) : IsOutline(t, y0 + d);
-                if (found) hits++;
-            }
-            Raylib.UnloadImageColors(colours);
-            return hits / (double)points;
+            var c = shot.At(x, y);
+            return c.G > 200 && c.R < 110 && c.B < 140;
         }
-        finally
+        var (points, hits) = (0, 0);
+        var vertical = x0 == x1;
+        for (var t = vertical ? y0 : x0; t <= (vertical ? y1 : x1); t += 4)
         {
-            Raylib.UnloadImage(image);
+            points++;
+            var found = false;
+            for (var d = -3; d <= 3 && !found; d++)
+                found = vertical ? IsOutline(x0 + d, t) : IsOutline(t, y0 + d);
+            if (found) hits++;
         }
+        return hits / (double)points;
     }
 }

@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Pelko.Desktop.Tests.Host;
 
 public sealed class DemoSceneWindowTests
@@ -41,25 +39,15 @@ public sealed class DemoSceneWindowTests
         Assert.Contains("No such button", output);
     }
 
-    private static unsafe int CountColours(string png)
+    private static int CountColours(string png)
     {
-        Assert.True(File.Exists(png), $"no screenshot at {png}");
-        var image = Raylib.LoadImage(png);
-        try
+        var shot = Screenshot.Read(png);
+        var seen = new HashSet<int>();
+        for (var i = 0; i < shot.Pixels.Length; i += 97)
         {
-            var colours = Raylib.LoadImageColors(image);
-            var seen = new HashSet<int>();
-            for (var i = 0; i < image.Width * image.Height; i += 97)
-            {
-                var c = colours[i];
-                seen.Add(c.R << 16 | c.G << 8 | c.B);
-            }
-            Raylib.UnloadImageColors(colours);
-            return seen.Count;
+            var c = shot.Pixels[i];
+            seen.Add(c.R << 16 | c.G << 8 | c.B);
         }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return seen.Count;
     }
 }
