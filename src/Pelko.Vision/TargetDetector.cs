@@ -43,6 +43,7 @@ public sealed class TargetDetector : IDisposable
             return found;
         }
         var hits = _database.Match(descriptors);
+        ulong[]? frameWords = null;
         var votes = new Dictionary<int, List<(Point2f Frame, Point2f Target)>>();
         var models = _database.Models;
         foreach (var pair in hits)
@@ -70,9 +71,9 @@ public sealed class TargetDetector : IDisposable
             list.Add((keyPoints[best.QueryIndex].Pt, models[best.TargetId].KeyPoints[best.KeyPointIndex]));
         }
         var frameArea = (double)grey.Cols * grey.Rows;
-        foreach (var (targetId, list) in votes.Where(v => v.Value.Count >= _options.MinVotes).OrderByDescending(v => v.Value.Count).Take(_options.CandidatesPerFrame))
+        foreach (var (targetId, list) in votes.Where(v => v.Value.Count >= Math.Min(_options.MinVotes, WeakVotes)).OrderByDescending(v => v.Value.Count).Take(_options.CandidatesPerFrame))
         {
-            var detection = Verify(grey, models[targetId], list, frameArea);
+            var detection = Verify(grey, models[targetId], list, frameArea, () => (keyPoints, frameWords ??= GuidedMatcher.Words(descriptors)));
             if (detection is not null)
             {
                 found.Add(detection);
@@ -85,25 +86,30 @@ public sealed class TargetDetector : IDisposable
         return found;
     }
 
-    private Detection? Verify(Mat grey, TargetModel model, List<(Point2f Frame, Point2f Target)> matches, double frameArea)
+    private Detection? Verify(Mat grey, TargetModel model, List<(Point2f Frame, Point2f Target)> matches, double frameArea, Func<(KeyPoint[], ulong[])> frameFeatures)
     {
-        var targetPoints = matches.Select(m => m.Target).ToArray();
-        var framePoints = matches.Select(m => m.Frame).ToArray();
-        using var src = Mat.FromArray(targetPoints);
-        using var dst = Mat.FromArray(framePoints);
-        using var inlierMask = new Mat();
-        using var hm = Cv2.FindHomography(src, dst, HomographyMethods.USAC_MAGSAC, _options.RansacThresholdPixels, inlierMask, 2000, 0.995);
-        if (hm.Empty())
+        if (Fit(matches) is not { } fit)
         {
             return null;
         }
-        inlierMask.GetArray(out byte[] flags);
-        var inliers = flags.Count(f => f != 0);
+        // Few inliers but a page-shaped homography: match again near where it puts the page's features.
+        if (fit.Inliers < 2 * _options.MinInliers && fit.Inliers >= GuidedMinInliers && PlanarGeometry.IsPlausibleQuad(fit.H, model.WorkingWidth, model.WorkingHeight))
+        {
+            var (keyPoints, words) = frameFeatures();
+            var guided = GuidedMatcher.Match(model, fit.H, keyPoints, words, grey.Size());
+            if (guided.Count > matches.Count && Fit(guided) is { } second && second.Inliers > fit.Inliers)
+            {
+                matches = guided;
+                fit = second;
+            }
+        }
+        var (h, flags, inliers) = fit;
         if (inliers < _options.MinInliers || inliers < _options.MinInlierRatio * matches.Count)
         {
             return null;
         }
-        var h = PlanarGeometry.FromMat(hm);
+        var targetPoints = matches.Select(m => m.Target).ToArray();
+        var framePoints = matches.Select(m => m.Frame).ToArray();
         if (!PlanarGeometry.IsPlausibleQuad(h, model.WorkingWidth, model.WorkingHeight))
         {
             return null;
@@ -135,6 +141,33 @@ public sealed class TargetDetector : IDisposable
         }
         return new Detection(model, h, matches.Count, inliers, correlation, inFrame.ToArray(), inTarget.ToArray());
     }
+
+    private (double[] H, byte[] Flags, int Inliers)? Fit(List<(Point2f Frame, Point2f Target)> matches)
+    {
+        if (matches.Count < 4)
+        {
+            return null;
+        }
+        using var src = Mat.FromArray(matches.Select(m => m.Target).ToArray());
+        using var dst = Mat.FromArray(matches.Select(m => m.Frame).ToArray());
+        using var inlierMask = new Mat();
+        using var hm = Cv2.FindHomography(src, dst, HomographyMethods.USAC_MAGSAC, _options.RansacThresholdPixels, inlierMask, 2000, 0.995);
+        if (hm.Empty())
+        {
+            return null;
+        }
+        inlierMask.GetArray(out byte[] flags);
+        return (PlanarGeometry.FromMat(hm), flags, flags.Count(f => f != 0));
+    }
+
+    /// <summary>
+    /// A small, steep page collects few matches: candidates with fewer votes than the threshold, down to this, are
+    /// tried too, and count only when the guided round brings them to the inlier threshold.
+    /// </summary>
+    private const int WeakVotes = 6;
+
+    /// <summary>First-round inliers from which the guided round is tried.</summary>
+    private const int GuidedMinInliers = 5;
 
     /// <summary>
     /// A dim or washed-out frame stretched to the full grey range for feature detection, whose corner threshold is
