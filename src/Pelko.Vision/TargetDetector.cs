@@ -12,12 +12,17 @@ public sealed class TargetDetector : IDisposable
     private readonly TargetDatabase _database;
     private readonly TrackerOptions _options;
     private readonly ORB _orb;
+    private readonly ORB _fineOrb;
+
+    /// <summary>Magnification of the second, finer pass.</summary>
+    private const double FineScale = 2;
 
     public TargetDetector(TargetDatabase database, TrackerOptions? options = null)
     {
         _database = database ?? throw new ArgumentNullException(nameof(database));
         _options = options ?? new TrackerOptions();
         _orb = ORB.Create(_options.FrameFeatures, 1.2f, 8, 31, 0, 2, ORBScoreType.Harris, 31, 12);
+        _fineOrb = ORB.Create(2 * _options.FrameFeatures, 1.2f, 8, 31, 0, 2, ORBScoreType.Harris, 31, 12);
     }
 
     /// <summary>Verified pages in the frame, best first, at most <paramref name="maxResults"/>.</summary>
@@ -35,12 +40,34 @@ public sealed class TargetDetector : IDisposable
         {
             return found;
         }
-        using var descriptors = new Mat();
         using var features = Stretched(grey);
-        _orb.DetectAndCompute(features, mask ?? new Mat(), out var keyPoints, descriptors);
+        Search(grey, features, mask, skip, maxResults, _orb, 1, found);
+        if (found.Count == 0)
+        {
+            // Nothing at the frame's own size: a small, steep page may show its features only magnified.
+            using var magnified = new Mat();
+            Cv2.Resize(features, magnified, new Size(0, 0), FineScale, FineScale, InterpolationFlags.Linear);
+            using var magnifiedMask = new Mat();
+            if (mask is not null)
+            {
+                Cv2.Resize(mask, magnifiedMask, magnified.Size(), 0, 0, InterpolationFlags.Nearest);
+            }
+            Search(grey, magnified, mask is null ? null : magnifiedMask, skip, maxResults, _fineOrb, FineScale, found);
+        }
+        return found;
+    }
+
+    private void Search(Mat grey, Mat features, Mat? mask, Func<int, bool> skip, int maxResults, ORB orb, double scale, List<Detection> found)
+    {
+        using var descriptors = new Mat();
+        orb.DetectAndCompute(features, mask ?? new Mat(), out var keyPoints, descriptors);
         if (keyPoints.Length < _options.MinInliers)
         {
-            return found;
+            return;
+        }
+        if (scale != 1)
+        {
+            keyPoints = keyPoints.Select(k => new KeyPoint((float)(k.Pt.X / scale), (float)(k.Pt.Y / scale), k.Size, k.Angle, k.Response, k.Octave, k.ClassId)).ToArray();
         }
         var hits = _database.Match(descriptors);
         ulong[]? frameWords = null;
@@ -83,7 +110,6 @@ public sealed class TargetDetector : IDisposable
                 }
             }
         }
-        return found;
     }
 
     private Detection? Verify(Mat grey, TargetModel model, List<(Point2f Frame, Point2f Target)> matches, double frameArea, Func<(KeyPoint[], ulong[])> frameFeatures)
@@ -190,5 +216,9 @@ public sealed class TargetDetector : IDisposable
 
     private static bool Far(Point2f a, Point2f b) => (a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y) > 64;
 
-    public void Dispose() => _orb.Dispose();
+    public void Dispose()
+    {
+        _orb.Dispose();
+        _fineOrb.Dispose();
+    }
 }
