@@ -42,17 +42,13 @@ public sealed class TargetDetector : IDisposable
         }
         using var features = Stretched(grey);
         Search(grey, features, mask, skip, maxResults, _orb, 1, found);
-        if (found.Count == 0)
+        // Nothing at the frame's own size: a small, steep page may show its features only magnified. Only for a
+        // search of the whole frame (no page followed), so looking for more pages beside followed ones stays cheap.
+        if (found.Count == 0 && mask is null)
         {
-            // Nothing at the frame's own size: a small, steep page may show its features only magnified.
             using var magnified = new Mat();
             Cv2.Resize(features, magnified, new Size(0, 0), FineScale, FineScale, InterpolationFlags.Linear);
-            using var magnifiedMask = new Mat();
-            if (mask is not null)
-            {
-                Cv2.Resize(mask, magnifiedMask, magnified.Size(), 0, 0, InterpolationFlags.Nearest);
-            }
-            Search(grey, magnified, mask is null ? null : magnifiedMask, skip, maxResults, _fineOrb, FineScale, found);
+            Search(grey, magnified, null, skip, maxResults, _fineOrb, FineScale, found);
         }
         return found;
     }
