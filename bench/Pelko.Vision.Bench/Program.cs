@@ -17,6 +17,8 @@ internal static class Program
         var quick = args.Contains("--quick");
         var outIndex = Array.IndexOf(args, "--out");
         var outPath = outIndex >= 0 && outIndex + 1 < args.Length ? args[outIndex + 1] : null;
+        var viewsIndex = Array.IndexOf(args, "--views");
+        var views = viewsIndex >= 0 && viewsIndex + 1 < args.Length && int.TryParse(args[viewsIndex + 1], out var v) && v > 0 ? v : quick ? 40 : 200;
         var onlyIndex = Array.IndexOf(args, "--only");
         var only = onlyIndex >= 0 && onlyIndex + 1 < args.Length ? args[onlyIndex + 1] : null;
         Cv2.SetNumThreads(1);
@@ -44,7 +46,7 @@ internal static class Program
             return 0;
         }
         Console.Error.WriteLine("accuracy");
-        AccuracyRun.Run(Pages, database, baseline, quick ? 40 : 200, only is not null ? 0 : quick ? 300 : 2000, report, only);
+        AccuracyRun.Run(Pages, database, baseline, views, only is not null ? 0 : quick ? 300 : 2000, report, only);
         if (only is not null)
         {
             Console.Out.Write(report);

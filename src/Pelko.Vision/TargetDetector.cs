@@ -12,12 +12,17 @@ public sealed class TargetDetector : IDisposable
     private readonly TargetDatabase _database;
     private readonly TrackerOptions _options;
     private readonly ORB _orb;
+    private readonly ORB _fineOrb;
+
+    /// <summary>Magnification of the second, finer pass.</summary>
+    private const double FineScale = 2;
 
     public TargetDetector(TargetDatabase database, TrackerOptions? options = null)
     {
         _database = database ?? throw new ArgumentNullException(nameof(database));
         _options = options ?? new TrackerOptions();
         _orb = ORB.Create(_options.FrameFeatures, 1.2f, 8, 31, 0, 2, ORBScoreType.Harris, 31, 12);
+        _fineOrb = ORB.Create(2 * _options.FrameFeatures, 1.2f, 8, 31, 0, 2, ORBScoreType.Harris, 31, 12);
     }
 
     /// <summary>Verified pages in the frame, best first, at most <paramref name="maxResults"/>.</summary>
@@ -35,14 +40,33 @@ public sealed class TargetDetector : IDisposable
         {
             return found;
         }
-        using var descriptors = new Mat();
         using var features = Stretched(grey);
-        _orb.DetectAndCompute(features, mask ?? new Mat(), out var keyPoints, descriptors);
+        Search(grey, features, mask, skip, maxResults, _orb, 1, found);
+        // Nothing at the frame's own size: a small, steep page may show its features only magnified. Only for a
+        // search of the whole frame (no page followed), so looking for more pages beside followed ones stays cheap.
+        if (found.Count == 0 && mask is null)
+        {
+            using var magnified = new Mat();
+            Cv2.Resize(features, magnified, new Size(0, 0), FineScale, FineScale, InterpolationFlags.Linear);
+            Search(grey, magnified, null, skip, maxResults, _fineOrb, FineScale, found);
+        }
+        return found;
+    }
+
+    private void Search(Mat grey, Mat features, Mat? mask, Func<int, bool> skip, int maxResults, ORB orb, double scale, List<Detection> found)
+    {
+        using var descriptors = new Mat();
+        orb.DetectAndCompute(features, mask ?? new Mat(), out var keyPoints, descriptors);
         if (keyPoints.Length < _options.MinInliers)
         {
-            return found;
+            return;
+        }
+        if (scale != 1)
+        {
+            keyPoints = keyPoints.Select(k => new KeyPoint((float)(k.Pt.X / scale), (float)(k.Pt.Y / scale), k.Size, k.Angle, k.Response, k.Octave, k.ClassId)).ToArray();
         }
         var hits = _database.Match(descriptors);
+        ulong[]? frameWords = null;
         var votes = new Dictionary<int, List<(Point2f Frame, Point2f Target)>>();
         var models = _database.Models;
         foreach (var pair in hits)
@@ -70,9 +94,9 @@ public sealed class TargetDetector : IDisposable
             list.Add((keyPoints[best.QueryIndex].Pt, models[best.TargetId].KeyPoints[best.KeyPointIndex]));
         }
         var frameArea = (double)grey.Cols * grey.Rows;
-        foreach (var (targetId, list) in votes.Where(v => v.Value.Count >= _options.MinVotes).OrderByDescending(v => v.Value.Count).Take(_options.CandidatesPerFrame))
+        foreach (var (targetId, list) in votes.Where(v => v.Value.Count >= Math.Min(_options.MinVotes, WeakVotes)).OrderByDescending(v => v.Value.Count).Take(_options.CandidatesPerFrame))
         {
-            var detection = Verify(grey, models[targetId], list, frameArea);
+            var detection = Verify(grey, models[targetId], list, frameArea, () => (keyPoints, frameWords ??= GuidedMatcher.Words(descriptors)));
             if (detection is not null)
             {
                 found.Add(detection);
@@ -82,28 +106,32 @@ public sealed class TargetDetector : IDisposable
                 }
             }
         }
-        return found;
     }
 
-    private Detection? Verify(Mat grey, TargetModel model, List<(Point2f Frame, Point2f Target)> matches, double frameArea)
+    private Detection? Verify(Mat grey, TargetModel model, List<(Point2f Frame, Point2f Target)> matches, double frameArea, Func<(KeyPoint[], ulong[])> frameFeatures)
     {
-        var targetPoints = matches.Select(m => m.Target).ToArray();
-        var framePoints = matches.Select(m => m.Frame).ToArray();
-        using var src = Mat.FromArray(targetPoints);
-        using var dst = Mat.FromArray(framePoints);
-        using var inlierMask = new Mat();
-        using var hm = Cv2.FindHomography(src, dst, HomographyMethods.USAC_MAGSAC, _options.RansacThresholdPixels, inlierMask, 2000, 0.995);
-        if (hm.Empty())
+        if (Fit(matches) is not { } fit)
         {
             return null;
         }
-        inlierMask.GetArray(out byte[] flags);
-        var inliers = flags.Count(f => f != 0);
+        // Few inliers but a page-shaped homography: match again near where it puts the page's features.
+        if (fit.Inliers < 2 * _options.MinInliers && fit.Inliers >= GuidedMinInliers && PlanarGeometry.IsPlausibleQuad(fit.H, model.WorkingWidth, model.WorkingHeight))
+        {
+            var (keyPoints, words) = frameFeatures();
+            var guided = GuidedMatcher.Match(model, fit.H, keyPoints, words, grey.Size());
+            if (guided.Count > matches.Count && Fit(guided) is { } second && second.Inliers > fit.Inliers)
+            {
+                matches = guided;
+                fit = second;
+            }
+        }
+        var (h, flags, inliers) = fit;
         if (inliers < _options.MinInliers || inliers < _options.MinInlierRatio * matches.Count)
         {
             return null;
         }
-        var h = PlanarGeometry.FromMat(hm);
+        var targetPoints = matches.Select(m => m.Target).ToArray();
+        var framePoints = matches.Select(m => m.Frame).ToArray();
         if (!PlanarGeometry.IsPlausibleQuad(h, model.WorkingWidth, model.WorkingHeight))
         {
             return null;
@@ -136,6 +164,33 @@ public sealed class TargetDetector : IDisposable
         return new Detection(model, h, matches.Count, inliers, correlation, inFrame.ToArray(), inTarget.ToArray());
     }
 
+    private (double[] H, byte[] Flags, int Inliers)? Fit(List<(Point2f Frame, Point2f Target)> matches)
+    {
+        if (matches.Count < 4)
+        {
+            return null;
+        }
+        using var src = Mat.FromArray(matches.Select(m => m.Target).ToArray());
+        using var dst = Mat.FromArray(matches.Select(m => m.Frame).ToArray());
+        using var inlierMask = new Mat();
+        using var hm = Cv2.FindHomography(src, dst, HomographyMethods.USAC_MAGSAC, _options.RansacThresholdPixels, inlierMask, 2000, 0.995);
+        if (hm.Empty())
+        {
+            return null;
+        }
+        inlierMask.GetArray(out byte[] flags);
+        return (PlanarGeometry.FromMat(hm), flags, flags.Count(f => f != 0));
+    }
+
+    /// <summary>
+    /// A small, steep page collects few matches: candidates with fewer votes than the threshold, down to this, are
+    /// tried too, and count only when the guided round brings them to the inlier threshold.
+    /// </summary>
+    private const int WeakVotes = 6;
+
+    /// <summary>First-round inliers from which the guided round is tried.</summary>
+    private const int GuidedMinInliers = 5;
+
     /// <summary>
     /// A dim or washed-out frame stretched to the full grey range for feature detection, whose corner threshold is
     /// absolute. Verification works on the frame as it is (the correlation does not mind gain).
@@ -157,5 +212,9 @@ public sealed class TargetDetector : IDisposable
 
     private static bool Far(Point2f a, Point2f b) => (a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y) > 64;
 
-    public void Dispose() => _orb.Dispose();
+    public void Dispose()
+    {
+        _orb.Dispose();
+        _fineOrb.Dispose();
+    }
 }

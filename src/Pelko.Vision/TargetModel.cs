@@ -17,6 +17,7 @@ internal sealed class TargetModel : IDisposable
         Working = new Mat();
         Cv2.Resize(grey, Working, new Size(Math.Max(1, (int)Math.Round(grey.Cols * Scale)), Math.Max(1, (int)Math.Round(grey.Rows * Scale))), 0, 0, InterpolationFlags.Area);
         (KeyPoints, Descriptors) = Features(Working);
+        DescriptorWords = GuidedMatcher.Words(Descriptors);
         TemplateHeight = Math.Max(8, (int)Math.Round(TemplateWidth * (double)Working.Rows / Working.Cols));
     }
 
@@ -35,6 +36,9 @@ internal sealed class TargetModel : IDisposable
     public Point2f[] KeyPoints { get; }
 
     public Mat Descriptors { get; }
+
+    /// <summary>The descriptors as four 64-bit words per row, for matching near a predicted place.</summary>
+    public ulong[] DescriptorWords { get; }
 
     public int TemplateHeight { get; }
 

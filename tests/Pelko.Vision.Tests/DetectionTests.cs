@@ -13,6 +13,10 @@ public sealed class DetectionTests(PageSet set) : IClassFixture<PageSet>
     [InlineData(4, 0.45, 55, -40, -0.03, 0.02, 3.0)]
     [InlineData(5, 0.60, 20, 180, 0.05, 0.03, 1.5)]
     [InlineData(1, 0.24, 10, 90, 0.0, 0.0, 1.5)]
+    // Small, steep pages (about 12% of the frame at 72–74° of tilt) that give only a handful of first-round matches.
+    [InlineData(0, 0.283, 72, 30, 0.01, -0.005, 5.0)]
+    [InlineData(3, 0.283, 72, 260, 0.01, -0.005, 5.0)]
+    [InlineData(4, 0.267, 74, 260, 0.01, -0.005, 5.0)]
     public void FindsTheRightPageWithItsCornersAndPose(int page, double distance, double tilt, double turn, double x, double y, double cornerPixels)
     {
         using var background = SyntheticPage.Clutter(7 + page, _view.Width, _view.Height);
