@@ -104,6 +104,9 @@ internal static class AccuracyRun
         }
     }
 
+    /// <summary>Off for a quick comparison of tracker builds, where the slow baseline adds nothing.</summary>
+    public static bool WithBaseline { get; set; } = true;
+
     public static string Name(int index) => $"page-{index + 1:D4}";
 
     private static (IReadOnlyList<Detection> Found, double OursMs, (string Name, Point2f[] Corners)? Basic, double BaseMs) DetectBoth(TargetDetector detector, BaselineDetector baseline, Mat image)
@@ -112,6 +115,10 @@ internal static class AccuracyRun
         var clock = Stopwatch.StartNew();
         var found = detector.Detect(frame);
         var ours = clock.Elapsed.TotalMilliseconds;
+        if (!WithBaseline)
+        {
+            return (found, ours, null, 0);
+        }
         clock.Restart();
         using var grey = new Mat();
         Cv2.CvtColor(image, grey, ColorConversionCodes.BGR2GRAY);

@@ -21,6 +21,7 @@ internal static class Program
         var views = viewsIndex >= 0 && viewsIndex + 1 < args.Length && int.TryParse(args[viewsIndex + 1], out var v) && v > 0 ? v : quick ? 40 : 200;
         var onlyIndex = Array.IndexOf(args, "--only");
         var only = onlyIndex >= 0 && onlyIndex + 1 < args.Length ? args[onlyIndex + 1] : null;
+        AccuracyRun.WithBaseline = !args.Contains("--no-baseline");
         Cv2.SetNumThreads(1);
 
         using var database = new TargetDatabase();

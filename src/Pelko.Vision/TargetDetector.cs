@@ -17,6 +17,11 @@ public sealed class TargetDetector : IDisposable
     /// <summary>Magnification of the second, finer pass.</summary>
     private const double FineScale = 2;
 
+    /// <summary>Directions (degrees) along which the last passes stretch the frame, and by how much.</summary>
+    private static readonly double[] StretchAngles = [0, 45, 90, 135];
+
+    private const double StretchFactor = 2.5;
+
     public TargetDetector(TargetDatabase database, TrackerOptions? options = null)
     {
         _database = database ?? throw new ArgumentNullException(nameof(database));
@@ -41,19 +46,33 @@ public sealed class TargetDetector : IDisposable
             return found;
         }
         using var features = Stretched(grey);
-        Search(grey, features, mask, skip, maxResults, _orb, 1, found);
+        Search(grey, features, mask, skip, maxResults, _orb, [1, 0, 0, 0, 1, 0], found);
         // Nothing at the frame's own size: a small, steep page may show its features only magnified. Only for a
         // search of the whole frame (no page followed), so looking for more pages beside followed ones stays cheap.
         if (found.Count == 0 && mask is null)
         {
             using var magnified = new Mat();
             Cv2.Resize(features, magnified, new Size(0, 0), FineScale, FineScale, InterpolationFlags.Linear);
-            Search(grey, magnified, null, skip, maxResults, _fineOrb, FineScale, found);
+            Search(grey, magnified, null, skip, maxResults, _fineOrb, [FineScale, 0, 0, 0, FineScale, 0], found);
+        }
+        // Still nothing: a page tilted far back is squeezed along one direction, too much for the simulated views.
+        // Stretching the frame along that direction undoes most of it.
+        for (var i = 0; i < StretchAngles.Length && found.Count == 0 && mask is null; i++)
+        {
+            var toView = TargetModel.ViewTransform(features.Cols, features.Rows, StretchAngles[i], StretchFactor, out var size);
+            using var map = new Mat(2, 3, MatType.CV_64FC1);
+            for (var k = 0; k < 6; k++)
+            {
+                map.Set(k / 3, k % 3, toView[k]);
+            }
+            using var stretched = new Mat();
+            Cv2.WarpAffine(features, stretched, map, size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+            Search(grey, stretched, null, skip, maxResults, _fineOrb, toView, found);
         }
         return found;
     }
 
-    private void Search(Mat grey, Mat features, Mat? mask, Func<int, bool> skip, int maxResults, ORB orb, double scale, List<Detection> found)
+    private void Search(Mat grey, Mat features, Mat? mask, Func<int, bool> skip, int maxResults, ORB orb, double[] toView, List<Detection> found)
     {
         using var descriptors = new Mat();
         orb.DetectAndCompute(features, mask ?? new Mat(), out var keyPoints, descriptors);
@@ -61,9 +80,12 @@ public sealed class TargetDetector : IDisposable
         {
             return;
         }
-        if (scale != 1)
+        if (toView is not [1, 0, 0, 0, 1, 0])
         {
-            keyPoints = keyPoints.Select(k => new KeyPoint((float)(k.Pt.X / scale), (float)(k.Pt.Y / scale), k.Size, k.Angle, k.Response, k.Octave, k.ClassId)).ToArray();
+            var back = TargetModel.InvertAffine(toView);
+            keyPoints = keyPoints.Select(k => new KeyPoint(
+                (float)(back[0] * k.Pt.X + back[1] * k.Pt.Y + back[2]),
+                (float)(back[3] * k.Pt.X + back[4] * k.Pt.Y + back[5]), k.Size, k.Angle, k.Response, k.Octave, k.ClassId)).ToArray();
         }
         var hits = _database.Match(descriptors);
         ulong[]? frameWords = null;

@@ -95,8 +95,11 @@ internal sealed class TargetModel : IDisposable
         (22.5, 0.28, 150), (67.5, 0.28, 150), (112.5, 0.28, 150), (157.5, 0.28, 150),
     ];
 
-    /// <summary>Affine map (2x3, row-major) that squeezes the page along the direction at <paramref name="angle"/>.</summary>
-    private static double[] ViewTransform(int width, int height, double angle, double squeeze, out Size size)
+    /// <summary>
+    /// Affine map (2x3, row-major) that scales an image by <paramref name="squeeze"/> along the direction at
+    /// <paramref name="angle"/> (below 1 squeezes, above 1 stretches), shifted so the result starts at the origin.
+    /// </summary>
+    internal static double[] ViewTransform(int width, int height, double angle, double squeeze, out Size size)
     {
         var a = angle * Math.PI / 180;
         var c = Math.Cos(a);
@@ -113,7 +116,7 @@ internal sealed class TargetModel : IDisposable
         return [m00, m01, -px.Min(), m01, m11, -py.Min()];
     }
 
-    private static double[] InvertAffine(double[] m)
+    internal static double[] InvertAffine(double[] m)
     {
         var det = m[0] * m[4] - m[1] * m[3];
         var i00 = m[4] / det;

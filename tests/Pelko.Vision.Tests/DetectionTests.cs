@@ -17,6 +17,10 @@ public sealed class DetectionTests(PageSet set) : IClassFixture<PageSet>
     [InlineData(0, 0.283, 72, 30, 0.01, -0.005, 5.0)]
     [InlineData(3, 0.283, 72, 260, 0.01, -0.005, 5.0)]
     [InlineData(4, 0.267, 74, 260, 0.01, -0.005, 5.0)]
+    // Farther and at 75°: no first-round match survives at the frame's size or magnified; found on the frame
+    // stretched along the page's squeeze.
+    [InlineData(1, 0.37, 75, 300, 0.01, -0.005, 5.0)]
+    [InlineData(4, 0.37, 75, 270, 0.01, -0.005, 5.0)]
     public void FindsTheRightPageWithItsCornersAndPose(int page, double distance, double tilt, double turn, double x, double y, double cornerPixels)
     {
         using var background = SyntheticPage.Clutter(7 + page, _view.Width, _view.Height);
