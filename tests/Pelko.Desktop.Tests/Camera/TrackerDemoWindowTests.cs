@@ -2,6 +2,7 @@ using Pelko.Desktop.Tests.Host;
 
 namespace Pelko.Desktop.Tests.Camera;
 
+[Collection("Window")]
 public sealed class TrackerDemoWindowTests
 {
     [Fact]

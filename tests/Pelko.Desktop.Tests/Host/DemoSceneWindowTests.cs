@@ -1,5 +1,7 @@
 namespace Pelko.Desktop.Tests.Host;
 
+// Window runs share the X display numbers xvfb-run hands out, so they run one at a time.
+[Collection("Window")]
 public sealed class DemoSceneWindowTests
 {
     [Fact]
