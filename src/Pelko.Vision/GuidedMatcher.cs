@@ -1,4 +1,3 @@
-using System.Numerics;
 using OpenCvSharp;
 
 namespace Pelko.Vision;
@@ -108,13 +107,7 @@ internal static class GuidedMatcher
         return found;
     }
 
-    private static int Hamming(ulong[] a, int i, ulong[] b, int k)
-    {
-        var x = i * 4;
-        var y = k * 4;
-        return BitOperations.PopCount(a[x] ^ b[y]) + BitOperations.PopCount(a[x + 1] ^ b[y + 1])
-            + BitOperations.PopCount(a[x + 2] ^ b[y + 2]) + BitOperations.PopCount(a[x + 3] ^ b[y + 3]);
-    }
+    private static int Hamming(ulong[] a, int i, ulong[] b, int k) => HammingHashIndex.Distance(a, i * 4, b, k * 4);
 
     private static bool Far(Point2f a, Point2f b) => (a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y) > 64;
 }

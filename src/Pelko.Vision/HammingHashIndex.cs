@@ -133,7 +133,8 @@ internal sealed class HammingHashIndex
         best[position] = (index, distance);
     }
 
-    private static int Distance(ulong[] a, int ao, ulong[] b, int bo) =>
+    /// <summary>Hamming distance of the 256-bit descriptors starting at word offsets <paramref name="ao"/> and <paramref name="bo"/>.</summary>
+    internal static int Distance(ulong[] a, int ao, ulong[] b, int bo) =>
         BitOperations.PopCount(a[ao] ^ b[bo]) + BitOperations.PopCount(a[ao + 1] ^ b[bo + 1])
         + BitOperations.PopCount(a[ao + 2] ^ b[bo + 2]) + BitOperations.PopCount(a[ao + 3] ^ b[bo + 3]);
 
