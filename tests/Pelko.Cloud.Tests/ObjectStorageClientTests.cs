@@ -1,6 +1,6 @@
-using Pelko.Testing;
 using System.Text;
 using Pelko.Platform;
+using Pelko.Testing;
 
 namespace Pelko.Cloud.Tests;
 

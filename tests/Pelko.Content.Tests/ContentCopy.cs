@@ -1,5 +1,5 @@
-using Pelko.Testing;
 using System.Text.Json.Nodes;
+using Pelko.Testing;
 
 namespace Pelko.Content.Tests;
 

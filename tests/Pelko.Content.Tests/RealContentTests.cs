@@ -1,8 +1,8 @@
-using Pelko.Testing;
 using Pelko.Content.Checking;
 using Pelko.Content.Fonts;
 using Pelko.Content.Story;
 using Pelko.Desktop.ContentCheck;
+using Pelko.Testing;
 
 namespace Pelko.Content.Tests;
 

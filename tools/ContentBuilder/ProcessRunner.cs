@@ -11,7 +11,10 @@ internal static class ProcessRunner
     {
         var info = new ProcessStartInfo(tool)
         {
-            RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = input != null, UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            RedirectStandardInput = input != null,
+            UseShellExecute = false,
         };
         foreach (var a in args) info.ArgumentList.Add(a);
         Process process;

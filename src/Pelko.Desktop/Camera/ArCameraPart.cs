@@ -8,8 +8,8 @@ using Pelko.Vision;
 using Pelko.Vision.Cameras;
 using Pelko.Vision.Publishing;
 using Raylib_cs;
-using EImageTarget = Pelko.Engine.Tracking.ImageTarget;
 using ECamera = Pelko.Engine.Rendering.Camera;
+using EImageTarget = Pelko.Engine.Tracking.ImageTarget;
 using ETexture = Pelko.Engine.Assets.Texture;
 
 namespace Pelko.Desktop.Camera;

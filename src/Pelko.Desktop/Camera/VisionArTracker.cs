@@ -1,8 +1,8 @@
 using Pelko.Engine.Core;
 using Pelko.Platform;
 using Pelko.Vision;
-using EImageTarget = Pelko.Engine.Tracking.ImageTarget;
 using ECamera = Pelko.Engine.Rendering.Camera;
+using EImageTarget = Pelko.Engine.Tracking.ImageTarget;
 using StatusDetail = Pelko.Engine.Tracking.StatusDetail;
 using TrackingStatus = Pelko.Engine.Tracking.TrackingStatus;
 

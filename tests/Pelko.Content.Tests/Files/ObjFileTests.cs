@@ -1,5 +1,5 @@
-using Pelko.Testing;
 using Pelko.Content.Files;
+using Pelko.Testing;
 
 namespace Pelko.Content.Tests.Files;
 

@@ -1,5 +1,5 @@
-using Pelko.Testing;
 using Pelko.Content.Fonts;
+using Pelko.Testing;
 
 namespace Pelko.Content.Tests.Fonts;
 

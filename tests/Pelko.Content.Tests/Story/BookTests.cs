@@ -1,6 +1,6 @@
-using Pelko.Testing;
 using System.Text.Json.Nodes;
 using Pelko.Content.Story;
+using Pelko.Testing;
 
 namespace Pelko.Content.Tests.Story;
 

@@ -6,8 +6,8 @@ using Pelko.Engine.Time;
 using Pelko.Platform;
 using Pelko.Vision;
 using Pelko.Vision.Publishing;
-using EImageTarget = Pelko.Engine.Tracking.ImageTarget;
 using ECamera = Pelko.Engine.Rendering.Camera;
+using EImageTarget = Pelko.Engine.Tracking.ImageTarget;
 
 namespace Pelko.Desktop.Tests.Camera;
 

@@ -181,7 +181,7 @@ public sealed class LifecycleTests
         Assert.Equal(["a.update", "added.create", "added.enable", "a.late", "added.disable", "added.destroy", "a.update", "a.late"], _sink);
     }
 
-        [Fact]
+    [Fact]
     public void AnObjectThatWasNeverActiveIsDestroyedWithoutDisableOrDestroySteps()
     {
         var obj = Make("a");

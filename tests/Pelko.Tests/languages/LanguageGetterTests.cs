@@ -29,7 +29,13 @@ public sealed class LanguageGetterTests
     {
         var expected = new Dictionary<int, string>
         {
-            [0] = korean, [1] = english, [2] = spanish, [3] = korean, [4] = english, [7] = english, [-1] = english,
+            [0] = korean,
+            [1] = english,
+            [2] = spanish,
+            [3] = korean,
+            [4] = english,
+            [7] = english,
+            [-1] = english,
         };
         var before = LanguageData.CurrentLanguageCode;
         try

@@ -1,4 +1,3 @@
-using Pelko.Testing;
 using System.Numerics;
 using Pelko.Engine.Assets;
 using Pelko.Engine.Audio;
@@ -8,6 +7,7 @@ using Pelko.Engine.UI;
 using Pelko.Languages;
 using Pelko.Platform;
 using Pelko.Startup;
+using Pelko.Testing;
 using Pelko.Tests.Languages;
 
 namespace Pelko.Tests.Startup;

@@ -41,7 +41,9 @@ internal sealed class SceneArtBuilder(BuildContext context)
                 c => Scenery.StarSprite(c, 64, 64, 60, 0));
             entries.Add(new
             {
-                name = "stars", image = "star.png", order = layers.Count,
+                name = "stars",
+                image = "star.png",
+                order = layers.Count,
                 stars = stars.Select(s => new { x = Metres(s.X), y = Metres(s.Y), diameterMetres = Metres(s.R * 2.2f) }).ToArray(),
             });
         }
@@ -58,9 +60,11 @@ internal sealed class SceneArtBuilder(BuildContext context)
         {
             spread,
             targets = new[] { TargetNames.Name(spread, 1), TargetNames.Name(spread, 2) },
-            widthMetres = Metres(SpreadArt.Width), heightMetres = Metres(SpreadArt.Height),
+            widthMetres = Metres(SpreadArt.Width),
+            heightMetres = Metres(SpreadArt.Height),
             origin = "top-left corner of the left page; x to the right, y down the page",
-            layers = entries, textPictures = texts,
+            layers = entries,
+            textPictures = texts,
         };
         File.WriteAllText(context.OutPath("art", "scenes", Num(spread), "layers.json"),
             JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }) + "\n");
@@ -87,8 +91,13 @@ internal sealed class SceneArtBuilder(BuildContext context)
 
     private static object Entry(string name, string file, int order, SKRectI r) => new
     {
-        name, image = file, order,
-        x = Metres(r.Left), y = Metres(r.Top), widthMetres = Metres(r.Width), heightMetres = Metres(r.Height),
+        name,
+        image = file,
+        order,
+        x = Metres(r.Left),
+        y = Metres(r.Top),
+        widthMetres = Metres(r.Width),
+        heightMetres = Metres(r.Height),
         page = r.MidX < SpreadArt.PageWidth ? 1 : 2,
     };
 

@@ -7,8 +7,12 @@ internal static class SoundEffects
 
     public static IReadOnlyDictionary<string, Func<float[]>> All => new Dictionary<string, Func<float[]>>
     {
-        ["click"] = Click, ["shutter"] = Shutter, ["knife_draw"] = KnifeDraw, ["scream"] = Scream,
-        ["whale_call_1"] = () => WhaleCall(1, 180, 320, 2.6), ["whale_call_2"] = () => WhaleCall(2, 240, 150, 3.2),
+        ["click"] = Click,
+        ["shutter"] = Shutter,
+        ["knife_draw"] = KnifeDraw,
+        ["scream"] = Scream,
+        ["whale_call_1"] = () => WhaleCall(1, 180, 320, 2.6),
+        ["whale_call_2"] = () => WhaleCall(2, 240, 150, 3.2),
         ["whale_call_3"] = () => WhaleCall(3, 140, 260, 2.2),
     };
 

@@ -6,7 +6,11 @@ internal static class Speech
     /// <summary>espeak-ng voice per story language.</summary>
     public static string Voice(string language) => language switch
     {
-        "ko" => "ko", "en" => "en-us", "es" => "es", "fr" => "fr-fr", "de" => "de",
+        "ko" => "ko",
+        "en" => "en-us",
+        "es" => "es",
+        "fr" => "fr-fr",
+        "de" => "de",
         _ => throw new BuildException($"no voice for language '{language}'"),
     };
 

@@ -27,7 +27,8 @@ internal sealed class MeshSetBuilder(BuildContext context)
             float a = (k - 1) * MathF.Tau / 8;
             knives.Add(new
             {
-                name = $"knife_{k}", mesh = $"knife_{k}.obj",
+                name = $"knife_{k}",
+                mesh = $"knife_{k}.obj",
                 position = Arr(new Vector3(MathF.Cos(a) * BarrelRadius * 0.55f, BarrelHeight - 0.004f, MathF.Sin(a) * BarrelRadius * 0.55f)),
                 tiltDegrees = Arr(new Vector3(MathF.Sin(a) * 8, 0, -MathF.Cos(a) * 8)),
             });

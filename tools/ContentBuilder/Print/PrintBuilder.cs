@@ -125,8 +125,14 @@ internal sealed class PrintBuilder(BuildContext context)
         var fixedDate = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         var metadata = new SKDocumentPdfMetadata
         {
-            Title = context.Book.Title["ko"], Author = "Pelko AR", Creator = "ContentBuilder", Producer = "ContentBuilder",
-            Creation = fixedDate, Modified = fixedDate, RasterDpi = 300, EncodingQuality = JpegQuality,
+            Title = context.Book.Title["ko"],
+            Author = "Pelko AR",
+            Creator = "ContentBuilder",
+            Producer = "ContentBuilder",
+            Creation = fixedDate,
+            Modified = fixedDate,
+            RasterDpi = 300,
+            EncodingQuality = JpegQuality,
         };
         using var stream = File.Create(context.OutPath("print", "book.pdf"));
         using var document = SKDocument.CreatePdf(stream, metadata);

@@ -1,5 +1,5 @@
-using SkiaSharp;
 using ContentBuilder.Art;
+using SkiaSharp;
 
 namespace ContentBuilder.Video;
 
