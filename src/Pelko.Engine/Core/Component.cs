@@ -22,7 +22,7 @@ namespace Pelko.Engine.Core;
 /// </summary>
 public abstract class Component : IDestroyable
 {
-    internal readonly List<TimedCall> PendingCalls = [];
+    internal readonly List<ScheduledCall> PendingCalls = [];
     internal readonly List<Routine> RunningRoutines = [];
     private bool _enabled = true;
 
@@ -74,10 +74,17 @@ public abstract class Component : IDestroyable
     /// <summary>Runs the parameterless method <paramref name="methodName"/> of this component after <paramref name="delaySeconds"/>.</summary>
     public void Schedule(string methodName, float delaySeconds) => World.TimedCalls.Schedule(this, methodName, delaySeconds);
 
+    /// <summary>
+    /// Runs <paramref name="action"/> after <paramref name="delaySeconds"/>, with the timing of calls by name. The
+    /// call belongs to this component: it ends with it, and <see cref="CancelAllScheduled"/> cancels it too.
+    /// </summary>
+    public ScheduledCall Schedule(Action action, float delaySeconds) => World.TimedCalls.Schedule(this, action, delaySeconds);
+
     public void CancelScheduled(string methodName) => World.TimedCalls.Cancel(this, methodName);
 
     public void CancelAllScheduled() => World.TimedCalls.CancelAll(this);
 
+    /// <summary>Whether a call scheduled by the name <paramref name="methodName"/> is pending.</summary>
     public bool IsScheduled(string methodName) => PendingCalls.Any(c => c.MethodName == methodName);
 
     public bool IsAnyScheduled => PendingCalls.Count > 0;
@@ -87,6 +94,12 @@ public abstract class Component : IDestroyable
 
     /// <summary>Starts the routine returned by the method <paramref name="methodName"/> (no parameter, or one).</summary>
     public Routine StartRoutine(string methodName, object? argument = null) => World.Routines.Start(this, methodName, argument);
+
+    /// <summary>Starts the routine of an <see cref="IEnumerator"/> method, such as <c>StartRoutine(FadeIn)</c>.</summary>
+    public Routine StartRoutine(Func<IEnumerator> routine) => World.Routines.Start(this, routine);
+
+    /// <summary>Starts the routine of a one-parameter <see cref="IEnumerator"/> method, such as <c>StartRoutine(FadeTo, 0.5f)</c>.</summary>
+    public Routine StartRoutine<T>(Func<T, IEnumerator> routine, T argument) => World.Routines.Start(this, routine, argument);
 
     public void StopRoutine(Routine routine) => World.Routines.Stop(routine);
 

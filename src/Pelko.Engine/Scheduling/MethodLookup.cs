@@ -20,4 +20,7 @@ internal static class MethodLookup
             return found;
         }
     }
+
+    /// <summary>A delegate's method name for the log; a lambda's compiler-made name says nothing, so it gets <paramref name="fallback"/>.</summary>
+    public static string NameOf(Delegate d, string fallback) => d.Method.Name.StartsWith('<') ? fallback : d.Method.Name;
 }

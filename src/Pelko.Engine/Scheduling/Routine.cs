@@ -8,8 +8,11 @@ public sealed class Routine : IWaitable
 {
     internal readonly Stack<IEnumerator> Steps = new();
 
-    internal Routine(Component owner, IEnumerator steps, string? name)
+    private readonly Routines? _routines;
+
+    internal Routine(Routines? routines, Component owner, IEnumerator steps, string? name)
     {
+        _routines = routines;
         Owner = owner;
         Name = name;
         Steps.Push(steps);
@@ -23,6 +26,9 @@ public sealed class Routine : IWaitable
     public bool IsFinished { get; internal set; }
 
     bool IWaitable.IsDone => IsFinished;
+
+    /// <summary>Stops the routine if it is still running (as <see cref="Component.StopRoutine(Routine)"/>).</summary>
+    public void Cancel() => _routines?.Stop(this);
 
     internal WaitKind Kind { get; set; }
 

@@ -17,7 +17,7 @@ internal sealed class Routines(World world)
 
     public Routine Start(Component owner, IEnumerator steps, string? name)
     {
-        var routine = new Routine(owner, steps, name);
+        var routine = new Routine(this, owner, steps, name);
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             world.Log.Error($"routine {name ?? steps.GetType().Name} not started: {owner.SceneObject.Path} is not active");
@@ -37,17 +37,38 @@ internal sealed class Routines(World world)
         if (method is null || !typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
         {
             world.Log.Error($"routine '{methodName}': {owner.GetType().Name} has no routine method of that name");
-            return new Routine(owner, Array.Empty<object>().GetEnumerator(), methodName) { IsFinished = true };
+            return Finished(owner, methodName);
         }
         object?[]? args = method.GetParameters().Length == 1 ? [argument] : null;
+        return StartFrom(owner, methodName, () => (IEnumerator)method.Invoke(owner, args)!, methodName);
+    }
+
+    // Calls the routine's method and starts what it returns; a method that throws is logged and starts nothing.
+    private Routine StartFrom(Component owner, string label, Func<IEnumerator> make, string? name = null)
+    {
         IEnumerator steps;
-        try { steps = (IEnumerator)method.Invoke(owner, args)!; }
+        try { steps = make(); }
         catch (Exception e)
         {
-            world.Log.Error($"routine '{methodName}' on {owner.SceneObject.Path} failed: {Lifecycle.Describe(e)}");
-            return new Routine(owner, Array.Empty<object>().GetEnumerator(), methodName) { IsFinished = true };
+            world.Log.Error($"routine '{label}' on {owner.SceneObject.Path} failed: {Lifecycle.Describe(e)}");
+            return Finished(owner, name);
         }
-        return Start(owner, steps, methodName);
+        return Start(owner, steps, name);
+    }
+
+    private static Routine Finished(Component owner, string? name) =>
+        new(null, owner, Array.Empty<object>().GetEnumerator(), name) { IsFinished = true };
+
+    public Routine Start(Component owner, Func<IEnumerator> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return StartFrom(owner, MethodLookup.NameOf(routine, "StartRoutine"), routine);
+    }
+
+    public Routine Start<T>(Component owner, Func<T, IEnumerator> routine, T argument)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return StartFrom(owner, MethodLookup.NameOf(routine, "StartRoutine"), () => routine(argument));
     }
 
     public void Stop(Routine routine)
