@@ -151,12 +151,21 @@ internal sealed class SceneBuilder(World world, string file)
             foreach (var property in pending.Fields.EnumerateObject())
             {
                 var label = $"[{type.Name}].{property.Name}";
-                var field = FindField(type, property.Name)
-                            ?? throw Fault(pending.Path, label, $"{type.Name} has no field named '{property.Name}'");
+                var field = SettableField(type, property.Name, pending.Path, label);
                 var context = new Context(pending.Component.SceneObject, pending.Scope, pending.Path, label) { SceneRoots = sceneRoots };
                 field.SetValue(pending.Component, Convert(field.FieldType, property.Value, context));
             }
         }
+    }
+
+    // Public fields are the scene's to set; a private one only when it says so, so renaming or adding an internal
+    // field never lets a file reach it by accident.
+    private FieldInfo SettableField(Type type, string name, string path, string label)
+    {
+        var field = FindField(type, name) ?? throw Fault(path, label, $"{type.Name} has no field named '{name}'");
+        if (!field.IsPublic && !field.IsDefined(typeof(SceneDataAttribute)))
+            throw Fault(path, label, $"'{name}' is a private field of {field.DeclaringType!.Name} without [SceneData]; scene files set only public fields and marked ones");
+        return field;
     }
 
     private static FieldInfo? FindField(Type type, string name)
@@ -281,7 +290,7 @@ internal sealed class SceneBuilder(World world, string file)
         var record = Activator.CreateInstance(type, nonPublic: true) ?? throw Fault(c.Path, c.Field, $"{type.Name} cannot be made");
         foreach (var property in v.EnumerateObject())
         {
-            var field = FindField(type, property.Name) ?? throw Fault(c.Path, $"{c.Field}.{property.Name}", $"{type.Name} has no field named '{property.Name}'");
+            var field = SettableField(type, property.Name, c.Path, $"{c.Field}.{property.Name}");
             field.SetValue(record, Convert(field.FieldType, property.Value, c with { Field = $"{c.Field}.{property.Name}" }));
         }
         return record;

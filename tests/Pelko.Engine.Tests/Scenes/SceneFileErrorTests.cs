@@ -9,6 +9,7 @@ public sealed class SceneFileErrorTests
     [InlineData("BadJson", null, null, "not valid JSON at line 1")]
     [InlineData("UnknownType", "/Root/Thing", "components", "no component type named 'NoSuchComponent'")]
     [InlineData("UnknownField", "/Root/Thing", "[SceneProbe].colour", "SceneProbe has no field named 'colour'")]
+    [InlineData("UndeclaredPrivateField", "/Root/Thing", "[SceneProbe].undeclared", "'undeclared' is a private field of SceneProbe without [SceneData]")]
     [InlineData("WrongValue", "/Root/Thing", "[SceneProbe].count", "expected a whole number")]
     [InlineData("WrongVector", "/Root/Thing", "position", "expected a list of 3 numbers")]
     [InlineData("MissingReference", "/Root/Thing", "[SceneProbe].other", "no object at the path '../Nowhere'")]

@@ -24,9 +24,12 @@ public sealed class SceneProbe : Component
     public Texture? picture;
     public AudioClip? sound;
     public Template? card;
-    private int secret;
+    [SceneData] private int secret;
+    private int undeclared;
 
     public int Secret => secret;
+
+    public int Undeclared => undeclared;
 
     /// <summary>Whether OnCreate had every field value in place when it ran.</summary>
     public bool FieldsSetAtCreate { get; private set; }
