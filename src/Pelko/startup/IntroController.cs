@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
 using Base;
 using Pelko.Engine.Core;
 using Pelko.Engine.Scenes;
@@ -15,17 +13,16 @@ namespace Pelko.Startup;
 /// <summary>
 /// Drives the start scene: labels the menus in the current language, fetches the remote language list and builds
 /// the language panels, chooses the language and the sign-video size, downloads language packs into the data
-/// folder and loads the AR scene after the start control's download run.
+/// folder and loads the AR scene after the start control's download run. The list's entries are read and checked
+/// by a <see cref="LanguageCatalog"/>, and packs are fetched by a <see cref="PackDownloader"/>, whose task the
+/// download run only waits on.
 /// </summary>
 /// <remarks>
-/// Everything runs on the main thread except the completion and progress steps of a file download, which run on
-/// the storage client's worker thread and touch only the log and the atomic fields they share with the run.
-/// Download runs share one set of fields, so a run asked for while another is active waits for it.
+/// Main thread, but for the downloader's work, which reaches this controller only through its task and its
+/// progress reports. Download runs share one set of fields, so a run asked for while another is active waits for it.
 /// </remarks>
 public sealed class IntroController : Component
 {
-    private const string BuiltInLanguages = "[\"한국어\",\"English\",\"español\",\"수어\"]";
-
     public List<string>? _languages;
 
     /// <summary>Display name of each remote-listed language to the extension of its text pictures; lives for the whole run.</summary>
@@ -37,7 +34,6 @@ public sealed class IntroController : Component
     public SceneObject? languageHolder;
     public SceneObject? mainMenu;
     public SceneObject? languageMenu;
-    public TitleState _state;
     public bool isCloudInitialized;
     public const string SIGN_SIZE = SettingsKeys.SignSize;
     public SceneObject? signSetter;
@@ -49,7 +45,6 @@ public sealed class IntroController : Component
     public TextLabel? selectLanguage2;
     public TextLabel? touchArk;
     public TextLabel? titleText;
-    public TextLabel? titleTextSemi;
     public SceneObject? downloadAlarm;
     public SceneObject? downloadUI;
 
@@ -61,27 +56,27 @@ public sealed class IntroController : Component
 
     public TextLabel? downloadingText;
     public string[] filesSignVideo = [];
+
+    /// <summary>The file names of the current (or last) run, in order.</summary>
     public List<string>? filesToDownload;
+
+    /// <summary>The bucket folder of the current run: the language's name for a voice pack, empty for the sign videos.</summary>
     public string filePath = "";
+
+    /// <summary>How many files of the current run have been started.</summary>
     public int fileCounter;
 
-    // Written by the storage client's completion thread with release, read by the run with acquire.
-    private bool downloadFinished = true;
-
+    /// <summary>False while a run is active, true once one has ended with every file in place.</summary>
     public bool allFilesDownloaded;
+
     public bool isSceneLoading;
 
     /// <summary>Part of the progress panel that says a file failed and offers Retry and Cancel.</summary>
     public SceneObject? downloadFailure;
 
-    // The completion step sets this (release) when the file in flight faulted or was cancelled.
-    private bool fileFailed;
-
-    // Bytes of the file in flight, written by the progress callback on the worker thread; total -1 when unknown.
-    private long _bytesReceived;
-    private long _bytesTotal = -1;
-
-    private readonly Queue<(List<string> Files, string Folder)> _waitingRuns = new();
+    private LanguageCatalog _catalog = new();
+    private readonly Queue<LanguagePack> _waitingRuns = new();
+    private LanguagePack? _pack;
     private bool _runActive;
     private bool _awaitingChoice;
     private bool? _retryChosen;
@@ -91,9 +86,6 @@ public sealed class IntroController : Component
         Main = 0,
         Language = 1,
     }
-
-    /// <summary>Whether the file most recently started has finished (acquire read).</summary>
-    internal bool DownloadFinished => Volatile.Read(ref downloadFinished);
 
     /// <summary>Whether a download run is active.</summary>
     internal bool IsRunActive => _runActive;
@@ -171,7 +163,7 @@ public sealed class IntroController : Component
     public void OnDownloadConfirmed()
     {
         downloadAlarm?.SetActive(false);
-        RequestRun(new List<string>(filesSignVideo), "");
+        RequestRun(new LanguagePack("", "", [.. filesSignVideo]));
     }
 
     /// <summary>The "not now" button of the sign-video question: nothing is fetched and start is called off.</summary>
@@ -329,68 +321,17 @@ public sealed class IntroController : Component
         }
     }
 
-    private void OnRCDownloaded() => SetLanguageData();
-
     private void SetLanguageData()
     {
         var value = Config.GetString(CONFIG_LANGUAGES);
         Log.Info("strings: " + value);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(value);
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"languages value not used: it is not JSON ({e.Message})");
-            return;
-        }
-        using (document)
-        {
-            if (document.RootElement.ValueKind != JsonValueKind.Array)
-            {
-                Log.Error("languages value not used: it is not a list of entries");
-                return;
-            }
-            if (_languages is null || _languages.Count == 0)
-                _languages = JsonSerializer.Deserialize<List<string>>(BuiltInLanguages)!;
-            var entries = document.RootElement;
-            if (entries.GetArrayLength() > 0)
-            {
-                LanguagesReceived ??= new Dictionary<string, string>(StringComparer.Ordinal);
-                var index = 0;
-                foreach (var entry in entries.EnumerateArray())
-                {
-                    if (ReadEntry(entry) is not { } strings)
-                    {
-                        Log.Error($"languages value: entry {index} is not a list of at least two strings; no panels are built");
-                        return;
-                    }
-                    AddLanguage(strings[0], strings[1], index);
-                    index++;
-                }
-            }
-        }
-        SetLanguagePanels(_languages);
-    }
-
-    private static string[]? ReadEntry(JsonElement entry)
-    {
-        if (entry.ValueKind != JsonValueKind.Array || entry.GetArrayLength() < 2) return null;
-        if (entry.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String)) return null;
-        return entry.EnumerateArray().Select(e => e.GetString()!).ToArray();
-    }
-
-    private void AddLanguage(string name, string extension, int index)
-    {
-        // The name becomes a folder of the data folder and a storage path: anything else than one plain folder is refused.
-        if ((LanguagePackNames.FolderNameProblem(name) ?? LanguagePackNames.ExtensionProblem(extension)) is { } problem)
-        {
-            Log.Error($"languages value: entry {index} skipped: {problem}");
-            return;
-        }
-        LanguagesReceived!.TryAdd(name, extension);
-        if (!_languages!.Contains(name)) _languages.Add(name);
+        _catalog = new LanguageCatalog();
+        var reading = _catalog.Read(value);
+        foreach (var problem in reading.Problems) Log.Error(problem);
+        if (reading.Entries.Count > 0) LanguagesReceived ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in reading.Entries) LanguagesReceived!.TryAdd(entry.Name, entry.PictureExtension);
+        _languages = [.. _catalog.Names];
+        if (reading.Complete) SetLanguagePanels(_languages);
     }
 
     private void SetLanguagePanels(List<string> languagesToMake)
@@ -419,7 +360,7 @@ public sealed class IntroController : Component
 
     private void OnLanguageSelected(string languageName)
     {
-        if (LanguagesReceived is null || !LanguagesReceived.TryGetValue(languageName, out var extension))
+        if (_catalog.Find(languageName) is not { } language)
         {
             Log.Error($"no picture extension is known for {languageName}; nothing downloaded");
             return;
@@ -427,10 +368,10 @@ public sealed class IntroController : Component
         var files = new List<string>(20);
         for (var i = 1; i <= 10; i++)
         {
-            files.Add(i.ToString(CultureInfo.InvariantCulture) + "." + extension);
+            files.Add(i.ToString(CultureInfo.InvariantCulture) + "." + language.PictureExtension);
             files.Add(i.ToString(CultureInfo.InvariantCulture) + ".ogg");
         }
-        RequestRun(files, languageName);
+        RequestRun(new LanguagePack(language.Name, language.PackFolder, files));
     }
 
     private void OnSignPressed()
@@ -449,18 +390,19 @@ public sealed class IntroController : Component
     private string DataFolder => World.Services.Require<IAppFolders>().DataFolder;
 
     /// <summary>Starts a run now, or after the active one (and those already waiting) when one is active.</summary>
-    private void RequestRun(List<string> files, string folder)
+    private void RequestRun(LanguagePack pack)
     {
         if (_runActive)
         {
-            if (!_waitingRuns.Any(r => r.Folder == folder && r.Files.SequenceEqual(files)))
-                _waitingRuns.Enqueue((files, folder));
+            if (!_waitingRuns.Any(r => r.BucketFolder == pack.BucketFolder && r.Files.SequenceEqual(pack.Files)))
+                _waitingRuns.Enqueue(pack);
             return;
         }
+        _pack = pack;
         filesToDownload ??= [];
         filesToDownload.Clear();
-        filesToDownload.AddRange(files);
-        filePath = folder;
+        filesToDownload.AddRange(pack.Files);
+        filePath = pack.BucketFolder;
         StartRoutine("DownloadFiles");
     }
 
@@ -471,50 +413,44 @@ public sealed class IntroController : Component
         allFilesDownloaded = false;
         downloadUI?.SetActive(true);
         downloadFailure?.SetActive(false);
-        var files = filesToDownload ?? [];
+        var pack = _pack!;
+        var services = World.Services;
+        var downloader = new PackDownloader(services.Require<IObjectStorage>(), services.Require<StartupOptions>().BucketUrl, DataFolder, Log);
         while (true)
         {
-            while (!Volatile.Read(ref downloadFinished))
+            var progress = new LatestProgress<PackProgress>();
+            var download = downloader.DownloadAsync(pack, progress);
+            while (!download.IsCompleted)
             {
-                if (Volatile.Read(ref fileFailed))
-                {
-                    Log.Info("download failed : " + files[fileCounter - 1]);
-                    downloadFailure?.SetActive(true);
-                    _awaitingChoice = true;
-                    _retryChosen = null;
-                    while (_retryChosen is null) yield return null;
-                    _awaitingChoice = false;
-                    downloadFailure?.SetActive(false);
-                    Volatile.Write(ref fileFailed, false);
-                    Volatile.Write(ref downloadFinished, true);
-                    if (_retryChosen == false)
-                    {
-                        CancelRuns();
-                        yield break;
-                    }
-                    Log.Info("download retried");
-                    fileCounter = 0;
-                    break;
-                }
-                ShowFileProgress();
+                ShowProgress(progress.Latest);
                 yield return null;
             }
-            if (fileCounter < files.Count)
+            if (download.IsCompletedSuccessfully) break;
+
+            var failed = pack.Files[Math.Min(progress.Latest?.FileIndex ?? 0, pack.Files.Count - 1)];
+            Log.Info("download failed : " + failed);
+            if (download.Exception?.GetBaseException() is { } cause) Log.Error(cause.Message);
+            downloadFailure?.SetActive(true);
+            _awaitingChoice = true;
+            _retryChosen = null;
+            while (_retryChosen is null) yield return null;
+            _awaitingChoice = false;
+            downloadFailure?.SetActive(false);
+            if (_retryChosen == false)
             {
-                if (downloadingText is not null)
-                    downloadingText.Text = $"Downloading language packs\n({fileCounter + 1}/{files.Count})";
-                Log.Info("downloading : " + files[fileCounter]);
+                CancelRuns();
+                yield break;
             }
-            Volatile.Write(ref downloadFinished, false);
-            if (DownloadNextFile()) break;
+            Log.Info("download retried");
+            fileCounter = 0;
         }
+        fileCounter = pack.Files.Count;
         allFilesDownloaded = true;
         downloadUI?.SetActive(false);
         _runActive = false;
         if (_waitingRuns.Count > 0)
         {
-            var (nextFiles, nextFolder) = _waitingRuns.Dequeue();
-            RequestRun(nextFiles, nextFolder);
+            RequestRun(_waitingRuns.Dequeue());
             yield break;
         }
         OnDownloadFinished();
@@ -529,128 +465,18 @@ public sealed class IntroController : Component
         _runActive = false;
     }
 
-    private void ShowFileProgress()
+    /// <summary>The file in hand, its number in the run and the share of its bytes that has arrived.</summary>
+    private void ShowProgress(PackProgress? latest)
     {
-        var received = Volatile.Read(ref _bytesReceived);
-        var total = Volatile.Read(ref _bytesTotal);
+        if (latest is null) return;
+        fileCounter = Math.Min(latest.FileIndex + 1, latest.FileCount);
+        if (downloadingText is not null && latest.FileIndex < latest.FileCount)
+            downloadingText.Text = $"Downloading language packs\n({latest.FileIndex + 1}/{latest.FileCount})";
+        var (received, total) = (latest.BytesReceived, latest.TotalBytes ?? -1);
         if (progress is not null) progress.fillAmount = total > 0 ? Math.Clamp((float)received / total, 0, 1) : 0;
         if (fill is not null)
             fill.Text = total > 0 ? string.Create(CultureInfo.InvariantCulture, $"{Math.Clamp(received * 100 / total, 0, 100)}%")
                 : received > 0 ? string.Create(CultureInfo.InvariantCulture, $"{received / 1024} KB")
                 : "";
-    }
-
-    private bool DownloadNextFile()
-    {
-        var files = filesToDownload ?? [];
-        if (fileCounter < files.Count)
-        {
-            DownloadSingleFile(filePath, files[fileCounter]);
-            fileCounter++;
-            return false;
-        }
-        Volatile.Write(ref downloadFinished, true);
-        return true;
-    }
-
-    private void DownloadSingleFile(string folder, string fileName)
-    {
-        var dataFolder = DataFolder;
-        var folderPath = folder.Length == 0 ? dataFolder : dataFolder + "/" + folder;
-        var localPath = folderPath + "/" + fileName;
-        if (!IsInside(dataFolder, localPath))
-        {
-            Log.Error($"{folder}/{fileName} not downloaded: the path leaves the data folder");
-            Volatile.Write(ref fileFailed, true);
-            return;
-        }
-        try
-        {
-            if (folder.Length > 0 && !Directory.Exists(folderPath)) Directory.CreateDirectory(folderPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"folder {folder} for {fileName} not made: {e.Message}");
-            Volatile.Write(ref fileFailed, true);
-            return;
-        }
-        Log.Info("path:" + localPath);
-        if (File.Exists(localPath))
-        {
-            Log.Info("file exists : ");
-            Volatile.Write(ref downloadFinished, true);
-            return;
-        }
-
-        Task download;
-        try
-        {
-            var reference = World.Services.Require<IObjectStorage>().GetReferenceFromUrl(World.Services.Require<StartupOptions>().BucketUrl);
-            if (folder.Length > 0) reference = reference.Child(folder);
-            reference = reference.Child(fileName);
-            Volatile.Write(ref _bytesReceived, 0);
-            Volatile.Write(ref _bytesTotal, -1);
-            ShowFileProgress();
-            download = reference.DownloadToFileAsync(localPath, OnFileProgress);
-        }
-        catch (ArgumentException e)
-        {
-            Log.Error($"{fileName} not downloaded: {e.Message}");
-            Volatile.Write(ref fileFailed, true);
-            return;
-        }
-        download.ContinueWith(OnFileDownloadCompleted, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-    }
-
-    // Worker thread: atomic writes only.
-    private void OnFileProgress(StorageDownloadProgress p)
-    {
-        Volatile.Write(ref _bytesTotal, p.TotalBytes ?? -1);
-        Volatile.Write(ref _bytesReceived, p.BytesReceived);
-    }
-
-    // Worker thread: the log and the two flags only; a failure leaves downloadFinished false.
-    private void OnFileDownloadCompleted(Task task)
-    {
-        if (task.Exception is { } exception)
-        {
-            var cause = exception.GetBaseException();
-            Log.Info("222+ " + task.Status);
-            Log.Info(exception.ToString());
-            Log.Info(cause.Message);
-            Log.Info(cause.StackTrace ?? "");
-            Log.Info(DescribeData(cause));
-        }
-        if (task.IsFaulted || task.IsCanceled)
-        {
-            Volatile.Write(ref fileFailed, true);
-            return;
-        }
-        Log.Info("File downloaded.");
-        Volatile.Write(ref downloadFinished, true);
-    }
-
-    private static string DescribeData(Exception e)
-    {
-        var text = new StringBuilder();
-        foreach (System.Collections.DictionaryEntry entry in e.Data)
-        {
-            if (text.Length > 0) text.Append(", ");
-            text.Append(entry.Key).Append(": ").Append(entry.Value);
-        }
-        return text.ToString();
-    }
-
-    private static bool IsInside(string dataFolder, string path)
-    {
-        try
-        {
-            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder)) + Path.DirectorySeparatorChar;
-            return Path.GetFullPath(path).StartsWith(root, StringComparison.Ordinal);
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
     }
 }

@@ -67,6 +67,7 @@ internal sealed class FakeObjectStorage : IObjectStorage
                 var total = body?.Length ?? 4;
                 progress?.Invoke(new StorageDownloadProgress(total / 2, total));
                 if (gate is not null) await gate.Task;
+                cancellationToken.ThrowIfCancellationRequested();
                 if (storage.Failing.ContainsKey(key))
                     throw new StorageDownloadException(StorageFailure.HttpStatus, DisplayUrl, "the server answered 500", 500);
                 if (body is null)

@@ -74,7 +74,7 @@ public sealed class RealCloudTests
         scene.StepUntil(() => scene.IsShown("/Canvas/DownloadUI/Card/Failure"), "the failure shows");
         var folder = scene.DataFile("Français");
         Assert.Equal(["1.jpg", "1.ogg", "2.jpg", "2.ogg", "3.jpg"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        Assert.False(scene.Intro.DownloadFinished);
+        Assert.True(scene.Intro.IsRunActive);
         Assert.Contains("222+ Faulted", scene.LogLines);
 
         server.Reply(Escaped(broken), LoopbackReply.Ok(Files[broken]));

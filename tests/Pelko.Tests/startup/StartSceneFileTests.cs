@@ -22,8 +22,8 @@ public sealed class StartSceneFileTests
             .Where(f => !f.FieldType.IsValueType && f.GetValue(intro) is null)
             .Select(f => f.Name)
             .Order(StringComparer.Ordinal);
-        // The run's file list is made by the first run; the subtitle label is left out of this scene.
-        Assert.Equal(["filesToDownload", "titleTextSemi"], unset);
+        // The run's file list is made by the first run.
+        Assert.Equal(["filesToDownload"], unset);
         Assert.Equal("a.mp4", intro.filesSignVideo[^1]);
         Assert.Equal(10, intro.filesSignVideo.Length);
         Assert.Equal("한국어,English,español|수어,-,-", scene.Grid());

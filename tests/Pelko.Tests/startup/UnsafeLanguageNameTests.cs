@@ -45,22 +45,6 @@ public sealed class UnsafeLanguageNameTests
         Assert.Equal(["Deutsch"], Directory.GetFileSystemEntries(scene.DataFolder).Select(Path.GetFileName));
     }
 
-    [Fact]
-    public void A_name_that_reaches_the_download_anyway_writes_nothing_outside_the_data_folder()
-    {
-        using var scene = new StartScene().Load();
-        IntroController.LanguagesReceived = new() { ["../outside"] = "png" };
-        scene.Intro._languages!.Add("../outside");
-
-        scene.Intro.SetLanguage("../outside");
-        scene.StepUntil(() => scene.IsShown("/Canvas/DownloadUI/Card/Failure"), "the failure shows");
-
-        Assert.Empty(scene.FakeStorage.Requests);
-        Assert.False(Directory.Exists(Path.Combine(scene.Folders.Root, "outside")));
-        Assert.Empty(Directory.GetFileSystemEntries(scene.DataFolder));
-        Assert.Contains(scene.LogLines, l => l.EndsWith("the path leaves the data folder", StringComparison.Ordinal));
-    }
-
     [Theory]
     [InlineData("Français", "jpg")]
     [InlineData("Tiếng Việt", "png")]

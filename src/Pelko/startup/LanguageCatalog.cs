@@ -1,0 +1,84 @@
+using System.Text.Json;
+
+namespace Pelko.Startup;
+
+/// <summary>
+/// The languages the reader can choose: the four built-in ones, always first and in the order of their
+/// <see cref="Languages.LanguageCode"/> values, then those of the publisher's list. Entries of the list are outside
+/// input: each is checked before it is kept, since its name becomes a folder and a storage path.
+/// </summary>
+public sealed class LanguageCatalog
+{
+    /// <summary>The built-in languages, at positions 0 to 3: Korean, English, Spanish, Korean sign language.</summary>
+    public static IReadOnlyList<string> BuiltInNames { get; } = ["한국어", "English", "español", "수어"];
+
+    private readonly List<RemoteLanguage> _remote = [];
+    private readonly List<string> _names = [.. BuiltInNames];
+
+    /// <summary>Display names in panel order: the built-in ones, then each remote name that is not already listed.</summary>
+    public IReadOnlyList<string> Names => _names;
+
+    /// <summary>Every remote entry kept, in the order read; a name keeps its first entry.</summary>
+    public IReadOnlyList<RemoteLanguage> Remote => _remote;
+
+    /// <summary>The remote entry named <paramref name="name"/>, or null.</summary>
+    public RemoteLanguage? Find(string name) => _remote.Find(r => r.Name == name);
+
+    /// <summary>
+    /// Reads the publisher's value: a JSON array of entries, each an array of at least two strings, the name and
+    /// the picture extension (later strings are ignored). An unsafe entry is skipped; a value or an entry that is not
+    /// of that shape ends the reading, and the entries before it stay.
+    /// </summary>
+    public LanguageListReading Read(string value)
+    {
+        var entries = new List<RemoteLanguage>();
+        var problems = new List<string>();
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(value);
+        }
+        catch (JsonException e)
+        {
+            problems.Add($"languages value not used: it is not JSON ({e.Message})");
+            return new LanguageListReading(entries, problems, false);
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                problems.Add("languages value not used: it is not a list of entries");
+                return new LanguageListReading(entries, problems, false);
+            }
+            var index = 0;
+            foreach (var entry in document.RootElement.EnumerateArray())
+            {
+                if (ReadEntry(entry) is not { } strings)
+                {
+                    problems.Add($"languages value: entry {index} is not a list of at least two strings; no panels are built");
+                    return new LanguageListReading(entries, problems, false);
+                }
+                if (Add(strings[0], strings[1]) is { } problem) problems.Add($"languages value: entry {index} skipped: {problem}");
+                else entries.Add(Find(strings[0])!);
+                index++;
+            }
+        }
+        return new LanguageListReading(entries, problems, true);
+    }
+
+    private string? Add(string name, string extension)
+    {
+        if ((LanguagePackNames.FolderNameProblem(name) ?? LanguagePackNames.ExtensionProblem(extension)) is { } problem)
+            return problem;
+        if (Find(name) is null) _remote.Add(new RemoteLanguage(name, extension, name));
+        if (!_names.Contains(name)) _names.Add(name);
+        return null;
+    }
+
+    private static string[]? ReadEntry(JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.Array || entry.GetArrayLength() < 2) return null;
+        if (entry.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String)) return null;
+        return entry.EnumerateArray().Select(e => e.GetString()!).ToArray();
+    }
+}
