@@ -6,9 +6,10 @@ namespace Pelko.Desktop.Audio;
 
 /// <summary>
 /// Plays what the audio players' voices say: one raylib stream per sounding voice, started, kept at the
-/// player's volume and stopped with the voice. With no sound device it logs once and stays silent.
+/// player's volume and stopped with the voice. With no sound device it logs once and stays silent. A recorder, when
+/// given, writes the same sound to a file whether or not a device is there.
 /// </summary>
-internal sealed class AudioOutput(Log log) : IDisposable
+internal sealed class AudioOutput(Log log, AudioRecorder? recorder = null) : IDisposable
 {
     private readonly Dictionary<long, Music> _streams = [];
     private readonly HashSet<string> _unplayable = [];
@@ -23,6 +24,7 @@ internal sealed class AudioOutput(Log log) : IDisposable
 
     public void Sync(World world)
     {
+        recorder?.Capture(world);
         if (!_ready) return;
         var live = new HashSet<long>();
         foreach (var player in world.Active<AudioPlayer>())
@@ -61,5 +63,6 @@ internal sealed class AudioOutput(Log log) : IDisposable
         foreach (var music in _streams.Values) Raylib.UnloadMusicStream(music);
         _streams.Clear();
         if (_ready) Raylib.CloseAudioDevice();
+        recorder?.Dispose();
     }
 }

@@ -48,6 +48,13 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
             }
         }
 
+        AudioRecorder? recorder = null;
+        if (options.RecordAudio is { } recordPath && (recorder = AudioRecorder.Open(recordPath, world.Log, out var recordProblem)) is null)
+        {
+            Console.Error.WriteLine($"pelko: --record-audio: {recordProblem}");
+            return 2;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Pelko AR");
@@ -57,7 +64,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         var frameRate = DefaultFrameRate;
         Raylib.SetTargetFPS(frameRate);
 
-        var audio = new AudioOutput(world.Log);
+        var audio = new AudioOutput(world.Log, recorder);
         audio.Open();
         var atlas = new FontAtlas(Path.Combine(contentRoot, "fonts", "NanumGothicBold.ttf"), world.Log);
         var textures = new TextureCache(world.Log);

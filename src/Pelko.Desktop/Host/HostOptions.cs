@@ -13,4 +13,5 @@ internal sealed record HostOptions
     public string? Bucket { get; init; }
     public string? Config { get; init; }
     public string? ShopUrl { get; init; }
+    public string? RecordAudio { get; init; }
 }

@@ -1,0 +1,66 @@
+using System.Buffers.Binary;
+using Pelko.Desktop.Tests.Host;
+
+namespace Pelko.Desktop.Tests.Audio;
+
+[Collection("Window")]
+public sealed class RecordAudioWindowTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheTitlesWhaleCallIsInTheRecordingAfterAFlagIsChosen(bool soundDevice)
+    {
+        using var run = new WindowRun();
+        // A card that does not exist: the app finds no sound device and runs silent, and still records.
+        if (!soundDevice) File.WriteAllText(Path.Combine(run.Folder, ".asoundrc"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
+        var wav = Path.Combine(run.Folder, "title.wav");
+        var (exit, output) = run.Run("""
+            # the flags show once the two-second splash is over
+            wait 4
+            click FlagEnglish
+            wait 2
+            quit
+            """, "--scene", "Title", "--record-audio", wav);
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var (seconds, loudFrom) = Loudness(wav);
+        Assert.InRange(seconds, 5, 12);
+        // Silent until the flag is chosen, then the call: sound in the file's second half, none at its start.
+        Assert.NotNull(loudFrom);
+        Assert.InRange(loudFrom!.Value, 2.5, seconds - 0.5);
+        var log = File.ReadAllText(run.LogFile);
+        Assert.Contains("recorded ", log);
+        Assert.Equal(!soundDevice, log.Contains("no sound device"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeWrittenStopsTheRunBeforeTheWindowOpens()
+    {
+        using var run = new WindowRun();
+        var (exit, output) = run.Run("quit", "--scene", "Title", "--record-audio", Path.Combine(run.Folder, "missing", "x.wav"));
+
+        Assert.Equal(2, exit);
+        Assert.Contains("--record-audio: cannot write", output);
+    }
+
+    /// <summary>The file's length in seconds and the time of its first 10 ms that is clearly not silent.</summary>
+    private static (double Seconds, double? LoudFrom) Loudness(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(24));
+        var frames = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)) / 4;
+        var window = rate / 100;
+        for (var start = 0; start + window <= frames; start += window)
+        {
+            long energy = 0;
+            for (var i = start; i < start + window; i++)
+            {
+                int left = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + i * 4));
+                energy += left * left;
+            }
+            if (Math.Sqrt(energy / (double)window) > 300) return (frames / (double)rate, start / (double)rate);
+        }
+        return (frames / (double)rate, null);
+    }
+}
