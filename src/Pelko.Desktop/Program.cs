@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Text.RegularExpressions;
-using Pelko.Desktop.Camera;
+using Pelko.Desktop.Cameras;
 using Pelko.Desktop.Host;
 using Pelko.Vision.Publishing;
 

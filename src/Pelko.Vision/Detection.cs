@@ -18,7 +18,7 @@ public sealed class Detection
         CornerPoints = PlanarGeometry.Corners(workingToFrame, model.WorkingWidth, model.WorkingHeight);
     }
 
-    public ImageTarget Target => Model.Target;
+    public TargetPage Target => Model.Target;
 
     /// <summary>Page corners in the frame: top-left, top-right, bottom-right, bottom-left.</summary>
     public IReadOnlyList<Vector2> Corners => CornerPoints.Select(p => new Vector2(p.X, p.Y)).ToArray();

@@ -32,10 +32,10 @@ public sealed class ImageTracker : IDisposable
     public event EventHandler? Started;
 
     /// <summary>A target's status changed, or was reported again by a start. Raised on the worker thread.</summary>
-    public event EventHandler<TargetStatusChange>? StatusChanged;
+    public event EventHandler<TargetStatusReport>? StatusChanged;
 
     /// <summary>A target's status detail changed. Raised on the worker thread.</summary>
-    public event EventHandler<TargetStatusDetailChange>? StatusDetailChanged;
+    public event EventHandler<TargetDetailReport>? StatusDetailChanged;
 
     /// <summary>A frame could not be processed (the tracker goes on with the next). Raised on the worker thread.</summary>
     public event EventHandler<Exception>? FrameFailed;
@@ -45,7 +45,7 @@ public sealed class ImageTracker : IDisposable
 
     public TargetDatabase Database => _tracker.Database;
 
-    public IReadOnlyList<ImageTarget> Targets => _tracker.Database.Targets;
+    public IReadOnlyList<TargetPage> Targets => _tracker.Database.Targets;
 
     /// <summary>The camera model used from the next processed frame on.</summary>
     public CameraIntrinsics Intrinsics

@@ -6,7 +6,7 @@ namespace Pelko.Vision;
 public static class PoseEstimator
 {
     /// <param name="corners">Top-left, top-right, bottom-right, bottom-left, frame pixels.</param>
-    public static TargetPose? Estimate(IReadOnlyList<System.Numerics.Vector2> corners, ImageTarget target, CameraIntrinsics intrinsics)
+    public static TargetPose? Estimate(IReadOnlyList<System.Numerics.Vector2> corners, TargetPage target, CameraIntrinsics intrinsics)
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(intrinsics);

@@ -25,7 +25,7 @@ public sealed class TargetDatabase : IDisposable
         _indexKind = index;
     }
 
-    public IReadOnlyList<ImageTarget> Targets => _models.Select(m => m.Target).ToArray();
+    public IReadOnlyList<TargetPage> Targets => _models.Select(m => m.Target).ToArray();
 
     public int Count => _models.Count;
 
@@ -36,10 +36,10 @@ public sealed class TargetDatabase : IDisposable
 
     internal IReadOnlyList<TargetModel> Models => _models;
 
-    public ImageTarget? Find(string name) => _models.FirstOrDefault(m => m.Target.Name == name)?.Target;
+    public TargetPage? Find(string name) => _models.FirstOrDefault(m => m.Target.Name == name)?.Target;
 
     /// <summary>Adds a page from an image file (any format OpenCV reads).</summary>
-    public ImageTarget AddTarget(string name, string imagePath, double widthMetres)
+    public TargetPage AddTarget(string name, string imagePath, double widthMetres)
     {
         using var grey = Cv2.ImRead(imagePath, ImreadModes.Grayscale);
         if (grey.Empty())
@@ -50,14 +50,14 @@ public sealed class TargetDatabase : IDisposable
     }
 
     /// <summary>Adds a page from a pixel buffer (the frame's timestamp is ignored).</summary>
-    public ImageTarget AddTarget(string name, Frame image, double widthMetres)
+    public TargetPage AddTarget(string name, Frame image, double widthMetres)
     {
         ArgumentNullException.ThrowIfNull(image);
         using var grey = FrameConversion.ToGrey(image);
         return Add(name, grey, widthMetres);
     }
 
-    private ImageTarget Add(string name, Mat grey, double widthMetres)
+    private TargetPage Add(string name, Mat grey, double widthMetres)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         if (!(widthMetres > 0) || double.IsInfinity(widthMetres))
@@ -78,7 +78,7 @@ public sealed class TargetDatabase : IDisposable
             {
                 throw new ArgumentException($"A target named '{name}' is already in the database.", nameof(name));
             }
-            var model = new TargetModel(new ImageTarget(_models.Count, name, widthMetres, grey.Cols, grey.Rows), grey);
+            var model = new TargetModel(new TargetPage(_models.Count, name, widthMetres, grey.Cols, grey.Rows), grey);
             _models.Add(model);
             return model.Target;
         }

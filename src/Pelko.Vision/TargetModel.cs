@@ -10,7 +10,7 @@ internal sealed class TargetModel : IDisposable
 
     public const int TemplateWidth = 96;
 
-    public TargetModel(ImageTarget target, Mat grey)
+    public TargetModel(TargetPage target, Mat grey)
     {
         Target = target;
         Scale = (double)WorkingLongSide / Math.Max(grey.Cols, grey.Rows);
@@ -21,7 +21,7 @@ internal sealed class TargetModel : IDisposable
         TemplateHeight = Math.Max(8, (int)Math.Round(TemplateWidth * (double)Working.Rows / Working.Cols));
     }
 
-    public ImageTarget Target { get; }
+    public TargetPage Target { get; }
 
     /// <summary>Working pixels per page-image pixel.</summary>
     public double Scale { get; }

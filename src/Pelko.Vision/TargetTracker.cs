@@ -34,9 +34,9 @@ public sealed class TargetTracker : IDisposable
     /// <summary>The camera model; scaled to each frame's size when the frame differs from it.</summary>
     public CameraIntrinsics Intrinsics { get; set; }
 
-    public TargetStatus StatusOf(ImageTarget target) => _states[target.Id].Status;
+    public TargetStatus StatusOf(TargetPage target) => _states[target.Id].Status;
 
-    public TargetStatusDetail DetailOf(ImageTarget target) => _states[target.Id].Detail;
+    public TargetStatusDetail DetailOf(TargetPage target) => _states[target.Id].Detail;
 
     /// <summary>
     /// Forgets every page (no pose) and the previous frame. With <paramref name="reportEveryTarget"/> every target
@@ -44,13 +44,13 @@ public sealed class TargetTracker : IDisposable
     /// </summary>
     public TrackerResults Reset(TimeSpan timestamp, bool reportEveryTarget)
     {
-        var changes = new List<TargetStatusChange>();
-        var details = new List<TargetStatusDetailChange>();
+        var changes = new List<TargetStatusReport>();
+        var details = new List<TargetDetailReport>();
         foreach (var state in _states)
         {
             if (state.Status != TargetStatus.NoPose || reportEveryTarget)
             {
-                changes.Add(new TargetStatusChange(state.Model.Target, state.Status, TargetStatus.NoPose));
+                changes.Add(new TargetStatusReport(state.Model.Target, state.Status, TargetStatus.NoPose));
             }
             state.Status = TargetStatus.NoPose;
             state.Clear();
@@ -67,8 +67,8 @@ public sealed class TargetTracker : IDisposable
         var clock = Stopwatch.StartNew();
         var grey = FrameConversion.ToGrey(frame);
         var intrinsics = Intrinsics.ScaledTo(frame.Width, frame.Height);
-        var changes = new List<TargetStatusChange>();
-        var details = new List<TargetStatusDetailChange>();
+        var changes = new List<TargetStatusReport>();
+        var details = new List<TargetDetailReport>();
         _frameNumber++;
         var previous = _previous is not null && _previous.Size() == grey.Size() ? _previous : null;
         var motion = previous is null ? null : new CameraMotion(previous, grey);
@@ -104,7 +104,7 @@ public sealed class TargetTracker : IDisposable
     }
 
     /// <summary>Follows a seen page by optical flow; false when the flow no longer holds it.</summary>
-    private bool Follow(TargetState state, Mat previous, Mat grey, double frameArea, CameraIntrinsics intrinsics, List<TargetStatusChange> changes, List<TargetStatusDetailChange> details)
+    private bool Follow(TargetState state, Mat previous, Mat grey, double frameArea, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
     {
         var (kept, next) = OpticalFlow.FollowIndexed(previous, grey, state.FramePoints);
         if (kept.Length < Options.MinTrackingInliers)
@@ -174,7 +174,7 @@ public sealed class TargetTracker : IDisposable
     private const int ReseedInterval = 30;
 
     /// <summary>Carries an unseen page by the camera's motion, or gives it up.</summary>
-    private void Carry(TargetState state, Mat grey, CameraMotion? motion, TimeSpan timestamp, CameraIntrinsics intrinsics, List<TargetStatusChange> changes, List<TargetStatusDetailChange> details)
+    private void Carry(TargetState state, Mat grey, CameraMotion? motion, TimeSpan timestamp, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
     {
         var model = state.Model;
         var wasSeen = state.IsSeen;
@@ -204,7 +204,7 @@ public sealed class TargetTracker : IDisposable
     }
 
     /// <summary>Searches the frame for pages not already seen, outside the pages already seen.</summary>
-    private void Search(Mat grey, int seen, CameraIntrinsics intrinsics, List<TargetStatusChange> changes, List<TargetStatusDetailChange> details)
+    private void Search(Mat grey, int seen, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
     {
         using var mask = new Mat(grey.Size(), MatType.CV_8UC1, Scalar.All(255));
         foreach (var state in _states.Where(s => s.IsSeen && !s.Doubtful))
@@ -240,7 +240,7 @@ public sealed class TargetTracker : IDisposable
     /// looks less like its own picture there goes. Pages of one book share borders and layout, so flow alone can
     /// follow a page onto the page that replaced it.
     /// </summary>
-    private void ResolveOverlaps(Mat grey, List<TargetStatusChange> changes, List<TargetStatusDetailChange> details)
+    private void ResolveOverlaps(Mat grey, List<TargetStatusReport> changes, List<TargetDetailReport> details)
     {
         var placed = _states.Where(s => s.Status != TargetStatus.NoPose && s.Homography is not null).ToList();
         if (placed.Count < 2)
@@ -326,7 +326,7 @@ public sealed class TargetTracker : IDisposable
     }
 
     /// <summary>Sets the pose from the page's corners, and the status with its detail (wrong scale overriding).</summary>
-    private void Place(TargetState state, TargetStatus status, TargetStatusDetail detail, CameraIntrinsics intrinsics, List<TargetStatusChange> changes, List<TargetStatusDetailChange> details)
+    private void Place(TargetState state, TargetStatus status, TargetStatusDetail detail, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
     {
         var model = state.Model;
         var corners = PlanarGeometry.Corners(state.Homography!, model.WorkingWidth, model.WorkingHeight);
@@ -339,20 +339,20 @@ public sealed class TargetTracker : IDisposable
         SetDetail(state, detail, details);
     }
 
-    private static void SetStatus(TargetState state, TargetStatus status, List<TargetStatusChange> changes)
+    private static void SetStatus(TargetState state, TargetStatus status, List<TargetStatusReport> changes)
     {
         if (state.Status != status)
         {
-            changes.Add(new TargetStatusChange(state.Model.Target, state.Status, status));
+            changes.Add(new TargetStatusReport(state.Model.Target, state.Status, status));
             state.Status = status;
         }
     }
 
-    private static void SetDetail(TargetState state, TargetStatusDetail detail, List<TargetStatusDetailChange> details)
+    private static void SetDetail(TargetState state, TargetStatusDetail detail, List<TargetDetailReport> details)
     {
         if (state.Detail != detail)
         {
-            details.Add(new TargetStatusDetailChange(state.Model.Target, state.Detail, detail));
+            details.Add(new TargetDetailReport(state.Model.Target, state.Detail, detail));
             state.Detail = detail;
         }
     }

@@ -12,8 +12,8 @@ public sealed record TrackerResults(
     TimeSpan Timestamp,
     long FrameNumber,
     IReadOnlyList<TargetResult> Targets,
-    IReadOnlyList<TargetStatusChange> StatusChanges,
-    IReadOnlyList<TargetStatusDetailChange> DetailChanges,
+    IReadOnlyList<TargetStatusReport> StatusChanges,
+    IReadOnlyList<TargetDetailReport> DetailChanges,
     bool DetectionRan,
     double TrackingMilliseconds,
     double DetectionMilliseconds)

@@ -13,7 +13,7 @@ public sealed class TargetTrackerTests(PageSet set) : IClassFixture<PageSet>
         using var scene = new DeskScene(_view).Add(set.Pages[2]);
         using var tracker = new TargetTracker(set.Database, _view.Intrinsics);
         var statuses = new List<TargetStatus>();
-        var changes = new List<TargetStatusChange>();
+        var changes = new List<TargetStatusReport>();
         for (var i = 0; i < 40; i++)
         {
             var rotation = SyntheticView.Rotation(15 + 10 * Math.Sin(i / 8.0), 5 * Math.Cos(i / 10.0));
@@ -109,7 +109,7 @@ public sealed class TargetTrackerTests(PageSet set) : IClassFixture<PageSet>
         database.AddTarget("p4", SyntheticPage.AsFrame(set.Pages[3]), configuredWidth);
         using var scene = new DeskScene(_view).Add(set.Pages[3]);
         using var tracker = new TargetTracker(database, _view.Intrinsics);
-        var details = new List<TargetStatusDetailChange>();
+        var details = new List<TargetDetailReport>();
         TargetResult? last = null;
         for (var i = 0; i < 4; i++)
         {

@@ -3,7 +3,6 @@ using Pelko.Engine.Core;
 using Pelko.Engine.Rendering;
 using Pelko.Engine.UI;
 using Raylib_cs;
-using ECamera = Pelko.Engine.Rendering.Camera;
 using RColor = Raylib_cs.Color;
 
 namespace Pelko.Desktop.Rendering;
@@ -18,7 +17,7 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
 
     public void Draw(World world)
     {
-        var cameras = world.Active<ECamera>().OrderBy(c => c.depth).ToList();
+        var cameras = world.Active<Camera>().OrderBy(c => c.depth).ToList();
         var first = true;
         foreach (var camera in cameras)
         {
@@ -31,7 +30,7 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
         }
     }
 
-    private void DrawCamera(World world, ECamera camera)
+    private void DrawCamera(World world, Camera camera)
     {
         var t = camera.Transform;
         var view = new Camera3D

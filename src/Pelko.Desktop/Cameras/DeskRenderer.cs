@@ -2,7 +2,7 @@ using System.Numerics;
 using OpenCvSharp;
 using Pelko.Vision;
 
-namespace Pelko.Desktop.Camera;
+namespace Pelko.Desktop.Cameras;
 
 /// <summary>
 /// Renders the virtual desk: the open book's two pages of the current spread lying side by side at their printed

@@ -1,6 +1,6 @@
 using Pelko.Platform;
 
-namespace Pelko.Desktop.Camera;
+namespace Pelko.Desktop.Cameras;
 
 /// <summary>One tracker of the <see cref="ArTrackerManager"/>, switched by the bridge's own start and stop.</summary>
 internal sealed class ArTrackerControl(Func<bool> start, Action stop, Func<bool> isActive) : IArTrackerControl

@@ -1,8 +1,8 @@
-using Pelko.Desktop.Camera;
+using Pelko.Desktop.Cameras;
 using Pelko.Desktop.Scripting;
 using Pelko.Engine.Tracking;
 
-namespace Pelko.Desktop.Tests.Camera;
+namespace Pelko.Desktop.Tests.Cameras;
 
 public sealed class CameraScriptCommandsTests
 {

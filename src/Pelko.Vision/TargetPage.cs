@@ -1,9 +1,9 @@
 namespace Pelko.Vision;
 
 /// <summary>One printed page known to a <see cref="TargetDatabase"/>.</summary>
-public sealed class ImageTarget
+public sealed class TargetPage
 {
-    internal ImageTarget(int id, string name, double widthMetres, int imageWidth, int imageHeight)
+    internal TargetPage(int id, string name, double widthMetres, int imageWidth, int imageHeight)
     {
         Id = id;
         Name = name;

@@ -1,4 +1,4 @@
 namespace Pelko.Vision;
 
 /// <summary>A target's status changed (or was reported again after a restart).</summary>
-public sealed record TargetStatusChange(ImageTarget Target, TargetStatus PreviousStatus, TargetStatus NewStatus);
+public sealed record TargetStatusReport(TargetPage Target, TargetStatus PreviousStatus, TargetStatus NewStatus);

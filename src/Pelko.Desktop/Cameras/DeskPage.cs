@@ -1,6 +1,6 @@
 using OpenCvSharp;
 
-namespace Pelko.Desktop.Camera;
+namespace Pelko.Desktop.Cameras;
 
 /// <summary>One printed page as the virtual desk prints it: its picture at a few halvings and its printed width.</summary>
 internal sealed class DeskPage : IDisposable

@@ -1,4 +1,4 @@
-namespace Pelko.Desktop.Camera;
+namespace Pelko.Desktop.Cameras;
 
 internal enum CameraKind
 {

@@ -3,7 +3,7 @@ using Pelko.Desktop.Scripting;
 using Pelko.Engine.Core;
 using Pelko.Engine.Tracking;
 
-namespace Pelko.Desktop.Camera;
+namespace Pelko.Desktop.Cameras;
 
 /// <summary>
 /// Script commands of the camera: look-at-page NAME [DISTANCE_M] [TILT_DEG], turn-to-spread K, look-away (the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelko.Desktop.Camera;
+namespace Pelko.Desktop.Cameras;
 
 /// <summary>
 /// The phone-like camera over the virtual desk. Desk coordinates: metres, origin at the middle of the open book's

@@ -1,12 +1,10 @@
 using Pelko.Engine.Core;
+using Pelko.Engine.Rendering;
+using Pelko.Engine.Tracking;
 using Pelko.Platform;
 using Pelko.Vision;
-using ECamera = Pelko.Engine.Rendering.Camera;
-using EImageTarget = Pelko.Engine.Tracking.ImageTarget;
-using StatusDetail = Pelko.Engine.Tracking.StatusDetail;
-using TrackingStatus = Pelko.Engine.Tracking.TrackingStatus;
 
-namespace Pelko.Desktop.Camera;
+namespace Pelko.Desktop.Cameras;
 
 /// <summary>
 /// The AR tracker of the desktop: Pelko.Vision's <see cref="ImageTracker"/> behind <see cref="IArTracker"/>.
@@ -190,16 +188,18 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
         }
         foreach (var report in merged)
         {
-            _world.Log.Info($"tracker: {report.Name} {report.Status} ({report.Detail})");
+            var status = VisionTerms.Status(report.Status);
+            var detail = VisionTerms.Detail(report.Status, report.Detail);
+            _world.Log.Info($"tracker: {report.Name} {status} ({detail})");
             foreach (var target in targets)
                 if (target.targetName == report.Name && !target.IsDestroyed)
-                    target.SetStatus((TrackingStatus)(int)report.Status, ToEngine(report.Status, report.Detail));
+                    target.SetStatus(status, detail);
         }
     }
 
-    private void ApplyPoses(TrackerResults results, List<EImageTarget> targets)
+    private void ApplyPoses(TrackerResults results, List<ImageTarget> targets)
     {
-        var camera = ECamera.Main(_world)?.Transform;
+        var camera = Camera.Main(_world)?.Transform;
         foreach (var target in targets)
         {
             if (_database?.Find(target.targetName) is { } known)
@@ -216,24 +216,12 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
         }
     }
 
-    private List<EImageTarget> SceneTargets()
+    private List<ImageTarget> SceneTargets()
     {
-        var all = new List<EImageTarget>();
-        foreach (var root in _world.Roots) all.AddRange(root.GetComponentsInChildren<EImageTarget>(includeInactive: true));
+        var all = new List<ImageTarget>();
+        foreach (var root in _world.Roots) all.AddRange(root.GetComponentsInChildren<ImageTarget>(includeInactive: true));
         return all;
     }
-
-    /// <summary>The tracker's detail in the engine's terms; out of view is partly out of view while the page is still followed.</summary>
-    public static StatusDetail ToEngine(TargetStatus status, TargetStatusDetail detail) => detail switch
-    {
-        TargetStatusDetail.Normal => StatusDetail.Normal,
-        TargetStatusDetail.Initializing => StatusDetail.Initializing,
-        TargetStatusDetail.ExcessiveMotion => StatusDetail.ExcessiveMotion,
-        TargetStatusDetail.InsufficientFeatures => StatusDetail.InsufficientFeatures,
-        TargetStatusDetail.OutOfView => status == TargetStatus.Limited ? StatusDetail.PartlyOutOfView : StatusDetail.OutOfView,
-        TargetStatusDetail.WrongScale => StatusDetail.WrongScale,
-        _ => StatusDetail.Unknown,
-    };
 
     public void Dispose()
     {

@@ -1,4 +1,4 @@
-namespace Pelko.Desktop.Camera;
+namespace Pelko.Desktop.Cameras;
 
 /// <summary>What the virtual desk's camera makes of the view: sensor noise, blur and how bright the room is.</summary>
 /// <param name="NoiseSigma">Standard deviation of added noise, in 0–255 levels (0: none).</param>

@@ -1,7 +1,7 @@
-using Pelko.Desktop.Camera;
+using Pelko.Desktop.Cameras;
 using Pelko.Engine.Tracking;
 
-namespace Pelko.Desktop.Tests.Camera;
+namespace Pelko.Desktop.Tests.Cameras;
 
 /// <summary>Status sequences of printed pages on the virtual desk, as the scene's image targets hear them.</summary>
 public sealed class TrackerStatusTests

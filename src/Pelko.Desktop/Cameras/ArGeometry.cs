@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelko.Vision;
 
-namespace Pelko.Desktop.Camera;
+namespace Pelko.Desktop.Cameras;
 
 /// <summary>
 /// Conversions between the tracker's frames (OpenCV: right-handed; camera x right, y down, z forward; page x right,

@@ -1,6 +1,6 @@
 using Pelko.Engine.Tracking;
 
-namespace Pelko.Desktop.Tests.Camera;
+namespace Pelko.Desktop.Tests.Cameras;
 
 public sealed class SpreadTurnTests
 {

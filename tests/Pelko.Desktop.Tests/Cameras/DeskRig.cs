@@ -1,15 +1,15 @@
 using System.Diagnostics;
-using Pelko.Desktop.Camera;
+using Pelko.Desktop.Cameras;
 using Pelko.Desktop.Host;
 using Pelko.Engine.Core;
+using Pelko.Engine.Rendering;
 using Pelko.Engine.Time;
+using Pelko.Engine.Tracking;
 using Pelko.Platform;
 using Pelko.Vision;
 using Pelko.Vision.Publishing;
-using ECamera = Pelko.Engine.Rendering.Camera;
-using EImageTarget = Pelko.Engine.Tracking.ImageTarget;
 
-namespace Pelko.Desktop.Tests.Camera;
+namespace Pelko.Desktop.Tests.Cameras;
 
 /// <summary>
 /// The virtual desk and the real tracker around a headless world holding an AR camera and image targets: each step
@@ -34,11 +34,11 @@ internal sealed class DeskRig : IDisposable
             database.AddTarget(e.Name, e.ImagePath, configuredWidths?.GetValueOrDefault(e.Name, e.WidthMetres) ?? e.WidthMetres);
 
         var cameraObject = World.CreateObject("AR Camera");
-        ArCamera = cameraObject.AddComponent<ECamera>();
+        ArCamera = cameraObject.AddComponent<Camera>();
         ArCamera.isMain = true;
         foreach (var name in pages)
         {
-            var target = World.CreateObject($"Page {name}").AddComponent<EImageTarget>();
+            var target = World.CreateObject($"Page {name}").AddComponent<ImageTarget>();
             target.targetName = name;
             target.StatusChanged += (t, change) => Heard.Add((t.targetName, change, Environment.CurrentManagedThreadId));
         }
@@ -54,21 +54,21 @@ internal sealed class DeskRig : IDisposable
 
     public DeskCamera Camera { get; } = new();
 
-    public ECamera ArCamera { get; }
+    public Camera ArCamera { get; }
 
     public VisionArTracker Tracker { get; }
 
     public IArTracker Platform => Tracker;
 
     /// <summary>Every notification the targets raised: target, change, thread.</summary>
-    public List<(string Target, Engine.Tracking.TargetStatusChange Change, int Thread)> Heard { get; } = [];
+    public List<(string Target, TargetStatusChange Change, int Thread)> Heard { get; } = [];
 
     public List<int> StartedOnThread { get; } = [];
 
-    public EImageTarget Target(string name) => ArCameraPart.SceneTargets(World).Single(t => t.targetName == name);
+    public ImageTarget Target(string name) => ArCameraPart.SceneTargets(World).Single(t => t.targetName == name);
 
     /// <summary>The statuses a target was told of since <paramref name="from"/>, in order.</summary>
-    public List<Engine.Tracking.TrackingStatus> StatusesOf(string name, int from = 0) =>
+    public List<TrackingStatus> StatusesOf(string name, int from = 0) =>
         Heard.Skip(from).Where(h => h.Target == name).Select(h => h.Change.NewStatus).ToList();
 
     public void LookAt(string page, float distance = 0.4f, float tilt = 0)

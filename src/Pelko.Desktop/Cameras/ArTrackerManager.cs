@@ -1,6 +1,6 @@
 using Pelko.Platform;
 
-namespace Pelko.Desktop.Camera;
+namespace Pelko.Desktop.Cameras;
 
 internal sealed class ArTrackerManager(IArTrackerControl? positionalDeviceTracker, IArTrackerControl? objectTracker) : IArTrackerManager
 {

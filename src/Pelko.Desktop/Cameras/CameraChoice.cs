@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pelko.Desktop.Camera;
+namespace Pelko.Desktop.Cameras;
 
 /// <summary>The camera the tracker looks through, as the command line names it: desk, webcam[:N] or file:PATH.</summary>
 internal sealed record CameraChoice(CameraKind Kind, int WebcamIndex = 0, string? FilePath = null)

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using OpenCvSharp;
 using Pelko.Vision;
 
-namespace Pelko.Desktop.Camera;
+namespace Pelko.Desktop.Cameras;
 
 /// <summary>Copies between OpenCV images and the byte buffers that frames and textures hold.</summary>
 internal static class FramePixels

@@ -1,6 +1,6 @@
 using Pelko.Desktop.Tests.Host;
 
-namespace Pelko.Desktop.Tests.Camera;
+namespace Pelko.Desktop.Tests.Cameras;
 
 [Collection("Window")]
 public sealed class TrackerDemoWindowTests

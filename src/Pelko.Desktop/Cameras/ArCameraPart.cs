@@ -3,16 +3,15 @@ using Pelko.Desktop.Host;
 using Pelko.Desktop.Scripting;
 using Pelko.Engine.Core;
 using Pelko.Engine.Input;
+using Pelko.Engine.Rendering;
+using Pelko.Engine.Tracking;
 using Pelko.Platform;
 using Pelko.Vision;
 using Pelko.Vision.Cameras;
 using Pelko.Vision.Publishing;
 using Raylib_cs;
-using ECamera = Pelko.Engine.Rendering.Camera;
-using EImageTarget = Pelko.Engine.Tracking.ImageTarget;
-using ETexture = Pelko.Engine.Assets.Texture;
 
-namespace Pelko.Desktop.Camera;
+namespace Pelko.Desktop.Cameras;
 
 /// <summary>
 /// The camera and the tracker in the window: every frame the virtual desk is rendered (or the newest picture of the
@@ -31,7 +30,7 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
 
     private readonly LinkedList<CameraImage> _recent = new();
     private readonly object _captureGate = new();
-    private readonly ETexture _background = new() { Name = "camera feed" };
+    private readonly Engine.Assets.Texture _background = new() { Name = "camera feed" };
     private World? _world;
     private ICameraSource? _source;
     private Thread? _capture;
@@ -90,7 +89,7 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
             intrinsics = _source?.Intrinsics ?? CameraIntrinsics.FromHorizontalFieldOfView(DeskWidth, DeskHeight, DeskFieldOfViewDegrees);
             focus = mode =>
             {
-                lock (_captureGate) return _source?.SetFocusMode((FocusMode)(int)mode) ?? false;
+                lock (_captureGate) return _source?.SetFocusMode(VisionTerms.Focus(mode)) ?? false;
             };
         }
 
@@ -183,7 +182,7 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         };
         if (results is not null)
             lines.Add($"tracking {results.TrackingMilliseconds:0.0} ms, detection {(results.DetectionRan ? $"{results.DetectionMilliseconds:0.0} ms" : "skipped")}");
-        foreach (var target in SceneTargets(world).Where(t => t.Status != Engine.Tracking.TrackingStatus.NoPose))
+        foreach (var target in SceneTargets(world).Where(t => t.Status != TrackingStatus.NoPose))
             lines.Add($"{target.targetName}: {target.Status} ({target.StatusDetail})");
         Raylib.DrawRectangle(8, 8, lines.Max(l => Raylib.MeasureText(l, 20)) + 16, lines.Count * 24 + 12, new Color(0, 0, 0, 170));
         for (var i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], 16, 14 + i * 24, 20, Color.White);
@@ -191,11 +190,11 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
             foreach (var target in results.Targets)
             {
                 if (target.Corners.Count != 4) continue;
-                var colour = OverlayColour(target.Status);
+                var colour = OverlayColour(VisionTerms.Status(target.Status));
                 var corners = target.Corners.Select(c => ArGeometry.ToScreen(c, _crop, w, h)).ToArray();
                 for (var i = 0; i < 4; i++) Raylib.DrawLineEx(corners[i], corners[(i + 1) % 4], 3, colour);
                 Raylib.DrawCircleV(corners[0], 6, colour);
-                var label = $"{target.Target.Name} {target.Status} {target.Detail} ({target.Inliers} inliers, {target.Pose?.Distance ?? 0:0.000} m)";
+                var label = $"{target.Target.Name} {VisionTerms.Status(target.Status)} {VisionTerms.Detail(target.Status, target.Detail)} ({target.Inliers} inliers, {target.Pose?.Distance ?? 0:0.000} m)";
                 var at = corners.Aggregate((a, b) => a + b) / 4;
                 Raylib.DrawRectangle((int)at.X - 4, (int)at.Y - 4, Raylib.MeasureText(label, 20) + 8, 28, new Color(0, 0, 0, 170));
                 Raylib.DrawText(label, (int)at.X, (int)at.Y, 20, colour);
@@ -212,11 +211,11 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         _world?.Log.Info($"virtual desk: spread {clamped}");
     }
 
-    public static IEnumerable<EImageTarget> SceneTargets(World world) =>
-        world.Roots.SelectMany(r => r.GetComponentsInChildren<EImageTarget>(includeInactive: true));
+    public static IEnumerable<ImageTarget> SceneTargets(World world) =>
+        world.Roots.SelectMany(r => r.GetComponentsInChildren<ImageTarget>(includeInactive: true));
 
     /// <summary>The camera that shows the feed: the main camera, in a scene that has image targets.</summary>
-    private static ECamera? ArCamera(World world) => SceneTargets(world).Any() ? ECamera.Main(world) : null;
+    private static Camera? ArCamera(World world) => SceneTargets(world).Any() ? Camera.Main(world) : null;
 
     /// <summary>The reader's hands on the virtual desk's camera and its spread.</summary>
     private void Steer(World world, InputState input)
@@ -280,12 +279,12 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         }
     }
 
-    private static Color OverlayColour(TargetStatus status) => status switch
+    private static Color OverlayColour(TrackingStatus status) => status switch
     {
-        TargetStatus.Tracked => new Color(60, 230, 90, 255),
-        TargetStatus.Detected => new Color(80, 200, 255, 255),
-        TargetStatus.Limited => new Color(255, 220, 60, 255),
-        TargetStatus.ExtendedTracked => new Color(255, 140, 40, 255),
+        TrackingStatus.Tracked => new Color(60, 230, 90, 255),
+        TrackingStatus.Detected => new Color(80, 200, 255, 255),
+        TrackingStatus.Limited => new Color(255, 220, 60, 255),
+        TrackingStatus.ExtendedTracked => new Color(255, 140, 40, 255),
         _ => new Color(255, 80, 80, 255),
     };
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Pelko.Desktop.Camera;
+using Pelko.Desktop.Cameras;
 using Pelko.Engine.Tracking;
 using Pelko.Vision;
 
-namespace Pelko.Desktop.Tests.Camera;
+namespace Pelko.Desktop.Tests.Cameras;
 
 public sealed class ArGeometryTests
 {
