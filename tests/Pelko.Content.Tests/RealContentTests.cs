@@ -1,6 +1,6 @@
+using Pelko.Book;
 using Pelko.Content.Checking;
 using Pelko.Content.Fonts;
-using Pelko.Content.Story;
 using Pelko.Desktop.ContentCheck;
 using Pelko.Testing;
 
@@ -22,7 +22,7 @@ public sealed class RealContentTests
     [Fact]
     public void The_content_builders_check_of_its_output_passes_and_finds_a_missing_voice()
     {
-        var book = Book.Load(Path.Combine(RepositoryContent.Folder, ContentLayout.StoryFile));
+        var book = Story.Load(Path.Combine(RepositoryContent.Folder, ContentLayout.StoryFile));
         var font = TrueTypeCmap.Load(Path.Combine(RepositoryContent.Folder, ContentLayout.FontFile));
         Assert.Empty(ContentChecker.CheckBuildOutput(RepositoryContent.Folder, book, font).Problems);
 

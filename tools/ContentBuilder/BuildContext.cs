@@ -1,4 +1,4 @@
-using Pelko.Content.Story;
+using Pelko.Book;
 using SkiaSharp;
 
 namespace ContentBuilder;
@@ -6,17 +6,17 @@ namespace ContentBuilder;
 /// <summary>Where the build reads its sources and writes its files, and what every step shares.</summary>
 internal sealed class BuildContext
 {
-    private BuildContext(string repoRoot, string outDir, Book book, SKTypeface typeface)
+    private BuildContext(string repoRoot, string outDir, Story book, SKTypeface typeface)
     {
         RepoRoot = repoRoot;
         OutDir = outDir;
-        Book = book;
+        Story = book;
         Typeface = typeface;
     }
 
     public string RepoRoot { get; }
     public string OutDir { get; }
-    public Book Book { get; }
+    public Story Story { get; }
 
     /// <summary>The packaged font: every picture with text uses it, so the app can show the same glyphs.</summary>
     public SKTypeface Typeface { get; }
@@ -46,9 +46,9 @@ internal sealed class BuildContext
         lock (this) Console.WriteLine(line);
     }
 
-    private static Book LoadStory(string path)
+    private static Story LoadStory(string path)
     {
-        try { return Book.Load(path); }
+        try { return Story.Load(path); }
         catch (Exception e) when (e is IOException or InvalidDataException) { throw new BuildException(e.Message); }
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pelko.Book;
 using Pelko.Content.Checking;
 using Pelko.Content.Fonts;
 
@@ -33,7 +34,7 @@ internal static class Program
             var watch = Stopwatch.StartNew();
             var context = BuildContext.Create(outDir);
             if (build) new ContentBuild(context).Run();
-            var problems = ContentChecker.CheckBuildOutput(context.OutDir, context.Book, LoadCmap(context.SourceFontPath)).Problems;
+            var problems = ContentChecker.CheckBuildOutput(context.OutDir, context.Story, LoadCmap(context.SourceFontPath)).Problems;
             foreach (var problem in problems) Console.Error.WriteLine(problem);
             Console.WriteLine(build
                 ? $"content built in {watch.Elapsed.TotalSeconds:F1} s into {context.OutDir}"

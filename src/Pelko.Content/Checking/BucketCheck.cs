@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Pelko.Content.Story;
-using Pelko.Startup;
+using Pelko.Book;
 
 namespace Pelko.Content.Checking;
 
@@ -81,7 +80,7 @@ internal sealed class BucketCheck(CheckRun run)
     {
         var folder = $"{ContentLayout.BucketFolder}/{name}";
         var expected = new HashSet<string>(StringComparer.Ordinal);
-        for (int n = 1; n <= Book.SpreadCount; n++)
+        for (int n = 1; n <= Story.SpreadCount; n++)
         {
             run.Picture($"{folder}/{n}.{extension}");
             run.Audio($"{folder}/{n}.ogg");
@@ -91,7 +90,7 @@ internal sealed class BucketCheck(CheckRun run)
         if (!Directory.Exists(run.Full(folder))) return;
         foreach (var file in Directory.EnumerateFileSystemEntries(run.Full(folder)).Select(Path.GetFileName).Order(StringComparer.Ordinal))
             if (!expected.Contains(file!))
-                run.Add($"{folder}/{file}", $"not part of the voice pack (names are 1 to {Book.SpreadCount} with .{extension} and .ogg)");
+                run.Add($"{folder}/{file}", $"not part of the voice pack (names are 1 to {Story.SpreadCount} with .{extension} and .ogg)");
     }
 
     /// <summary>The app's own rule for a name that becomes a folder, and composed form: the bucket's paths are

@@ -1,6 +1,6 @@
 using System.Reflection;
+using Pelko.Book;
 using Pelko.Content.Fonts;
-using Pelko.Content.Story;
 
 namespace Pelko.Content.Checking;
 
@@ -12,8 +12,9 @@ namespace Pelko.Content.Checking;
 public static class ContentChecker
 {
     /// <summary>The whole check of the folder the app runs from. <paramref name="componentAssemblies"/> hold the
-    /// component types scene files name beyond the engine's own (the app's and the host's).</summary>
-    public static ContentCheckReport Check(string contentDir, IEnumerable<Assembly> componentAssemblies)
+    /// component types scene files name beyond the engine's own (the app's and the host's); <paramref name="appTexts"/>
+    /// are the app's own sentences, which the packaged font must also draw.</summary>
+    public static ContentCheckReport Check(string contentDir, IEnumerable<Assembly> componentAssemblies, IEnumerable<ShownText> appTexts)
     {
         var run = new CheckRun(contentDir);
         if (!Directory.Exists(run.Root)) return new ContentCheckReport([$"{contentDir}: no such folder"], "");
@@ -27,14 +28,14 @@ public static class ContentChecker
         {
             var glyphs = new GlyphCheck(run, font);
             glyphs.Labels(scenes.SourceFiles);
-            glyphs.Sentences();
+            glyphs.Sentences(appTexts);
             if (book is not null) glyphs.Story(book);
         }
         return Report(run, $"{run.Scenes} scene(s) and {run.Templates} template(s) loaded, ");
     }
 
     /// <summary>The content builder's check of what it wrote, with the story and font it built from; scenes are not its output.</summary>
-    public static ContentCheckReport CheckBuildOutput(string contentDir, Book book, TrueTypeCmap font)
+    public static ContentCheckReport CheckBuildOutput(string contentDir, Story book, TrueTypeCmap font)
     {
         var run = new CheckRun(contentDir);
         new PackageCheck(run, book).Run();
@@ -43,11 +44,11 @@ public static class ContentChecker
         return Report(run, "");
     }
 
-    private static Book? LoadStory(CheckRun run)
+    private static Story? LoadStory(CheckRun run)
     {
         if (!run.Exists(ContentLayout.StoryFile)) return null;
         run.Read(ContentLayout.StoryFile);
-        try { return Book.Load(run.Full(ContentLayout.StoryFile)); }
+        try { return Story.Load(run.Full(ContentLayout.StoryFile)); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             var message = e.Message.Replace(run.Full(ContentLayout.StoryFile) + ": ", "");

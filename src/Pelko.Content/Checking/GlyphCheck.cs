@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Base;
+using Pelko.Book;
 using Pelko.Content.Fonts;
-using Pelko.Content.Story;
 
 namespace Pelko.Content.Checking;
 
@@ -23,7 +22,7 @@ internal sealed class GlyphCheck(CheckRun run, TrueTypeCmap font)
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public void Story(Book book)
+    public void Story(Story book)
     {
         foreach (var (lang, title) in book.Title.OrderBy(t => t.Key, StringComparer.Ordinal))
             Text($"{ContentLayout.StoryFile}: title '{lang}'", title);
@@ -33,16 +32,9 @@ internal sealed class GlyphCheck(CheckRun run, TrueTypeCmap font)
                     Text($"{ContentLayout.StoryFile}: scene {scene.Number} '{lang}' text {i + 1}", texts[i]);
     }
 
-    public void Sentences()
+    public void Sentences(IEnumerable<ShownText> texts)
     {
-        foreach (var (name, table) in new[]
-                 {
-                     (nameof(LanguageGetter.LanguageKorean), LanguageGetter.LanguageKorean),
-                     (nameof(LanguageGetter.LanguageEnglish), LanguageGetter.LanguageEnglish),
-                     (nameof(LanguageGetter.LanguageSpanish), LanguageGetter.LanguageSpanish),
-                 })
-            for (int i = 0; i < table.Length; i++)
-                Text($"{nameof(LanguageGetter)}.{name}[{i}] ({(LanguageGetter.Sentence)i})", table[i]);
+        foreach (var text in texts) Text(text.Where, text.Text);
     }
 
     /// <summary>The shown texts as the scene and template files give them (components may change them later; those

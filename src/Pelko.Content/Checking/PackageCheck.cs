@@ -1,18 +1,18 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Pelko.Content.Story;
+using Pelko.Book;
 
 namespace Pelko.Content.Checking;
 
 /// <summary>The packaged files outside the scenes: the image targets, narration per scene and language, music, sound effects and the printable book.</summary>
-internal sealed partial class PackageCheck(CheckRun run, Book? book)
+internal sealed partial class PackageCheck(CheckRun run, Story? book)
 {
     public void Run()
     {
         Targets();
         if (book is not null) Narration();
-        for (int n = 1; n <= Book.SpreadCount; n++) run.Audio(ContentLayout.Music(n));
+        for (int n = 1; n <= Story.SpreadCount; n++) run.Audio(ContentLayout.Music(n));
         if (File.Exists(run.Full(ContentLayout.Music(0)))) run.Add(ContentLayout.Music(0), "music entry 0 stays empty");
         foreach (var effect in ContentLayout.SoundEffects) run.Audio(ContentLayout.SoundEffect(effect));
         Pdf();
@@ -46,14 +46,14 @@ internal sealed partial class PackageCheck(CheckRun run, Book? book)
             run.Add(list, e is JsonException ? "not valid JSON" : e.Message);
             return;
         }
-        var expected = Enumerable.Range(1, Book.SpreadCount).SelectMany(s => new[] { TargetNames.Name(s, 1), TargetNames.Name(s, 2) });
-        if (!names.SequenceEqual(expected)) run.Add(list, $"targets are not {TargetNames.Name(1, 1)} … {TargetNames.Name(Book.SpreadCount, 2)} in order");
+        var expected = Enumerable.Range(1, Story.SpreadCount).SelectMany(s => new[] { TargetNames.Name(s, 1), TargetNames.Name(s, 2) });
+        if (!names.SequenceEqual(expected)) run.Add(list, $"targets are not {TargetNames.Name(1, 1)} … {TargetNames.Name(Story.SpreadCount, 2)} in order");
     }
 
     private void Narration()
     {
-        for (int scene = 1; scene <= Book.NarratedScenes; scene++)
-            foreach (var lang in Book.PackagedLanguages)
+        for (int scene = 1; scene <= Story.NarratedScenes; scene++)
+            foreach (var lang in Story.PackagedLanguages)
             {
                 int clips = book!.Scene(scene).Clips(lang).Count;
                 for (int k = 1; k <= clips; k++) run.Audio(ContentLayout.NarrationClip(lang, scene, k));
@@ -70,7 +70,7 @@ internal sealed partial class PackageCheck(CheckRun run, Book? book)
         string text = Encoding.Latin1.GetString(File.ReadAllBytes(run.Full(pdf)));
         int pages = PageObject().Matches(text).Count;
         if (!text.StartsWith("%PDF", StringComparison.Ordinal)) run.Add(pdf, "not a PDF file");
-        else if (pages != 1 + Book.SpreadCount * 2) run.Add(pdf, $"{pages} pages, expected the cover and {Book.SpreadCount * 2} pages");
+        else if (pages != 1 + Story.SpreadCount * 2) run.Add(pdf, $"{pages} pages, expected the cover and {Story.SpreadCount * 2} pages");
     }
 
     private static string Text(JsonElement e, string name) =>

@@ -1,3 +1,4 @@
+using Base;
 using Pelko.Content.Checking;
 using Pelko.Languages;
 
@@ -12,9 +13,22 @@ public static class ContentCheckCommand
     /// <summary>0 when the folder has no problems, 1 when it has any.</summary>
     public static int Run(string contentDir, TextWriter output)
     {
-        var report = ContentChecker.Check(contentDir, [typeof(ContentCheckCommand).Assembly, typeof(LanguageData).Assembly]);
+        var report = ContentChecker.Check(contentDir, [typeof(ContentCheckCommand).Assembly, typeof(LanguageData).Assembly], AppTexts());
         foreach (var problem in report.Problems) output.WriteLine(problem);
         if (report.Passed) output.WriteLine(report.Summary);
         return report.Passed ? 0 : 1;
+    }
+
+    /// <summary>The UI sentences in their three languages, named by table and sentence.</summary>
+    private static IEnumerable<ShownText> AppTexts()
+    {
+        foreach (var (name, table) in new[]
+                 {
+                     (nameof(LanguageGetter.LanguageKorean), LanguageGetter.LanguageKorean),
+                     (nameof(LanguageGetter.LanguageEnglish), LanguageGetter.LanguageEnglish),
+                     (nameof(LanguageGetter.LanguageSpanish), LanguageGetter.LanguageSpanish),
+                 })
+            for (int i = 0; i < table.Length; i++)
+                yield return new ShownText($"{nameof(LanguageGetter)}.{name}[{i}] ({(LanguageGetter.Sentence)i})", table[i]);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Base;
+using Pelko.Book;
 using Pelko.Engine.Core;
 using Pelko.Engine.Scenes;
 using Pelko.Engine.Scheduling;

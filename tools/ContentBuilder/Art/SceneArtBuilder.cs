@@ -1,7 +1,7 @@
 using System.Text.Json;
 using ContentBuilder.Print;
+using Pelko.Book;
 using Pelko.Content;
-using Pelko.Content.Story;
 using SkiaSharp;
 
 namespace ContentBuilder.Art;
@@ -16,7 +16,7 @@ internal sealed class SceneArtBuilder(BuildContext context)
 
     public void Run()
     {
-        Parallel.For(1, Book.SpreadCount + 1, BuildSpread);
+        Parallel.For(1, Story.SpreadCount + 1, BuildSpread);
         WriteNamePictures();
     }
 
@@ -48,9 +48,9 @@ internal sealed class SceneArtBuilder(BuildContext context)
             });
         }
         if (spread == KnifeSpread) entries.Add(KnifeSprites());
-        var scene = context.Book.Scene(spread);
+        var scene = context.Story.Scene(spread);
         var texts = new Dictionary<string, string>();
-        foreach (var lang in Book.PackagedLanguages)
+        foreach (var lang in Story.PackagedLanguages)
         {
             string file = $"text_{lang}.png";
             TextPicture.Write(context.OutPath("art", "scenes", Num(spread), file), scene.Joined(lang), context.Typeface, SKEncodedImageFormat.Png);
@@ -108,7 +108,7 @@ internal sealed class SceneArtBuilder(BuildContext context)
     /// <summary>The first scene shows the story's name, in Korean or in Latin letters for every other language.</summary>
     private void WriteNamePictures()
     {
-        foreach (var (file, text) in new[] { ("name_ko.png", context.Book.Title["ko"]), ("name_other.png", "Pelko") })
+        foreach (var (file, text) in new[] { ("name_ko.png", context.Story.Title["ko"]), ("name_other.png", "Pelko") })
             PngWriter.WriteTrimmed(context.OutPath("art", "scenes", "1", file), 1400, 260, 1f, c =>
             {
                 using var font = new SKFont(context.Typeface, 150);

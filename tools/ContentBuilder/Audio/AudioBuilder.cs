@@ -1,4 +1,4 @@
-using Pelko.Content.Story;
+using Pelko.Book;
 
 namespace ContentBuilder.Audio;
 
@@ -8,7 +8,7 @@ internal sealed class AudioBuilder(BuildContext context, string workDir)
     public void Run()
     {
         var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
-        Parallel.For(1, Book.SpreadCount + 1, options, scene =>
+        Parallel.For(1, Story.SpreadCount + 1, options, scene =>
         {
             string wav = Path.Combine(workDir, $"bgm{scene}.wav");
             WavFile.Write(wav, MusicComposer.Compose(scene), MusicComposer.Rate);

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
+using Pelko.Book;
 using Pelko.Content;
-using Pelko.Content.Story;
 
 namespace ContentBuilder.Audio;
 
@@ -16,10 +16,10 @@ internal sealed class NarrationBuilder(BuildContext context, string workDir)
     public void Run()
     {
         var jobs = new List<Action>();
-        for (int scene = 1; scene <= Book.NarratedScenes; scene++)
-            foreach (var lang in Book.PackagedLanguages)
+        for (int scene = 1; scene <= Story.NarratedScenes; scene++)
+            foreach (var lang in Story.PackagedLanguages)
             {
-                var clips = context.Book.Scene(scene).Clips(lang);
+                var clips = context.Story.Scene(scene).Clips(lang);
                 for (int clip = 1; clip <= clips.Count; clip++)
                 {
                     int s = scene, k = clip;
@@ -36,7 +36,7 @@ internal sealed class NarrationBuilder(BuildContext context, string workDir)
         jobs.Add(() =>
         {
             string wav = Path.Combine(workDir, "ko_closing.wav");
-            Speech.Speak("ko", context.Book.Scene(10).Joined("ko"), wav);
+            Speech.Speak("ko", context.Story.Scene(10).Joined("ko"), wav);
             KoreanLengths["a"] = WavFile.Duration(wav);
         });
         Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, [.. jobs]);
@@ -46,10 +46,10 @@ internal sealed class NarrationBuilder(BuildContext context, string workDir)
     /// <summary>The voice pack of a remote language: one file per scene, 10 being the closing narration.</summary>
     public void RemoteVoices(string language, string folder)
     {
-        Parallel.For(1, Book.SpreadCount + 1, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, scene =>
+        Parallel.For(1, Story.SpreadCount + 1, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, scene =>
         {
             string wav = Path.Combine(workDir, $"{language}_{scene}.wav");
-            Speech.Speak(language, context.Book.Scene(scene).Joined(language), wav);
+            Speech.Speak(language, context.Story.Scene(scene).Joined(language), wav);
             OggEncoder.Encode(wav, context.OutPath("bucket", folder, $"{scene}.ogg"), Quality);
         });
     }

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using ContentBuilder.Art;
 using ContentBuilder.Audio;
-using Pelko.Content.Story;
+using Pelko.Book;
 using SkiaSharp;
 
 namespace ContentBuilder.Bucket;
@@ -15,9 +15,9 @@ internal sealed class BucketBuilder(BuildContext context, NarrationBuilder narra
         foreach (var language in RemoteLanguage.Sample)
         {
             var format = language.Extension == "jpg" ? SKEncodedImageFormat.Jpeg : SKEncodedImageFormat.Png;
-            for (int scene = 1; scene <= Book.SpreadCount; scene++)
+            for (int scene = 1; scene <= Story.SpreadCount; scene++)
                 TextPicture.Write(context.OutPath("bucket", language.DisplayName, $"{scene}.{language.Extension}"),
-                    context.Book.Scene(scene).Joined(language.StoryLanguage), context.Typeface, format);
+                    context.Story.Scene(scene).Joined(language.StoryLanguage), context.Typeface, format);
             narration.RemoteVoices(language.StoryLanguage, language.DisplayName);
         }
         var list = RemoteLanguage.Sample.Select(l => new[] { l.DisplayName, l.Extension }).ToArray();

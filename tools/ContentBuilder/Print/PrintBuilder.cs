@@ -1,7 +1,7 @@
 using System.Text.Json;
 using ContentBuilder.Art;
+using Pelko.Book;
 using Pelko.Content;
-using Pelko.Content.Story;
 using SkiaSharp;
 
 namespace ContentBuilder.Print;
@@ -16,7 +16,7 @@ internal sealed class PrintBuilder(BuildContext context)
 
     public void Run()
     {
-        Parallel.For(1, Book.SpreadCount + 1, RenderSpread);
+        Parallel.For(1, Story.SpreadCount + 1, RenderSpread);
         RenderCover();
         WriteTargets();
         WritePdf();
@@ -29,7 +29,7 @@ internal sealed class PrintBuilder(BuildContext context)
         using var surface = SKSurface.Create(new SKImageInfo(SpreadArt.Width, SpreadArt.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var c = surface.Canvas;
         DrawPicture(c, spread);
-        var (left, right) = SplitText(context.Book.Scene(spread).Joined("ko"));
+        var (left, right) = SplitText(context.Story.Scene(spread).Joined("ko"));
         for (int side = 1; side <= 2; side++)
         {
             int page = PageNumber(spread, side);
@@ -92,7 +92,7 @@ internal sealed class PrintBuilder(BuildContext context)
             Ink.Grain(c, frame, new SKColor(0xB8, 0x70, 0x10), rng, 1.2f, 10);
             for (float t = 40; t < w; t += 80) { Creatures.Starfish(c, t, 32, 20, SKColors.White, t); Creatures.Starfish(c, t, h - 32, 20, SKColors.White, t); }
         }
-        var title = context.Book.Title;
+        var title = context.Story.Title;
         using var big = new SKFont(context.Typeface, 120);
         TextLayout.DrawOutlined(c, title["ko"], w / 2f, 560, big, new SKColor(0xFF, 0xE0, 0x4A), Ink.Line, 26);
         using var small = new SKFont(context.Typeface, 52);
@@ -106,7 +106,7 @@ internal sealed class PrintBuilder(BuildContext context)
     private void WriteTargets()
     {
         var targets = new List<object>();
-        for (int spread = 1; spread <= Book.SpreadCount; spread++)
+        for (int spread = 1; spread <= Story.SpreadCount; spread++)
             for (int side = 1; side <= 2; side++)
             {
                 string name = TargetNames.Name(spread, side);
@@ -120,12 +120,12 @@ internal sealed class PrintBuilder(BuildContext context)
     private void WritePdf()
     {
         var files = new List<string> { context.OutPath("print", "cover.jpg") };
-        for (int spread = 1; spread <= Book.SpreadCount; spread++)
+        for (int spread = 1; spread <= Story.SpreadCount; spread++)
             for (int side = 1; side <= 2; side++) files.Add(context.OutPath("print", "pages", TargetNames.Name(spread, side) + ".jpg"));
         var fixedDate = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         var metadata = new SKDocumentPdfMetadata
         {
-            Title = context.Book.Title["ko"],
+            Title = context.Story.Title["ko"],
             Author = "Pelko AR",
             Creator = "ContentBuilder",
             Producer = "ContentBuilder",

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pelko.Book;
 using Pelko.Content;
 using SkiaSharp;
 
@@ -16,7 +17,7 @@ internal sealed class SignVideoBuilder(BuildContext context, IReadOnlyDictionary
         {
             int scene = name == "a" ? 10 : int.Parse(name, CultureInfo.InvariantCulture);
             double seconds = koreanLengths[name] + 0.6;
-            var timeline = new SignTimeline(context.Book.Scene(scene).Joined("ko"), seconds);
+            var timeline = new SignTimeline(context.Story.Scene(scene).Joined("ko"), seconds);
             Render(timeline, seconds, context.OutPath("bucket", name + ".mp4"));
         });
         context.Log("sign videos");

@@ -1,10 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Pelko.Content.Story;
+namespace Pelko.Book;
 
 /// <summary>The story data file: the title and the ten double pages, each with its text per language.</summary>
-public sealed class Book
+public sealed class Story
 {
     /// <summary>Languages narrated with the scene (packaged).</summary>
     public static readonly string[] PackagedLanguages = ["ko", "en", "es"];
@@ -22,17 +22,17 @@ public sealed class Book
 
     /// <summary>Reads and validates the story file; throws <see cref="FileNotFoundException"/> or
     /// <see cref="InvalidDataException"/> naming the file and the fault.</summary>
-    public static Book Load(string path)
+    public static Story Load(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"story missing: {path}", path);
-        Book? book;
-        try { book = JsonSerializer.Deserialize<Book>(File.ReadAllText(path)); }
+        Story? story;
+        try { story = JsonSerializer.Deserialize<Story>(File.ReadAllText(path)); }
         catch (JsonException e) { throw new InvalidDataException($"{path}: not a story file: {e.Message}"); }
-        if (book is null) throw new InvalidDataException($"story empty: {path}");
-        var numbers = book.Scenes.Select(s => s.Number).OrderBy(n => n).ToArray();
+        if (story is null) throw new InvalidDataException($"story empty: {path}");
+        var numbers = story.Scenes.Select(s => s.Number).OrderBy(n => n).ToArray();
         if (!numbers.SequenceEqual(Enumerable.Range(1, SpreadCount)))
             throw new InvalidDataException($"{path}: scenes must be numbered 1 to {SpreadCount}");
-        foreach (var scene in book.Scenes)
+        foreach (var scene in story.Scenes)
             foreach (var lang in PackagedLanguages.Concat(RemoteLanguages))
             {
                 if (!scene.Text.TryGetValue(lang, out var clips) || clips.Count == 0 || clips.Any(string.IsNullOrWhiteSpace))
@@ -40,6 +40,6 @@ public sealed class Book
                 if (scene.Number <= NarratedScenes && PackagedLanguages.Contains(lang) && clips.Count > 3)
                     throw new InvalidDataException($"{path}: scene {scene.Number} '{lang}' has more than three clips");
             }
-        return book;
+        return story;
     }
 }

@@ -1,4 +1,4 @@
-namespace Pelko.Content;
+namespace Pelko.Book;
 
 /// <summary>The naming rule of the printed page targets: spread k (1–10) is the letter 'a' + k − 1, its left page ends
 /// in 1 and its right page in 2 ("a-1", "a-2", …, "j-2").</summary>

@@ -1,4 +1,6 @@
-namespace Pelko.Content.Tests;
+using Pelko.Book;
+
+namespace Pelko.Book.Tests;
 
 public sealed class TargetNamesTests
 {

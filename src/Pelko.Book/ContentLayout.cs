@@ -1,7 +1,6 @@
 using System.Globalization;
-using Pelko.Content.Story;
 
-namespace Pelko.Content;
+namespace Pelko.Book;
 
 /// <summary>Where the content folder keeps each kind of file, and the fixed sets of files the app relies on.</summary>
 public static class ContentLayout
@@ -21,7 +20,7 @@ public static class ContentLayout
 
     /// <summary>The sign-language videos at the bucket's root, without their ".mp4": one per narrated scene, then "a" for the closing text.</summary>
     public static IReadOnlyList<string> SignVideoNames { get; } =
-        Enumerable.Range(1, Book.NarratedScenes).Select(n => n.ToString(CultureInfo.InvariantCulture)).Append("a").ToArray();
+        Enumerable.Range(1, Story.NarratedScenes).Select(n => n.ToString(CultureInfo.InvariantCulture)).Append("a").ToArray();
 
     /// <summary>The file name of a narration clip; clips are numbered from 1 in playing order.</summary>
     public static string NarrationClipName(int scene, int clip) => $"{scene}_{clip}.ogg";

@@ -1,10 +1,10 @@
 using System.Text.Json.Nodes;
-using Pelko.Content.Story;
+using Pelko.Book;
 using Pelko.Testing;
 
-namespace Pelko.Content.Tests.Story;
+namespace Pelko.Book.Tests;
 
-public sealed class BookTests : IDisposable
+public sealed class StoryTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("pelko-story-").FullName;
 
@@ -13,9 +13,9 @@ public sealed class BookTests : IDisposable
     [Fact]
     public void The_packaged_story_has_one_to_three_clips_per_narrated_scene_in_every_packaged_language()
     {
-        var book = Book.Load(Path.Combine(RepositoryContent.Folder, "story", "story.json"));
-        for (int scene = 1; scene <= Book.NarratedScenes; scene++)
-            foreach (var lang in Book.PackagedLanguages)
+        var book = Story.Load(Path.Combine(RepositoryContent.Folder, "story", "story.json"));
+        for (int scene = 1; scene <= Story.NarratedScenes; scene++)
+            foreach (var lang in Story.PackagedLanguages)
                 Assert.InRange(book.Scene(scene).Clips(lang).Count, 1, 3);
     }
 
@@ -43,7 +43,7 @@ public sealed class BookTests : IDisposable
         }
         var path = Path.Combine(_folder, "story.json");
         File.WriteAllText(path, story.ToJsonString());
-        var e = Assert.Throws<InvalidDataException>(() => Book.Load(path));
+        var e = Assert.Throws<InvalidDataException>(() => Story.Load(path));
         Assert.Contains(expected, e.Message);
     }
 }

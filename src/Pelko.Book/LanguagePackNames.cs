@@ -1,4 +1,4 @@
-namespace Pelko.Startup;
+namespace Pelko.Book;
 
 /// <summary>
 /// Checks the parts of a remote language entry that become local folder and file names and storage paths.

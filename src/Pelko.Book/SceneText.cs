@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Pelko.Content.Story;
+namespace Pelko.Book;
 
 /// <summary>One double page of the story: its number and, per language, its text as narration clips.</summary>
 public sealed class SceneText
