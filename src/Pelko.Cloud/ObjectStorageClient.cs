@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Pelko.Files;
 using Pelko.Platform;
 
 namespace Pelko.Cloud;

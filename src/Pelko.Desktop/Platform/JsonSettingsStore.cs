@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Pelko.Engine.Core;
+using Pelko.Files;
 using Pelko.Languages;
 using Pelko.Platform;
 

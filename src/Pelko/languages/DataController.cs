@@ -1,4 +1,5 @@
 using Pelko.Engine.Core;
+using Pelko.Files;
 using Pelko.Platform;
 
 namespace Pelko.Languages;

@@ -1,7 +1,7 @@
-namespace Pelko.Cloud;
+namespace Pelko.Files;
 
 /// <summary>Writes files so that a file at its final path is always whole: temporary file beside it, then rename.</summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     /// <summary>A fresh hidden name in the folder of <paramref name="path"/> for the file's body while it is written.</summary>
     public static string TemporaryPathBeside(string path)
