@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Pelko.Book;
-using Pelko.Testing;
 
 namespace Pelko.Book.Tests;
 

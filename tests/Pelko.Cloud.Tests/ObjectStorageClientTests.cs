@@ -1,6 +1,5 @@
 using System.Text;
 using Pelko.Platform;
-using Pelko.Testing;
 
 namespace Pelko.Cloud.Tests;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Pelko.Platform;
-using Pelko.Testing;
 
 namespace Pelko.Cloud.Tests;
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Pelko.Testing;
 
 namespace Pelko.Content.Tests;
 

@@ -2,7 +2,6 @@ using Pelko.Book;
 using Pelko.Content.Checking;
 using Pelko.Content.Fonts;
 using Pelko.Desktop.ContentCheck;
-using Pelko.Testing;
 
 namespace Pelko.Content.Tests;
 

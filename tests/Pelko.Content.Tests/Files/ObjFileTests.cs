@@ -1,5 +1,4 @@
 using Pelko.Content.Files;
-using Pelko.Testing;
 
 namespace Pelko.Content.Tests.Files;
 

@@ -1,5 +1,4 @@
 using Pelko.Content.Fonts;
-using Pelko.Testing;
 
 namespace Pelko.Content.Tests.Fonts;
 

@@ -1,7 +1,6 @@
 using Pelko.Cloud;
 using Pelko.Platform;
 using Pelko.Startup;
-using Pelko.Testing;
 using Pelko.Tests.Languages;
 
 namespace Pelko.Tests.Startup;

@@ -1,4 +1,3 @@
-using Pelko.Testing;
 
 namespace Pelko.Tests.Startup;
 

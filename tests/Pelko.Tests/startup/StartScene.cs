@@ -22,7 +22,7 @@ internal sealed class StartScene : IDisposable
         LanguageData.CurrentLanguageCode = LanguageCode.Korean;
         LanguageData.LanguageName = null;
         IntroController.LanguagesReceived = null;
-        Folders = new TestFolders();
+        Folders = new TemporaryAppFolders();
         var content = new ContentStore(repoContent ? RepoContent.Folder : RepoContent.LinkedWithBareArScene(Folders.Root));
         content.Types.Add(typeof(IntroController).Assembly);
         Host = new Headless(content);
@@ -45,11 +45,11 @@ internal sealed class StartScene : IDisposable
 
     public IObjectStorage Storage { get; }
 
-    public FakeSettingsStore Settings { get; } = new();
+    public MemorySettingsStore Settings { get; } = new();
 
     public FakeUrlOpener Opener { get; } = new();
 
-    public TestFolders Folders { get; }
+    public TemporaryAppFolders Folders { get; }
 
     public string DataFolder => Folders.DataFolder;
 

@@ -7,7 +7,6 @@ using Pelko.Engine.UI;
 using Pelko.Languages;
 using Pelko.Platform;
 using Pelko.Startup;
-using Pelko.Testing;
 using Pelko.Tests.Languages;
 
 namespace Pelko.Tests.Startup;

@@ -1,7 +1,7 @@
-namespace Pelko.Cloud.Tests;
+namespace Pelko.Testing;
 
 /// <summary>A clock that stands still until the test advances it; its timers fire during <see cref="Advance"/>.</summary>
-internal sealed class ManualTimeProvider(DateTimeOffset start) : TimeProvider
+public sealed class ManualTimeProvider(DateTimeOffset start) : TimeProvider
 {
     private readonly Lock _gate = new();
     private readonly List<ManualTimer> _timers = [];

@@ -1,13 +1,16 @@
 using Pelko.Platform;
 
-namespace Pelko.Tests.Startup;
+namespace Pelko.Testing;
 
-/// <summary>A fresh temporary folder holding the data folder (and room around it to prove nothing lands outside), removed afterwards.</summary>
-internal sealed class TestFolders : IAppFolders, IDisposable
+/// <summary>
+/// A fresh data and cache folder inside a temporary root (room around them to prove nothing lands outside), removed
+/// with the test.
+/// </summary>
+public sealed class TemporaryAppFolders : IAppFolders, IDisposable
 {
-    public TestFolders()
+    public TemporaryAppFolders()
     {
-        Root = Path.Combine(Path.GetTempPath(), "pelko-start-" + Guid.NewGuid().ToString("N"));
+        Root = Path.Combine(Path.GetTempPath(), "pelko-tests-" + Guid.NewGuid().ToString("N"));
         DataFolder = Path.Combine(Root, "data");
         CacheFolder = Path.Combine(Root, "cache");
         Directory.CreateDirectory(DataFolder);

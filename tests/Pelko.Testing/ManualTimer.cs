@@ -1,4 +1,4 @@
-namespace Pelko.Cloud.Tests;
+namespace Pelko.Testing;
 
 /// <summary>A timer of <see cref="ManualTimeProvider"/>: fires only when the provider's time is advanced past it.</summary>
 internal sealed class ManualTimer(ManualTimeProvider owner, TimerCallback callback, object? state) : ITimer

@@ -1,11 +1,11 @@
-namespace Pelko.Cloud.Tests;
+namespace Pelko.Testing;
 
 /// <summary>A fresh folder under the system's temporary folder, removed with everything in it on dispose.</summary>
-internal sealed class TemporaryFolder : IDisposable
+public sealed class TemporaryFolder : IDisposable
 {
     public TemporaryFolder() => Directory.CreateDirectory(Path);
 
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "pelko-cloud-" + Guid.NewGuid().ToString("N"));
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "pelko-tests-" + Guid.NewGuid().ToString("N"));
 
     public string Url => new Uri(Path + "/").AbsoluteUri;
 

@@ -1,13 +1,15 @@
 using Pelko.Platform;
 
-namespace Pelko.Tests.Languages;
+namespace Pelko.Testing;
 
-/// <summary>Settings kept in memory for tests; <see cref="Flushed"/> is what the last flush made lasting.</summary>
+/// <summary>Settings kept in memory; <see cref="Flushed"/> is what the last flush made lasting.</summary>
 public sealed class MemorySettingsStore : ISettingsStore
 {
     private readonly Dictionary<string, object> _values = [];
 
     public Dictionary<string, object> Flushed { get; private set; } = [];
+
+    public int Flushes { get; private set; }
 
     public float GetFloat(string key, float defaultValue) => _values.GetValueOrDefault(key) is float f ? f : defaultValue;
 
@@ -17,5 +19,9 @@ public sealed class MemorySettingsStore : ISettingsStore
 
     public void SetInt(string key, int value) => _values[key] = value;
 
-    public void Flush() => Flushed = new Dictionary<string, object>(_values);
+    public void Flush()
+    {
+        Flushes++;
+        Flushed = new Dictionary<string, object>(_values);
+    }
 }
