@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Pelko.Book;
 
 namespace Pelko.Startup;
 

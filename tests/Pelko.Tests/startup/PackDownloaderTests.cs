@@ -9,7 +9,7 @@ public sealed class PackDownloaderTests : IDisposable
 {
     private static readonly LanguagePack French = new("Français", "Français", ["1.jpg", "1.ogg", "2.jpg", "2.ogg"]);
 
-    private readonly TestFolders _folders = new();
+    private readonly TemporaryAppFolders _folders = new();
     private readonly FakeObjectStorage _storage = new();
     private readonly Log _log = new();
 
