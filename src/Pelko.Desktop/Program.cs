@@ -20,11 +20,12 @@ internal static partial class Program
         var config = new Option<string?>("--config") { Description = "Remote configuration document URL (http, https or file)" };
         var shopUrl = new Option<string?>("--shop-url") { Description = "The web shop page the purchase button opens (http or https)" };
         var recordAudio = new Option<string?>("--record-audio") { Description = "Write what the app sounds (voices, effects, music) to this WAV file, with or without a sound device" };
+        var frameStats = new Option<string?>("--frame-stats") { Description = "On exit, write the frames' work time (median, p99 in ms) to this JSON file" };
         var camera = new Option<string>("--camera") { Description = "What the tracker looks through: desk (the virtual desk), webcam[:N] or file:PATH", DefaultValueFactory = _ => "desk" };
 
         var root = new RootCommand("Pelko AR: the augmented-reality companion of the Pelko picture book")
         {
-            scene, dataDir, log, script, size, fullscreen, bucket, config, shopUrl, recordAudio, camera, TargetsCommand(),
+            scene, dataDir, log, script, size, fullscreen, bucket, config, shopUrl, recordAudio, frameStats, camera, TargetsCommand(),
         };
         root.SetAction(parsed =>
         {
@@ -57,6 +58,7 @@ internal static partial class Program
                 Config = parsed.GetValue(config),
                 ShopUrl = parsed.GetValue(shopUrl),
                 RecordAudio = parsed.GetValue(recordAudio),
+                FrameStats = parsed.GetValue(frameStats),
             }, [new ArCameraPart(cameraChoice)]).Run();
         });
         var contentDir = new Argument<string?>("DIR") { Description = "The content folder (default: the app's own)", Arity = ArgumentArity.ZeroOrOne };

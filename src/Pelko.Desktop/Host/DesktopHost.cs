@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Pelko.Desktop.Audio;
 using Pelko.Desktop.Logging;
 using Pelko.Desktop.Rendering;
@@ -12,7 +13,8 @@ namespace Pelko.Desktop.Host;
 
 /// <summary>
 /// The window and its frame loop: read input (or the script's), run the frame up to drawing, play sound, draw
-/// the 3D layer and the UI, let the script and end-of-frame routines read the drawn frame, then show it.
+/// the 3D layer and the UI, let the script and end-of-frame routines read the drawn frame, then show it. The host
+/// keeps the frame rate itself, waiting after the frame is shown, so each frame's work is timed apart from the wait.
 /// </summary>
 internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> parts)
 {
@@ -61,8 +63,11 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
-        var frameRate = DefaultFrameRate;
-        Raylib.SetTargetFPS(frameRate);
+        // Raylib's own pacing would wait inside EndDrawing, where the frame's drawing also happens.
+        Raylib.SetTargetFPS(0);
+        var frameStats = new FrameStatistics();
+        var showFrameStats = false;
+        var frameClock = Stopwatch.StartNew();
 
         var audio = new AudioOutput(world.Log, recorder);
         audio.Open();
@@ -96,8 +101,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         var exitCode = 0;
         while (!Raylib.WindowShouldClose())
         {
-            var wanted = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DefaultFrameRate;
-            if (wanted != frameRate) Raylib.SetTargetFPS(frameRate = wanted);
+            var frameStart = frameClock.Elapsed.TotalSeconds;
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
 
@@ -125,13 +129,41 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
             sceneRenderer.Draw(world);
             uiRenderer.Draw(world);
             foreach (var part in parts) part.DrawOverlay(world);
+            if (world.Input.WasKeyPressed("F3")) showFrameStats = !showFrameStats;
+            if (showFrameStats) DrawFrameStats(frameStats.Recent);
             script?.AfterDraw(world);
             world.EndFrame();
             Raylib.EndDrawing();
+
+            var work = frameClock.Elapsed.TotalSeconds - frameStart;
+            frameStats.Add(work * 1000);
+            var wanted = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DefaultFrameRate;
+            if (1.0 / wanted > work) Raylib.WaitTime(1.0 / wanted - work);
         }
 
         Close(resources);
+        world.Log.Info(frameStats.Run.ToString());
+        if (options.FrameStats is { } statsPath)
+        {
+            try
+            {
+                frameStats.WriteReport(statsPath, world.Scenes.ActiveScene);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"pelko: --frame-stats: cannot write {statsPath}: {e.Message}");
+            }
+        }
         return exitCode;
+    }
+
+    /// <summary>The recent frames' work time, bottom left, over a dark band so it reads over any scene.</summary>
+    private static void DrawFrameStats(FrameStatistics.Summary recent)
+    {
+        var text = recent.ToString();
+        var y = Raylib.GetScreenHeight() - 34;
+        Raylib.DrawRectangle(8, y - 6, Raylib.MeasureText(text, 20) + 16, 32, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawText(text, 16, y, 20, Raylib_cs.Color.White);
     }
 
     private static void Close(IDisposable[] resources)

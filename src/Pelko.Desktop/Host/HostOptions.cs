@@ -14,4 +14,5 @@ internal sealed record HostOptions
     public string? Config { get; init; }
     public string? ShopUrl { get; init; }
     public string? RecordAudio { get; init; }
+    public string? FrameStats { get; init; }
 }

@@ -1,0 +1,62 @@
+using System.Text.Json;
+
+namespace Pelko.Desktop.Host;
+
+/// <summary>
+/// The work time of each frame: from reading input to the end of drawing (raylib's buffer swap included, the wait
+/// for the next frame's turn left out). F3 shows the recent frames' median and 99th percentile; --frame-stats writes
+/// the whole run's. The first frames load fonts, textures and the tracker and are left out of the run's figures.
+/// </summary>
+internal sealed class FrameStatistics
+{
+    public const int WarmUpFrames = 30;
+    public const int RecentFrames = 300;
+
+    private readonly List<double> _run = [];
+    private readonly Queue<double> _recent = new();
+    private int _seen;
+
+    public void Add(double milliseconds)
+    {
+        _recent.Enqueue(milliseconds);
+        if (_recent.Count > RecentFrames) _recent.Dequeue();
+        if (++_seen > WarmUpFrames) _run.Add(milliseconds);
+    }
+
+    public Summary Recent => Summary.Of(_recent);
+
+    public Summary Run => Summary.Of(_run);
+
+    /// <summary>The run's figures as JSON: scene, frames, median, p99, mean and longest frame in milliseconds.</summary>
+    public void WriteReport(string path, string? scene)
+    {
+        var run = Run;
+        var report = new Dictionary<string, object?>
+        {
+            ["scene"] = scene,
+            ["frames"] = run.Frames,
+            ["medianMs"] = Math.Round(run.Median, 3),
+            ["p99Ms"] = Math.Round(run.P99, 3),
+            ["meanMs"] = Math.Round(run.Mean, 3),
+            ["maxMs"] = Math.Round(run.Max, 3),
+        };
+        File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+
+    internal readonly record struct Summary(int Frames, double Median, double P99, double Mean, double Max)
+    {
+        public static Summary Of(IEnumerable<double> values)
+        {
+            var sorted = values.Order().ToArray();
+            if (sorted.Length == 0) return new Summary(0, 0, 0, 0, 0);
+            // The nearest-rank percentile: the smallest value at or above 99% of the frames.
+            var p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+            return new Summary(sorted.Length, Percentile50(sorted), p99, sorted.Average(), sorted[^1]);
+        }
+
+        private static double Percentile50(double[] sorted) =>
+            sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+
+        public override string ToString() => $"frame work {Median:F1} ms median, {P99:F1} ms p99 over {Frames} frames";
+    }
+}
