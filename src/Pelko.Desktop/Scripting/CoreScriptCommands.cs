@@ -6,7 +6,7 @@ using Pelko.Engine.UI;
 
 namespace Pelko.Desktop.Scripting;
 
-/// <summary>The host's script commands: wait, click, click-at, press, screenshot, expect-log.</summary>
+/// <summary>The host's script commands: wait, click, click-at, touch, press, screenshot, expect-log.</summary>
 internal sealed class CoreScriptCommands : IScriptCommands
 {
     public IScriptAction? Create(ScriptCommand c) => c.Name switch
@@ -14,6 +14,7 @@ internal sealed class CoreScriptCommands : IScriptCommands
         "wait" => new WaitAction(Seconds(c, 0)),
         "click" => new ClickAction(Arity(c, 1)[0], null),
         "click-at" => new ClickAction(null, new Vector2(Fraction(c, 0), Fraction(c, 1))),
+        "touch" => new TouchObjectAction(Arity(c, 1)[0]),
         "press" => new PressAction(KeyNames.Parse(Arity(c, 1)[0]) is { } key ? KeyNames.NameOf(key) : throw new FormatException($"unknown key '{c.Args[0]}'")),
         "screenshot" => new ScreenshotAction(Arity(c, 1)[0]),
         "expect-log" => new ExpectLogAction(Arity(c, 1, 2)[0], c.Args.Count > 1 ? Seconds(c, 1) : 10),

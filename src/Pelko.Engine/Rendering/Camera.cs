@@ -58,4 +58,29 @@ public sealed class Camera : Component
         var direction = Vector3.Normalize(Transform.TransformDirection(local));
         return new Ray(Transform.Position, direction);
     }
+
+    /// <summary>
+    /// The screen position in pixels (origin top left) at which a world point is seen, the inverse of
+    /// <see cref="ScreenPointToRay"/>; null when the point lies behind the near plane.
+    /// </summary>
+    public Vector2? WorldToScreenPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        if (local.Z < nearClip) return null;
+        float ndcX, ndcY;
+        var screen = World.Screen;
+        if (customProjection is { } p)
+        {
+            ndcX = local.X / local.Z * p.M11 + p.M31;
+            ndcY = local.Y / local.Z * p.M22 + p.M32;
+        }
+        else
+        {
+            var tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
+            var aspect = screen.Width / (float)Math.Max(1, screen.Height);
+            ndcX = local.X / (local.Z * tan * aspect);
+            ndcY = local.Y / (local.Z * tan);
+        }
+        return new Vector2((ndcX + 1f) / 2f * screen.Width, (1f - ndcY) / 2f * screen.Height);
+    }
 }

@@ -89,4 +89,23 @@ public sealed class RaycastTests
         var top = main.ScreenPointToRay(new Vector2(640, 0)).Direction;
         Assert.Equal(30, MathF.Atan2(top.Y, top.Z) * 180 / MathF.PI, 3);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWorldPointSeenOnScreenCastsARayBackThroughIt(bool lens)
+    {
+        var camera = _h.World.CreateObject("camera").AddComponent<Camera>();
+        camera.Transform.LocalPosition = new Vector3(1, 2, -3);
+        camera.Transform.LocalEulerAngles = new Vector3(20, 30, 5);
+        if (lens) camera.customProjection = new Matrix4x4 { M11 = 1.8f, M22 = 2.9f, M31 = 0.05f, M32 = -0.02f, M33 = 1, M34 = 1 };
+        var point = camera.Transform.TransformPoint(new Vector3(0.4f, -0.3f, 4));
+
+        var screen = camera.WorldToScreenPoint(point)!.Value;
+        var ray = camera.ScreenPointToRay(screen);
+
+        var along = Vector3.Dot(point - ray.Origin, ray.Direction);
+        Assert.True(Vector3.Distance(ray.PointAt(along), point) < 1e-3f);
+        Assert.Null(camera.WorldToScreenPoint(camera.Transform.TransformPoint(new Vector3(0, 0, -1))));
+    }
 }
