@@ -1,34 +1,52 @@
+using System.Text.Json;
+using Pelko.Desktop.Cameras;
 using Pelko.Desktop.Host;
-using Pelko.Host.Bench;
 
-// The desktop host's frame time for the demo scene, beside an empty scene measured in the same run.
-// Run in a display (or `xvfb-run -a`): dotnet run -c Release --project bench/Pelko.Host.Bench
-var script = Path.Combine(Path.GetTempPath(), "pelko-host-bench.script");
-File.WriteAllText(script, "wait 4\nquit\n");
+// The desktop host's frame work time (median, p99) for the AR scene through a scripted reading of the whole book on
+// the virtual desk, with the tracker running, beside an empty scene with the same camera and tracker in the same run.
+// The host times each frame from input to the buffer swap, as --frame-stats reports it.
+// Run in a display (or `xvfb-run -a`): dotnet run -c Release --project bench/Pelko.Host.Bench [-- --spreads N]
+var spreads = args.Length == 2 && args[0] == "--spreads" && int.TryParse(args[1], out var n) && n is >= 1 and <= 10 ? n : 10;
+var folder = Directory.CreateTempSubdirectory("pelko-host-bench-").FullName;
 
-double Median(List<double> values)
+var reading = new List<string> { "wait 1" };
+for (var spread = 1; spread <= spreads; spread++)
 {
-    var sorted = values.Order().ToList();
-    return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
+    var letter = (char)('a' + spread - 1);
+    reading.Add($"look-at-page {letter}-1");
+    reading.Add("wait 1.5");
+    reading.Add($"look-at-page {letter}-2");
+    reading.Add("wait 1");
+}
+reading.Add("look-away");
+reading.Add("wait 1");
+var seconds = 2 + spreads * 2.5;
+
+Report Measure(string scene, IEnumerable<string> script)
+{
+    var scriptFile = Path.Combine(folder, scene + ".script");
+    var statsFile = Path.Combine(folder, scene + ".json");
+    File.WriteAllLines(scriptFile, [.. script, "quit"]);
+    var exit = new DesktopHost(new HostOptions
+    {
+        Scene = scene,
+        Script = scriptFile,
+        LogFile = Path.Combine(folder, scene + ".log"),
+        DataDir = Path.Combine(folder, "data"),
+        FrameStats = statsFile,
+    }, [new ArCameraPart(CameraChoice.Desk)]).Run();
+    if (exit != 0) throw new InvalidOperationException($"the {scene} run ended with code {exit}; see {Path.Combine(folder, scene + ".log")}");
+    return JsonSerializer.Deserialize<Report>(File.ReadAllText(statsFile))!;
 }
 
-double P99(List<double> values)
-{
-    var sorted = values.Order().ToList();
-    return sorted.Count == 0 ? double.NaN : sorted[(int)(sorted.Count * 0.99)];
-}
+var empty = Measure("Empty", [$"wait {seconds}"]);
+var ar = Measure("ARScene", reading);
+Console.WriteLine($"frame work, ms (the AR scene read through {spreads} spread{(spreads == 1 ? "" : "s")} on the virtual desk)");
+Console.WriteLine("scene       frames  median     p99    mean     max");
+foreach (var (name, r) in new[] { ("empty", empty), ("AR scene", ar) })
+    Console.WriteLine($"{name,-10} {r.frames,7} {r.medianMs,7:F2} {r.p99Ms,7:F2} {r.meanMs,7:F2} {r.maxMs,7:F2}");
+Console.WriteLine($"AR / empty: median {ar.medianMs / empty.medianMs:F2}, p99 {ar.p99Ms / empty.p99Ms:F2}");
+Console.WriteLine($"AR p99 {(ar.p99Ms <= 1000.0 / 60 ? "within" : "over")} a 60 fps frame (16.7 ms)");
+Directory.Delete(folder, recursive: true);
 
-(double Median, double P99, int Frames) Measure(string scene)
-{
-    var timer = new FrameTimer();
-    var log = Path.Combine(Path.GetTempPath(), "pelko-host-bench.log");
-    new DesktopHost(new HostOptions { Scene = scene, Script = script, LogFile = log }, [timer]).Run();
-    return (Median(timer.Milliseconds), P99(timer.Milliseconds), timer.Milliseconds.Count);
-}
-
-var empty = Measure("Empty");
-var demo = Measure("Demo");
-Console.WriteLine("scene      frames  median ms  p99 ms");
-Console.WriteLine($"empty      {empty.Frames,6}  {empty.Median,9:F3}  {empty.P99,6:F3}");
-Console.WriteLine($"demo       {demo.Frames,6}  {demo.Median,9:F3}  {demo.P99,6:F3}");
-Console.WriteLine($"demo / empty (median): {demo.Median / empty.Median:F2}");
+internal sealed record Report(string? scene, int frames, double medianMs, double p99Ms, double meanMs, double maxMs);
