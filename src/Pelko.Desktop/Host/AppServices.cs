@@ -30,5 +30,13 @@ internal static class AppServices
         world.Services.Add(new DeploymentUrls(bucket, config));
         world.Services.Add(new StartupOptions(bucket, options.ShopUrl ?? DefaultShopUrl));
         world.Services.Add<IUrlOpener>(new XdgUrlOpener());
+
+        // Photos: the local date and time for their names, the pictures folder's albums, the cached share file, the share panel's programs.
+        world.Services.Add(TimeProvider.System);
+        var albums = new PhotoAlbum(XdgUserDirs.PicturesFolder());
+        world.Services.Add<IGallerySaver>(new DesktopGallerySaver(albums, world.MainThread, world.Log));
+        world.Services.Add<IPhotoFiles>(new PngPhotoFiles());
+        world.Services.Add<IShareTargets>(new DesktopShareTargets(
+            new ExternalPrograms(Environment.GetEnvironmentVariable, world.Log), albums, TimeProvider.System, Environment.GetEnvironmentVariable));
     }
 }

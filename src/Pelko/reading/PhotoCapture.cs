@@ -1,0 +1,100 @@
+using System.Collections;
+using Pelko.Engine.Animation;
+using Pelko.Engine.Core;
+using Pelko.Engine.Rendering;
+using Pelko.Engine.Scheduling;
+using Pelko.Languages;
+using Pelko.Platform;
+using Pelko.Startup;
+
+namespace Pelko.Reading;
+
+/// <summary>
+/// The photo button of the reading scene: captures the whole frame at the end of the frame it was pressed in,
+/// then shows a flash and hands the picture to the gallery's "Pelko" album. A photo that could not be stored
+/// shows a short notice; the reading goes on either way. Main thread.
+/// </summary>
+public sealed class PhotoCapture : Component
+{
+    public const string Album = "Pelko";
+    public const float FlashSeconds = 1.5f;
+    public const float NoticeSeconds = 4f;
+
+    /// <summary>The flash overlay; a timeline on it is played from its start each time it is shown.</summary>
+    public SceneObject? screenshotFlash;
+
+    /// <summary>Shown for a few seconds when a photo could not be stored; localised labels in it follow the reader's language.</summary>
+    public SceneObject? saveFailedNotice;
+
+    private bool _isTaking;
+
+    public bool IsTaking => _isTaking;
+
+    public void TakeScreenshot()
+    {
+        if (_isTaking) return;
+        _isTaking = true;
+        if (StartRoutine(TakeScreenshotAndSave()).IsFinished) _isTaking = false;
+    }
+
+    private IEnumerator TakeScreenshotAndSave()
+    {
+        try
+        {
+            yield return Wait.EndOfFrame;
+            if (World.FrameCapture is not { } frameCapture)
+            {
+                Log.Error("photo not taken: this window cannot read back its picture");
+                ShowNotice();
+                yield break;
+            }
+            // Captured before the flash is shown, so the flash is never in the photo.
+            var image = frameCapture.Capture();
+            ShowFlash();
+            Schedule(nameof(DisableFlash), FlashSeconds);
+            var fileName = PhotoFileName.For(World.Services.Require<TimeProvider>().GetLocalNow().DateTime);
+            if (World.Services.Get<IGallerySaver>() is not { } gallery)
+            {
+                Log.Error($"photo {fileName} not saved: no gallery on this device");
+                ShowNotice();
+                yield break;
+            }
+            var permission = gallery.SaveImage(image, Album, fileName, OnSaved);
+            Log.Info("Permission result: " + permission);
+        }
+        finally
+        {
+            _isTaking = false;
+        }
+    }
+
+    private void OnSaved(bool success, string path)
+    {
+        Log.Info($"Media save result: {(success ? "True" : "False")} {path}");
+        if (!success && !IsDestroyed) ShowNotice();
+    }
+
+    private void ShowFlash()
+    {
+        if (screenshotFlash.Alive() is not { } flash) return;
+        flash.SetActive(true);
+        if (flash.GetComponent<TimelinePlayer>() is { } fade)
+        {
+            fade.Time = 0;
+            fade.Play();
+        }
+    }
+
+    private void DisableFlash() => screenshotFlash.Alive()?.SetActive(false);
+
+    private void ShowNotice()
+    {
+        if (saveFailedNotice.Alive() is not { } notice) return;
+        foreach (var label in notice.GetComponentsInChildren<LocalizedLabel>(includeInactive: true)) label.Apply(LanguageData.CurrentLanguageCode);
+        notice.SetActive(true);
+        CancelScheduled(nameof(HideNotice));
+        Schedule(nameof(HideNotice), NoticeSeconds);
+    }
+
+    private void HideNotice() => saveFailedNotice.Alive()?.SetActive(false);
+}
