@@ -29,6 +29,27 @@ public sealed class InputState
 
     public List<Touch> Touches { get; } = [];
 
+    /// <summary>
+    /// Whether the pointer is hidden and held in the window, its motion still read (for mouse look); set by the app,
+    /// applied by the host.
+    /// </summary>
+    public bool CursorLocked { get; set; }
+
+    /// <summary>
+    /// A named input axis, as look and zoom controls read it: "Mouse X" and "Mouse Y" are this frame's pointer
+    /// motion, a tenth of a unit a pixel, Y positive upwards; "Mouse ScrollWheel" is the wheel, a tenth of a unit a
+    /// notch, positive away from the user.
+    /// </summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => MouseDelta.X * AxisUnitsPerStep,
+        "Mouse Y" => -MouseDelta.Y * AxisUnitsPerStep,
+        "Mouse ScrollWheel" => Wheel * AxisUnitsPerStep,
+        _ => throw new ArgumentException($"no input axis named '{name}'", nameof(name)),
+    };
+
+    private const float AxisUnitsPerStep = 0.1f;
+
     public bool IsKeyDown(string key) => _keysDown.Contains(key);
 
     public bool WasKeyPressed(string key) => _keysPressed.Contains(key);
