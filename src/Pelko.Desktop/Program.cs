@@ -21,11 +21,12 @@ internal static partial class Program
         var shopUrl = new Option<string?>("--shop-url") { Description = "The web shop page the purchase button opens (http or https)" };
         var recordAudio = new Option<string?>("--record-audio") { Description = "Write what the app sounds (voices, effects, music) to this WAV file, with or without a sound device" };
         var frameStats = new Option<string?>("--frame-stats") { Description = "On exit, write the frames' work time (median, p99 in ms) to this JSON file" };
+        var fly = new Option<bool>("--fly") { Description = "Fly through the scene with a free camera (F4 turns it on and off)" };
         var camera = new Option<string>("--camera") { Description = "What the tracker looks through: desk (the virtual desk), webcam[:N] or file:PATH", DefaultValueFactory = _ => "desk" };
 
         var root = new RootCommand("Pelko AR: the augmented-reality companion of the Pelko picture book")
         {
-            scene, dataDir, log, script, size, fullscreen, bucket, config, shopUrl, recordAudio, frameStats, camera, TargetsCommand(),
+            scene, dataDir, log, script, size, fullscreen, bucket, config, shopUrl, recordAudio, frameStats, camera, fly, TargetsCommand(),
         };
         root.SetAction(parsed =>
         {
@@ -45,6 +46,7 @@ internal static partial class Program
                 Console.Error.WriteLine($"pelko: --camera: {cameraProblem}");
                 return 2;
             }
+            var arCamera = new ArCameraPart(cameraChoice);
             return new DesktopHost(new HostOptions
             {
                 Scene = parsed.GetValue(scene),
@@ -59,7 +61,7 @@ internal static partial class Program
                 ShopUrl = parsed.GetValue(shopUrl),
                 RecordAudio = parsed.GetValue(recordAudio),
                 FrameStats = parsed.GetValue(frameStats),
-            }, [new ArCameraPart(cameraChoice)]).Run();
+            }, [arCamera, new Fly.FlyPart(arCamera, parsed.GetValue(fly))]).Run();
         });
         var contentDir = new Argument<string?>("DIR") { Description = "The content folder (default: the app's own)", Arity = ArgumentArity.ZeroOrOne };
         var check = new Command("check", "Check the content: bucket layout and names, scenes and templates, assets, fonts, sign videos") { contentDir };

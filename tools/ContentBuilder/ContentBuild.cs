@@ -3,14 +3,20 @@ using ContentBuilder.Art;
 using ContentBuilder.Audio;
 using ContentBuilder.Bucket;
 using ContentBuilder.Meshes;
+using ContentBuilder.Pieces;
 using ContentBuilder.Print;
 using ContentBuilder.Video;
 
 namespace ContentBuilder;
 
-/// <summary>Runs every build step; the pictures and the sounds share nothing and run side by side.</summary>
-internal sealed class ContentBuild(BuildContext context)
+/// <summary>
+/// Runs the build steps (every one, or only those named); the pictures and the sounds share nothing and run side by
+/// side.
+/// </summary>
+internal sealed class ContentBuild(BuildContext context, IReadOnlySet<string>? only = null)
 {
+    public static readonly string[] Steps = ["print", "scene art", "ui art", "meshes", "scenery", "narration", "sign videos", "music and effects", "bucket"];
+
     public void Run()
     {
         string work = Path.Combine(Path.GetTempPath(), $"pelko-content-{Environment.ProcessId}");
@@ -25,6 +31,7 @@ internal sealed class ContentBuild(BuildContext context)
                     Step("scene art", () => new SceneArtBuilder(context).Run());
                     Step("ui art", () => new UiArtBuilder(context).Run());
                     Step("meshes", () => new MeshSetBuilder(context).Run());
+                    Step("scenery", () => new WhaleDemoScene(context).Run());
                 },
                 () =>
                 {
@@ -42,6 +49,7 @@ internal sealed class ContentBuild(BuildContext context)
 
     private void Step(string name, Action action)
     {
+        if (only is not null && !only.Contains(name)) return;
         var watch = Stopwatch.StartNew();
         action();
         context.Log($"[{name}] {watch.Elapsed.TotalSeconds:F1} s");

@@ -7,11 +7,12 @@ namespace ContentBuilder;
 
 internal static class Program
 {
-    private const string Usage = "usage: ContentBuilder build [--out DIR] | check [DIR]";
+    private const string Usage = "usage: ContentBuilder build [--out DIR] [--only STEP,...] | check [DIR]";
 
     private static int Main(string[] args)
     {
         string? outDir = null;
+        HashSet<string>? only = null;
         bool build = args.Length > 0 && args[0] == "build", check = args.Length > 0 && args[0] == "check";
         if (!build && !check)
         {
@@ -21,6 +22,15 @@ internal static class Program
         for (int i = 1; i < args.Length; i++)
         {
             if (build && args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
+            else if (build && args[i] == "--only" && i + 1 < args.Length)
+            {
+                only = [.. args[++i].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)];
+                if (only.FirstOrDefault(s => !ContentBuild.Steps.Contains(s)) is { } unknown)
+                {
+                    Console.Error.WriteLine($"unknown step: {unknown} (the steps: {string.Join(", ", ContentBuild.Steps)})");
+                    return 2;
+                }
+            }
             else if (check && outDir == null) outDir = args[i];
             else
             {
@@ -33,7 +43,7 @@ internal static class Program
         {
             var watch = Stopwatch.StartNew();
             var context = BuildContext.Create(outDir);
-            if (build) new ContentBuild(context).Run();
+            if (build) new ContentBuild(context, only).Run();
             var problems = ContentChecker.CheckBuildOutput(context.OutDir, context.Story, LoadCmap(context.SourceFontPath)).Problems;
             foreach (var problem in problems) Console.Error.WriteLine(problem);
             Console.WriteLine(build

@@ -39,6 +39,7 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     private CameraImage? _shown;
     private (int X, int Y, int Width, int Height) _crop;
     private bool _overlay;
+    private (Vector3 Position, Quaternion Rotation)? _flightOrigin;
 
     public VisionArTracker? Tracker { get; private set; }
 
@@ -46,6 +47,21 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     public DeskRenderer? Desk { get; private set; }
 
     public DeskCamera DeskCamera { get; } = new();
+
+    /// <summary>
+    /// Where the AR camera stood when a fly camera took it over; null while it shows the camera's view. While set,
+    /// the main camera draws the scene without the feed, the desk's keys and mouse that the fly camera uses are off,
+    /// and the tracker places pages from this spot.
+    /// </summary>
+    public (Vector3 Position, Quaternion Rotation)? FlightOrigin
+    {
+        get => _flightOrigin;
+        set
+        {
+            _flightOrigin = value;
+            if (Tracker is not null) Tracker.PoseOrigin = value;
+        }
+    }
 
     public IScriptCommands? ScriptCommands => new CameraScriptCommands(this);
 
@@ -150,7 +166,7 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
             if (captured is not null) Keep(captured);
         }
         var camera = ArCamera(world);
-        if (camera is null || _recent.Count == 0) return;
+        if (camera is null || _recent.Count == 0 || _flightOrigin is not null) return;
 
         // Show the picture the newest pose was found in, so the scene sits on the page it was measured on.
         var applied = Tracker?.Applied?.Timestamp;
@@ -221,12 +237,8 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     private void Steer(World world, InputState input)
     {
         var dt = Math.Clamp(world.Time.DeltaTime, 0, 0.1f);
-        if (input.RightMouseHeld && input.MouseDelta != Vector2.Zero) DeskCamera.Turn(input.MouseDelta.X * 0.2f, input.MouseDelta.Y * 0.2f);
-        if (input.Wheel != 0) DeskCamera.Dolly(input.Wheel * 0.02f);
-        var slide = new Vector2((input.IsKeyDown("D") ? 1 : 0) - (input.IsKeyDown("A") ? 1 : 0), (input.IsKeyDown("W") ? 1 : 0) - (input.IsKeyDown("S") ? 1 : 0));
-        if (slide != Vector2.Zero) DeskCamera.Slide(slide.X * 0.25f * dt, slide.Y * 0.25f * dt);
-        if (input.WasKeyPressed("PAGE_DOWN")) TurnTo(Desk!.Spread + 1);
-        if (input.WasKeyPressed("PAGE_UP")) TurnTo(Desk!.Spread - 1);
+        // A fly camera uses the mouse, W/A/S/D and the page keys; the spread digits and conditions stay.
+        if (_flightOrigin is null) SteerCamera(input, dt);
         string[] digits = ["ONE", "TWO", "THREE", "FOUR", "FIVE", "SIX", "SEVEN", "EIGHT", "NINE", "ZERO"];
         for (var i = 0; i < digits.Length; i++)
             if (input.WasKeyPressed(digits[i])) TurnTo(i + 1);
@@ -240,6 +252,16 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
             Desk.Conditions = changed;
             world.Log.Info($"virtual desk: {changed}");
         }
+    }
+
+    private void SteerCamera(InputState input, float dt)
+    {
+        if (input.RightMouseHeld && input.MouseDelta != Vector2.Zero) DeskCamera.Turn(input.MouseDelta.X * 0.2f, input.MouseDelta.Y * 0.2f);
+        if (input.Wheel != 0) DeskCamera.Dolly(input.Wheel * 0.02f);
+        var slide = new Vector2((input.IsKeyDown("D") ? 1 : 0) - (input.IsKeyDown("A") ? 1 : 0), (input.IsKeyDown("W") ? 1 : 0) - (input.IsKeyDown("S") ? 1 : 0));
+        if (slide != Vector2.Zero) DeskCamera.Slide(slide.X * 0.25f * dt, slide.Y * 0.25f * dt);
+        if (input.WasKeyPressed("PAGE_DOWN")) TurnTo(Desk!.Spread + 1);
+        if (input.WasKeyPressed("PAGE_UP")) TurnTo(Desk!.Spread - 1);
     }
 
     private void Keep(CameraImage image)

@@ -64,6 +64,12 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
 
     public ImageTracker? Tracker => _tracker;
 
+    /// <summary>
+    /// Where the camera the poses are measured from stands in the world, when that is no longer the main camera (a
+    /// fly camera has taken it over); null places pages from the main camera. Main thread.
+    /// </summary>
+    public (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? PoseOrigin { get; set; }
+
     /// <summary>The camera model, for frames from now on (a webcam may change its picture size).</summary>
     public CameraIntrinsics Intrinsics
     {
@@ -211,6 +217,12 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
             if (results.Find(target.targetName) is not { Pose: { } pose }) continue;
             var (position, rotation) = ArGeometry.PageInCamera(pose);
             var place = target.Transform;
+            if (PoseOrigin is { } origin)
+            {
+                place.Position = origin.Position + System.Numerics.Vector3.Transform(position, origin.Rotation);
+                place.Rotation = System.Numerics.Quaternion.Normalize(origin.Rotation * rotation);
+                continue;
+            }
             place.Position = camera?.TransformPoint(position) ?? position;
             place.Rotation = camera is null ? rotation : System.Numerics.Quaternion.Normalize(camera.Rotation * rotation);
         }

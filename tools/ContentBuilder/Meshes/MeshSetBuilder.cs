@@ -54,8 +54,9 @@ internal sealed class MeshSetBuilder(BuildContext context)
 
     private static void WhaleMaterials(MeshBuilder m)
     {
-        m.Material("whale_back", 0x3D, 0x6F, 0xBE);
-        m.Material("whale_belly", 0xC9, 0xE1, 0xF4);
+        m.Material("whale_back", 0x4C, 0x84, 0xD4);
+        m.Material("whale_belly", 0xD6, 0xEA, 0xFA);
+        m.Material("whale_bump", 0x3A, 0x6C, 0xB8);
         m.Material("whale_mouth", 0xC8, 0x4A, 0x62);
         m.Material("whale_eye", 0x2B, 0x1B, 0x15);
         m.Material("whale_eye_white", 0xFF, 0xFF, 0xFF);
@@ -85,6 +86,9 @@ internal sealed class MeshSetBuilder(BuildContext context)
         {
             m.With(Matrix4x4.CreateRotationY(side * 0.5f) * Matrix4x4.CreateRotationX(side * 0.6f) * Matrix4x4.CreateTranslation(0, -0.025f, side * 0.04f), () =>
                 m.Ellipsoid(new Vector3(0.035f, 0.004f, 0.012f), 4, 6, v => v - new Vector3(0.02f, 0, 0), _ => "whale_back"));
+            // the humpback's knobs along the top of the head
+            for (int k = 0; k < 3; k++)
+                m.With(Matrix4x4.CreateTranslation(half * (0.7f + 0.1f * k), 0.026f - 0.006f * k, side * (0.012f - 0.002f * k)), () => m.Sphere(0.0035f, 3, 5, "whale_bump"));
             m.With(Matrix4x4.CreateTranslation(half * 0.62f, 0.006f, side * 0.036f), () => m.Sphere(0.006f, 4, 6, "whale_eye_white"));
             m.With(Matrix4x4.CreateTranslation(half * 0.63f, 0.007f, side * 0.041f), () => m.Sphere(0.0032f, 3, 6, "whale_eye"));
         }
