@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pelko.Desktop.Camera;
+using Pelko.Desktop.Cameras;
 using Pelko.Desktop.Host;
 using Pelko.Desktop.Scripting;
 using Pelko.Engine.Core;
