@@ -24,6 +24,9 @@ public sealed class RemoteConfigClient : IRemoteConfigClient, IDisposable
     /// <summary>How long a 429 answer without a usable Retry-After throttles the client.</summary>
     public static readonly TimeSpan DefaultRetryAfter = TimeSpan.FromMinutes(1);
 
+    /// <summary>The longest throttle honoured, whatever Retry-After says, so one bad answer cannot silence the source for years.</summary>
+    public static readonly TimeSpan MaxRetryAfter = TimeSpan.FromHours(24);
+
     private readonly Lock _gate = new();
     private readonly RemoteConfigClientOptions _options;
     private readonly TimeProvider _time;
@@ -54,6 +57,13 @@ public sealed class RemoteConfigClient : IRemoteConfigClient, IDisposable
             : "the configured address";
         _store = new RemoteConfigStateStore(options.DataFolder, options.ConfigUrl, options.LogError);
         _state = _store.Load();
+        // A throttle kept by an older state file has no start: it starts now, within the cap.
+        if (_state.ThrottledEndTime is { } end && (_state.ThrottledAt is null || end - _state.ThrottledAt > MaxRetryAfter))
+        {
+            var at = _state.ThrottledAt ??= _time.GetUtcNow();
+            if (end - at > MaxRetryAfter) _state.ThrottledEndTime = at + MaxRetryAfter;
+            _store.Save(_state);
+        }
     }
 
     public RemoteConfigFetchInfo Info
@@ -167,7 +177,8 @@ public sealed class RemoteConfigClient : IRemoteConfigClient, IDisposable
                 SetOutcome(RemoteConfigLastFetchStatus.Success, RemoteConfigFetchFailureReason.None);
                 return Task.CompletedTask;
             }
-            if (_state.ThrottledEndTime is { } end && end > now)
+            // A clock set back before the throttle began ends it rather than lengthening it.
+            if (_state.ThrottledEndTime is { } end && end > now && !(_state.ThrottledAt > now))
             {
                 SetOutcome(RemoteConfigLastFetchStatus.Failure, RemoteConfigFetchFailureReason.Throttled);
                 return Task.FromException(Throttled(end));
@@ -191,6 +202,7 @@ public sealed class RemoteConfigClient : IRemoteConfigClient, IDisposable
                 _state.Fetched = values;
                 _state.FetchTime = _time.GetUtcNow();
                 _state.ThrottledEndTime = null;
+                _state.ThrottledAt = null;
                 _inFlight = null;
                 SetOutcome(RemoteConfigLastFetchStatus.Success, RemoteConfigFetchFailureReason.None);
             }
@@ -200,6 +212,7 @@ public sealed class RemoteConfigClient : IRemoteConfigClient, IDisposable
             lock (_gate)
             {
                 _state.ThrottledEndTime = e.Until;
+                _state.ThrottledAt = _time.GetUtcNow();
                 _inFlight = null;
                 SetOutcome(RemoteConfigLastFetchStatus.Failure, RemoteConfigFetchFailureReason.Throttled);
             }
@@ -304,14 +317,16 @@ public sealed class RemoteConfigClient : IRemoteConfigClient, IDisposable
         }
     }
 
+    /// <summary>The end Retry-After asks for, held to <see cref="MaxRetryAfter"/> from now.</summary>
     private DateTimeOffset RetryEnd(HttpResponseMessage response)
     {
         var now = _time.GetUtcNow();
-        return response.Headers.RetryAfter switch
+        var wait = response.Headers.RetryAfter switch
         {
-            { Delta: { } delta } when delta >= TimeSpan.Zero => now + delta,
-            { Date: { } date } => date,
-            _ => now + DefaultRetryAfter,
+            { Delta: { } delta } when delta >= TimeSpan.Zero => delta,
+            { Date: { } date } => date > now ? date - now : TimeSpan.Zero,
+            _ => DefaultRetryAfter,
         };
+        return now + (wait > MaxRetryAfter ? MaxRetryAfter : wait);
     }
 }

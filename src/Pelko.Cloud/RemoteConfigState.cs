@@ -27,4 +27,7 @@ internal sealed class RemoteConfigState
     public RemoteConfigFetchFailureReason LastFetchFailureReason { get; set; }
 
     public DateTimeOffset? ThrottledEndTime { get; set; }
+
+    /// <summary>When the source throttled the client, so a clock set back before it does not stretch the throttle.</summary>
+    public DateTimeOffset? ThrottledAt { get; set; }
 }

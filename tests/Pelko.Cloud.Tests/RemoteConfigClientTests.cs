@@ -164,6 +164,42 @@ public sealed class RemoteConfigClientTests : IAsyncLifetime
         Assert.Equal(RemoteConfigLastFetchStatus.Success, restarted.Info.LastFetchStatus);
     }
 
+    [Fact]
+    public async Task A_throttle_is_held_to_a_day_and_a_clock_set_back_before_it_ends_it()
+    {
+        var start = _time.GetUtcNow();
+        _server.Reply("/config.json", LoopbackReply.Fail(429, ("Retry-After", "315360000")));
+        var client = Start();
+
+        await Assert.ThrowsAsync<RemoteConfigFetchException>(client.FetchAndActivateAsync);
+        Assert.Equal(start + RemoteConfigClient.MaxRetryAfter, client.Info.ThrottledEndTime);
+
+        _server.Reply("/config.json", LoopbackReply.Ok(Document));
+        _time.Advance(TimeSpan.FromMinutes(-5));
+        var restarted = Start();
+        Assert.True(await restarted.FetchAndActivateAsync());
+        Assert.Equal(2, _server.RequestCount("/config.json"));
+        Assert.Equal(Languages, restarted.GetString("languages"));
+    }
+
+    [Fact]
+    public async Task A_ten_year_throttle_kept_by_an_older_state_file_lasts_a_day_from_the_next_start()
+    {
+        _server.Reply("/config.json", LoopbackReply.Fail(429, ("Retry-After", "60")));
+        await Assert.ThrowsAsync<RemoteConfigFetchException>(Start().FetchAndActivateAsync);
+        var file = _data["remote-config.json"];
+        var state = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        state.Remove("throttledAt");
+        state["throttledEndTime"] = _time.GetUtcNow().AddYears(10).ToString("O", CultureInfo.InvariantCulture);
+        File.WriteAllText(file, state.ToJsonString());
+
+        var restarted = Start();
+        Assert.Equal(_time.GetUtcNow() + RemoteConfigClient.MaxRetryAfter, restarted.Info.ThrottledEndTime);
+        _server.Reply("/config.json", LoopbackReply.Ok(Document));
+        _time.Advance(RemoteConfigClient.MaxRetryAfter);
+        Assert.True(await Start().FetchAndActivateAsync());
+    }
+
     public static TheoryData<string, string> Failures => new()
     {
         { "not-found", "HTTP 404" },
