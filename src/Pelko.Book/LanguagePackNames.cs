@@ -6,8 +6,15 @@ namespace Pelko.Book;
 /// </summary>
 public static class LanguagePackNames
 {
-    /// <summary>The remote-configuration client keeps its state under this name in the data folder.</summary>
-    private const string ReservedStateFile = "remote-config.json";
+    /// <summary>The longest display name taken, in characters: it must fit its panel and stay a short path.</summary>
+    public const int MaxNameLength = 32;
+
+    /// <summary>Names of what the app keeps beside the packs, in the data folder and at the bucket's root.</summary>
+    private static readonly string[] ReservedNames =
+        ["packs", "playerInfo.dat", "remote-config.json", "1.mp4", "2.mp4", "3.mp4", "4.mp4", "5.mp4", "6.mp4", "7.mp4", "8.mp4", "9.mp4", "a.mp4"];
+
+    /// <summary>The kinds of file the app keeps there: no language is named like one.</summary>
+    private static readonly string[] ReservedEndings = [".mp4", ".dat", ".json", ".bad", ".part"];
 
     /// <summary>Null when <paramref name="name"/> can serve as a folder name, otherwise why it cannot.</summary>
     public static string? FolderNameProblem(string name)
@@ -17,7 +24,10 @@ public static class LanguagePackNames
         if (name.Contains('/') || name.Contains('\\')) return "the name holds a path separator";
         if (Path.IsPathRooted(name)) return "the name is an absolute path";
         if (name == "." || name.Contains("..", StringComparison.Ordinal)) return "the name holds \"..\" or is \".\"";
-        if (string.Equals(name, ReservedStateFile, StringComparison.OrdinalIgnoreCase)) return "the name is reserved for a file of the app";
+        if (name.Length > MaxNameLength) return $"the name is longer than {MaxNameLength} characters";
+        if (ReservedNames.Any(r => string.Equals(name, r, StringComparison.OrdinalIgnoreCase))
+            || ReservedEndings.Any(e => name.EndsWith(e, StringComparison.OrdinalIgnoreCase)))
+            return "the name is reserved for a file of the app";
         return null;
     }
 

@@ -15,7 +15,11 @@ public sealed class MemorySettingsStore : ISettingsStore
 
     public int GetInt(string key, int defaultValue) => _values.GetValueOrDefault(key) is int i ? i : defaultValue;
 
+    public string GetString(string key, string defaultValue) => _values.GetValueOrDefault(key) is string s ? s : defaultValue;
+
     public void SetFloat(string key, float value) => _values[key] = value;
+
+    public void SetString(string key, string value) => _values[key] = value;
 
     public void SetInt(string key, int value) => _values[key] = value;
 

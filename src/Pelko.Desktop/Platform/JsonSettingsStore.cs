@@ -9,17 +9,23 @@ using Pelko.Platform;
 namespace Pelko.Desktop.Platform;
 
 /// <summary>
-/// The settings as a small JSON object of numbers in one file ("settings.json" in the config folder). The file
-/// is read once, when the store is made; writes change the values in memory at once and <see cref="Flush"/>
-/// replaces the file whole (temporary file, then rename), so a crash mid-flush leaves the old file. A file that
-/// cannot be read is renamed to "settings.json.bad" with an error line and the defaults apply. Entries of other
-/// kinds than numbers are kept as they are. Main thread.
+/// The settings as a small JSON object of numbers and strings in one file ("settings.json" in the config folder).
+/// The file is read once, when the store is made (a UTF-8 byte order mark is allowed); writes change the values in
+/// memory at once and <see cref="Flush"/> replaces the file whole (temporary file, then rename), so a crash
+/// mid-flush leaves the old file. A file that is not a JSON object is renamed to "settings.json.bad" with an error
+/// line and the defaults apply; a file that cannot be opened is left as it is, the run goes on in memory and
+/// nothing is written over it. Entries of other kinds are kept as they are; reading one as a setting of another
+/// type logs a line and gives the default. Main thread.
 /// </summary>
 public sealed class JsonSettingsStore : ISettingsStore
 {
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
     private readonly Dictionary<string, object> _values = [];
+    private readonly HashSet<string> _reportedTypes = [];
     private readonly Log _log;
+
+    // Set when the file exists but could not be opened: saving would replace what the reader still has there.
+    private bool _fileBlocked;
 
     public JsonSettingsStore(string filePath, Log log)
     {
@@ -35,11 +41,18 @@ public sealed class JsonSettingsStore : ISettingsStore
     {
         float f => f,
         int i => i,
-        _ => defaultValue,
+        var other => WrongType(key, other, "number", defaultValue),
     };
 
     /// <summary>The stored integer; <paramref name="defaultValue"/> when absent or not a whole number.</summary>
-    public int GetInt(string key, int defaultValue) => _values.GetValueOrDefault(key) is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue) =>
+        _values.GetValueOrDefault(key) is int i ? i : WrongType(key, _values.GetValueOrDefault(key), "whole number", defaultValue);
+
+    /// <summary>The stored string; <paramref name="defaultValue"/> when absent or not a string.</summary>
+    public string GetString(string key, string defaultValue) =>
+        _values.GetValueOrDefault(key) is string s ? s : WrongType(key, _values.GetValueOrDefault(key), "string", defaultValue);
+
+    public void SetString(string key, string value) => _values[key] = value;
 
     public void SetFloat(string key, float value)
     {
@@ -56,6 +69,11 @@ public sealed class JsonSettingsStore : ISettingsStore
     /// <summary>Writes every value to the file now; a failure is logged and the values stay in memory for the next flush.</summary>
     public void Flush()
     {
+        if (_fileBlocked)
+        {
+            _log.Error($"settings not saved: {FilePath} could not be read and is left as it is");
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -79,6 +97,7 @@ public sealed class JsonSettingsStore : ISettingsStore
                 switch (value)
                 {
                     case int i: w.WriteNumberValue(i); break;
+                    case string text: w.WriteStringValue(text); break;
                     // Always with a decimal point, so the value reads back as a float.
                     case float f: w.WriteRawValue(FloatText(f)); break;
                     case JsonElement other: other.WriteTo(w); break;
@@ -98,13 +117,24 @@ public sealed class JsonSettingsStore : ISettingsStore
     private void Read()
     {
         if (!File.Exists(FilePath)) return;
+        byte[] bytes;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _fileBlocked = true;
+            _log.Error($"settings file {FilePath} cannot be opened ({e.Message}): left as it is, using the defaults for this run");
+            return;
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0));
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it is not a JSON object");
             foreach (var entry in document.RootElement.EnumerateObject()) _values[entry.Name] = Value(entry.Value);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or DecoderFallbackException)
         {
             _values.Clear();
             try
@@ -119,8 +149,18 @@ public sealed class JsonSettingsStore : ISettingsStore
         }
     }
 
+    private T WrongType<T>(string key, object? stored, string wanted, T defaultValue)
+    {
+        if (stored is not null && _reportedTypes.Add(key))
+            _log.Error($"setting {key} in {FilePath} is not a {wanted}: using {defaultValue}");
+        return defaultValue;
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     private static object Value(JsonElement v)
     {
+        if (v.ValueKind == JsonValueKind.String) return v.GetString()!;
         if (v.ValueKind != JsonValueKind.Number) return v.Clone();
         var raw = v.GetRawText();
         var isWhole = raw.IndexOfAny(['.', 'e', 'E']) < 0;

@@ -10,20 +10,21 @@ namespace Pelko.Desktop.Platform;
 /// </summary>
 public sealed class XdgUrlOpener : IUrlOpener
 {
-    public bool Open(string url)
+    public UrlOpenResult Open(string url)
     {
-        if (!IsWebAddress(url, out var uri)) return false;
+        if (!IsWebAddress(url, out var uri)) return UrlOpenResult.NotAWebAddress;
         var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
         // The normalised form starts with the scheme, so it can never be read as an option.
         start.ArgumentList.Add(uri.AbsoluteUri);
         try
         {
             using var process = Process.Start(start);
-            return process is not null;
+            return process is null ? UrlOpenResult.NoBrowser : UrlOpenResult.Opened;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            return false;
+            // No xdg-open on the path, or it cannot be run.
+            return UrlOpenResult.NoBrowser;
         }
     }
 

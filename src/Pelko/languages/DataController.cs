@@ -22,7 +22,7 @@ public class DataController : Component
     private UserData userData = new();
     private bool isToSave;
 
-    /// <summary>Set when an unreadable file could not be moved aside: saving would overwrite it, so saves are refused.</summary>
+    /// <summary>Set when the file could not be opened, or was unreadable and could not be moved aside: saving would overwrite it, so saves are refused.</summary>
     private bool _fileBlocked;
 
     private string FilePath => Path.Combine(World.Services.Require<IAppFolders>().DataFolder, ProgressFile.FileName);
@@ -32,7 +32,7 @@ public class DataController : Component
         if (IsAllOpen) return;
         if (_fileBlocked)
         {
-            Log.Error($"progress not saved: the unreadable {ProgressFile.FileName} is still in its place");
+            Log.Error($"progress not saved: {ProgressFile.FileName} could not be read and is left as it is");
             return;
         }
         var path = FilePath;
@@ -50,6 +50,8 @@ public class DataController : Component
     /// <summary>
     /// Reads the progress file, or starts a new record when there is none. A file that is not a readable record is
     /// renamed to "playerInfo.dat.bad" with an error line and a new record is used, so the reader's old file is kept.
+    /// A file that cannot be opened at all (permissions, an I/O error) may still be sound: it is left where it is, the
+    /// run goes on with a new record in memory, and nothing is saved over it.
     /// </summary>
     public void Load()
     {
@@ -57,26 +59,45 @@ public class DataController : Component
         userData = new UserData();
         _fileBlocked = false;
         if (!File.Exists(path)) return;
+        byte[] bytes;
         try
         {
             var length = new FileInfo(path).Length;
-            userData = length > ProgressFile.MaxLength
-                ? throw new InvalidDataException($"{length} bytes is too long for a progress file")
-                : ProgressFile.Read(File.ReadAllBytes(path));
+            if (length > ProgressFile.MaxLength)
+            {
+                SetAsideUnreadable(path, $"{length} bytes is too long for a progress file");
+                return;
+            }
+            bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            userData = new UserData();
-            try
-            {
-                var moved = SetAside.Move(path);
-                Log.Error($"{ProgressFile.FileName} is not readable progress ({e.Message}): kept as {Path.GetFileName(moved)}, starting with new progress");
-            }
-            catch (Exception moveFault) when (moveFault is IOException or UnauthorizedAccessException)
-            {
-                _fileBlocked = true;
-                Log.Error($"{ProgressFile.FileName} is not readable progress ({e.Message}) and cannot be moved aside ({moveFault.Message}): starting with new progress that is not saved");
-            }
+            _fileBlocked = true;
+            Log.Error($"{ProgressFile.FileName} cannot be opened ({e.Message}): left as it is; this run's progress is not saved");
+            return;
+        }
+        try
+        {
+            userData = ProgressFile.Read(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            SetAsideUnreadable(path, e.Message);
+        }
+    }
+
+    private void SetAsideUnreadable(string path, string why)
+    {
+        userData = new UserData();
+        try
+        {
+            var moved = SetAside.Move(path);
+            Log.Error($"{ProgressFile.FileName} is not readable progress ({why}): kept as {Path.GetFileName(moved)}, starting with new progress");
+        }
+        catch (Exception moveFault) when (moveFault is IOException or UnauthorizedAccessException)
+        {
+            _fileBlocked = true;
+            Log.Error($"{ProgressFile.FileName} is not readable progress ({why}) and cannot be moved aside ({moveFault.Message}): starting with new progress that is not saved");
         }
     }
 

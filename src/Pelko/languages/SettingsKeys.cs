@@ -1,6 +1,6 @@
 namespace Pelko.Languages;
 
-/// <summary>The app's stored settings: the only two keys it uses.</summary>
+/// <summary>The app's stored settings keys.</summary>
 public static class SettingsKeys
 {
     /// <summary>Float: the sign video's size setting, 0 to 1.</summary>
@@ -12,4 +12,7 @@ public static class SettingsKeys
     public const string LanguagePreference = "lan_pref";
 
     public const int LanguagePreferenceDefault = -1;
+
+    /// <summary>String: the display name of the language last chosen on the start screen, empty when none.</summary>
+    public const string StartLanguage = "start_language";
 }

@@ -7,9 +7,13 @@ public interface ISettingsStore
 
     int GetInt(string key, int defaultValue);
 
+    string GetString(string key, string defaultValue);
+
     void SetFloat(string key, float value);
 
     void SetInt(string key, int value);
+
+    void SetString(string key, string value);
 
     /// <summary>Writes the values to lasting storage now.</summary>
     void Flush();

@@ -3,6 +3,6 @@ namespace Pelko.Platform;
 /// <summary>Opens web pages in the reader's browser.</summary>
 public interface IUrlOpener
 {
-    /// <summary>Opens an http or https address; false (with nothing opened) for any other kind of address.</summary>
-    bool Open(string url);
+    /// <summary>Opens an http or https address; any other kind of address opens nothing.</summary>
+    UrlOpenResult Open(string url);
 }

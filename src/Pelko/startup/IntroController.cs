@@ -75,8 +75,28 @@ public sealed class IntroController : Component
     /// <summary>Part of the progress panel that says a file failed and offers Retry and Cancel.</summary>
     public SceneObject? downloadFailure;
 
+    /// <summary>The failure's cause in a few plain words, in the reader's language.</summary>
+    public TextLabel? downloadFailureText;
+
+    /// <summary>The panel that tells a sign-language reader the story starts without the videos, with an OK button.</summary>
+    public SceneObject? signNotice;
+
+    public TextLabel? signNoticeText;
+
+    /// <summary>A line on the main menu that says the shop page could not be opened, and its address.</summary>
+    public TextLabel? shopNotice;
+
+    private const float ShopNoticeSeconds = 6f;
+
     private LanguageCatalog _catalog = new();
+    private readonly List<LanguagePanelHolder> _rows = [];
     private readonly Queue<LanguagePack> _waitingRuns = new();
+
+    // The language in use before a remote one was chosen, given back when its pack is not completed.
+    private (LanguageCode Code, string? Name)? _beforeRemoteChoice;
+
+    // Set once the reader chooses on this visit: a language remembered from an earlier start no longer applies.
+    private bool _chosenThisVisit;
     private LanguagePack? _pack;
     private bool _runActive;
     private bool _awaitingChoice;
@@ -102,9 +122,15 @@ public sealed class IntroController : Component
         downloadUI?.SetActive(false);
         loading?.SetActive(false);
         signSetter?.SetActive(false);
+        signNotice?.SetActive(false);
+        shopNotice?.SceneObject.SetActive(false);
         SetState(TitleState.Main);
         if (_scrollbar is not null)
-            _scrollbar.Value = World.Services.Require<ISettingsStore>().GetFloat(SIGN_SIZE, SettingsKeys.SignSizeDefault);
+            _scrollbar.Value = Settings.GetFloat(SIGN_SIZE, SettingsKeys.SignSizeDefault);
+        // The built-in languages are offered at once, whatever becomes of the remote list.
+        _languages = [.. _catalog.Names];
+        SetLanguagePanels(_languages);
+        RestoreLanguage();
     }
 
     /// <summary>The main menu's language button: opens the language menu.</summary>
@@ -115,20 +141,19 @@ public sealed class IntroController : Component
     {
         var position = _languages?.IndexOf(languageName) ?? -1;
         if (position < 0) position = 0;
+        _chosenThisVisit = true;
         if (position >= (int)LanguageCode.Other)
         {
-            LanguageData.CurrentLanguageCode = LanguageCode.Other;
-            SetLanguages(false);
-            if (languageSelected is not null) languageSelected.Text = languageName;
-            LanguageData.LanguageName = languageName;
+            if (!_runActive || filePath != languageName)
+                _beforeRemoteChoice ??= (LanguageData.CurrentLanguageCode, LanguageData.LanguageName);
+            UseLanguage(LanguageCode.Other, languageName);
             SetState(TitleState.Main);
             OnLanguageSelected(languageName);
             return;
         }
-        LanguageData.CurrentLanguageCode = (LanguageCode)position;
-        if (languageSelected is not null) languageSelected.Text = "";
-        LanguageData.LanguageName = null;
-        SetLanguages(false);
+        _beforeRemoteChoice = null;
+        UseLanguage((LanguageCode)position, null);
+        RememberLanguage(languageName);
         SetState(TitleState.Main);
         if (LanguageData.CurrentLanguageCode == LanguageCode.Sign) OnSignPressed();
     }
@@ -136,9 +161,8 @@ public sealed class IntroController : Component
     /// <summary>The sign-size scrollbar's value changed: stored and flushed at once.</summary>
     public void OnSizeValueChanged(float sizeValue)
     {
-        var settings = World.Services.Require<ISettingsStore>();
-        settings.SetFloat(SIGN_SIZE, sizeValue);
-        settings.Flush();
+        Settings.SetFloat(SIGN_SIZE, sizeValue);
+        Settings.Flush();
     }
 
     public void OnSignClick()
@@ -153,7 +177,10 @@ public sealed class IntroController : Component
         signSetter?.SetActive(false);
     }
 
-    /// <summary>The start control: the AR scene opens when the sign-video run it starts has ended.</summary>
+    /// <summary>
+    /// The start control: the AR scene opens when the sign-video run it starts has ended, or, when the reader
+    /// declines or gives up that run, without the videos.
+    /// </summary>
     public void GoMain()
     {
         isSceneLoading = true;
@@ -167,11 +194,11 @@ public sealed class IntroController : Component
         RequestRun(new LanguagePack("", "", [.. filesSignVideo]));
     }
 
-    /// <summary>The "not now" button of the sign-video question: nothing is fetched and start is called off.</summary>
+    /// <summary>The "not now" button of the sign-video question: nothing is fetched, and start goes on without the videos.</summary>
     public void OnDownloadDeclined()
     {
         downloadAlarm?.SetActive(false);
-        isSceneLoading = false;
+        if (isSceneLoading && !_runActive) EnterWithoutSignVideos();
     }
 
     /// <summary>The Retry button after a failed file: the pack runs again from its start, skipping present files.</summary>
@@ -180,21 +207,43 @@ public sealed class IntroController : Component
         if (_awaitingChoice) _retryChosen = true;
     }
 
-    /// <summary>The Cancel button after a failed file: the pack, any waiting pack and a pending start are given up.</summary>
+    /// <summary>
+    /// The Cancel button after a failed file: the pack and any waiting pack are given up. A pending start goes on
+    /// without the sign videos when it was their run; a voice pack's language gives way to the one in use before.
+    /// </summary>
     public void OnDownloadCancel()
     {
         if (_awaitingChoice) _retryChosen = false;
     }
 
+    /// <summary>The OK button of the notice that the sign videos are missing: the AR scene opens.</summary>
+    public void OnSignNoticeConfirmed()
+    {
+        signNotice?.SetActive(false);
+        StartRoutine("LoadNextScene");
+    }
+
     public void PurchaseBook()
     {
         var shop = World.Services.Require<StartupOptions>().ShopUrl;
-        if (!World.Services.Require<IUrlOpener>().Open(shop))
-            Log.Info("shop page not opened: its address is not an http or https address");
+        var result = World.Services.Require<IUrlOpener>().Open(shop);
+        if (result == UrlOpenResult.Opened) return;
+        Log.Error(result == UrlOpenResult.NoBrowser
+            ? $"shop page {shop} not opened: no program to open web pages with (xdg-open) could be started"
+            : $"shop page {shop} not opened: its address is not an http or https address");
+        if (shopNotice is null) return;
+        shopNotice.Text = StartMessages.Get(StartMessage.ShopNotOpened, LanguageData.CurrentLanguageCode) + "\n" + shop;
+        shopNotice.SceneObject.SetActive(true);
+        CancelScheduled(nameof(HideShopNotice));
+        Schedule(nameof(HideShopNotice), ShopNoticeSeconds);
     }
 
     /// <summary>The language menu's back button.</summary>
     public void SetMain() => SetState(TitleState.Main);
+
+    private ISettingsStore Settings => World.Services.Require<ISettingsStore>();
+
+    private void HideShopNotice() => shopNotice?.SceneObject.SetActive(false);
 
     private void SetState(TitleState titleState)
     {
@@ -209,6 +258,56 @@ public sealed class IntroController : Component
                 languageMenu?.SetActive(true);
                 break;
         }
+    }
+
+    /// <summary>Makes a language the one in use: the run-wide choice, the labels and the menu's mark.</summary>
+    private void UseLanguage(LanguageCode code, string? remoteName)
+    {
+        LanguageData.CurrentLanguageCode = code;
+        LanguageData.LanguageName = remoteName;
+        SetLanguages(false);
+        if (languageSelected is not null) languageSelected.Text = remoteName ?? "";
+        MarkLanguageInUse();
+    }
+
+    private void RememberLanguage(string name)
+    {
+        Settings.SetString(SettingsKeys.StartLanguage, name);
+        Settings.Flush();
+    }
+
+    /// <summary>A built-in language chosen at an earlier start is used at once; a remote one once the list names it.</summary>
+    private void RestoreLanguage(bool listArrived = false)
+    {
+        var name = Settings.GetString(SettingsKeys.StartLanguage, "");
+        if (name.Length == 0) return;
+        var builtIn = LanguageCatalog.BuiltInNames.ToList().IndexOf(name);
+        if (builtIn >= 0)
+        {
+            if (!listArrived) UseLanguage((LanguageCode)builtIn, null);
+            return;
+        }
+        if (!listArrived || _chosenThisVisit) return;
+        // Only a pack that is all in place is used without asking; otherwise the reader chooses again.
+        if (_catalog.Find(name) is { } language && PackFiles(language).All(f => File.Exists(Path.Combine(DataFolder, language.PackFolder, f))))
+            UseLanguage(LanguageCode.Other, name);
+        else
+            Log.Info($"the language {name} chosen earlier is not offered or its pack is not complete; choose it again");
+    }
+
+    private string CurrentLanguageName => LanguageData.CurrentLanguageCode == LanguageCode.Other
+        ? LanguageData.LanguageName ?? ""
+        : (int)LanguageData.CurrentLanguageCode is var code && code >= 0 && code < LanguageCatalog.BuiltInNames.Count
+            ? LanguageCatalog.BuiltInNames[code]
+            : "";
+
+    private void MarkLanguageInUse()
+    {
+        var current = CurrentLanguageName;
+        foreach (var row in _rows)
+            if (!row.IsDestroyed)
+                foreach (var panel in row.panels)
+                    panel.SetMarked(panel.languageText?.Text == current);
     }
 
     private void SetLanguages(bool isOtherLanguage)
@@ -234,6 +333,19 @@ public sealed class IntroController : Component
     private void OnDownloadFinished()
     {
         if (isSceneLoading) StartRoutine("LoadNextScene");
+    }
+
+    /// <summary>Start goes on without the sign videos; a sign-language reader is told first, and offered them next time.</summary>
+    private void EnterWithoutSignVideos()
+    {
+        Log.Info("the AR scene opens without the sign-language videos");
+        if (LanguageData.CurrentLanguageCode == LanguageCode.Sign && signNotice is not null)
+        {
+            if (signNoticeText is not null) signNoticeText.Text = StartMessages.Get(StartMessage.SignVideosMissing, LanguageCode.Sign);
+            signNotice.SetActive(true);
+            return;
+        }
+        StartRoutine("LoadNextScene");
     }
 
     private IEnumerator LoadNextScene()
@@ -294,8 +406,8 @@ public sealed class IntroController : Component
         if (fetchTask.IsCanceled) Log.Info("Fetch canceled.");
         else if (fetchTask.IsFaulted)
         {
-            _ = fetchTask.Exception;
             Log.Info("Fetch encountered an error.");
+            Log.Error("remote languages not fetched: " + fetchTask.Exception!.GetBaseException().Message);
         }
         else if (fetchTask.IsCompleted) Log.Info("Fetch completed successfully!");
 
@@ -309,7 +421,7 @@ public sealed class IntroController : Component
                     Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", info.FetchTime));
                     SetLanguageData();
                 });
-                break;
+                return;
             case RemoteConfigLastFetchStatus.Failure:
                 if (info.LastFetchFailureReason == RemoteConfigFetchFailureReason.Throttled)
                     Log.Info(string.Format(CultureInfo.InvariantCulture, "Fetch throttled until {0}", info.ThrottledEndTime));
@@ -320,6 +432,13 @@ public sealed class IntroController : Component
                 Log.Info("Latest Fetch call still pending.");
                 break;
         }
+        // Without a fetch now, the newest list fetched earlier (kept by the client, whatever its age) is offered.
+        config.ActivateAsync().ContinueWithOnMainThread(World.MainThread, _ =>
+        {
+            if (config.GetString(CONFIG_LANGUAGES) is "[]" or "") return;
+            Log.Info("using the language list kept from an earlier fetch");
+            SetLanguageData();
+        });
     }
 
     private void SetLanguageData()
@@ -332,9 +451,11 @@ public sealed class IntroController : Component
         if (reading.Entries.Count > 0) LanguagesReceived ??= new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var entry in reading.Entries) LanguagesReceived!.TryAdd(entry.Name, entry.PictureExtension);
         _languages = [.. _catalog.Names];
-        if (reading.Complete) SetLanguagePanels(_languages);
+        SetLanguagePanels(_languages);
+        RestoreLanguage(listArrived: true);
     }
 
+    /// <summary>Shows the names in rows of three, reusing the rows already made; the last row's spare slots are hidden.</summary>
     private void SetLanguagePanels(List<string> languagesToMake)
     {
         if (languagePanelObject is null || languageHolder is null) return;
@@ -342,22 +463,37 @@ public sealed class IntroController : Component
         var rows = (n + 2) / 3;
         for (var i = 0; i < rows; i++)
         {
-            var row = World.Instantiate(languagePanelObject, languageHolder.Transform);
-            var holder = row.GetComponent<LanguagePanelHolder>();
-            if (holder is null)
+            if (i == _rows.Count)
             {
-                Log.Error($"language row {row.Path} has no LanguagePanelHolder");
-                return;
+                var row = World.Instantiate(languagePanelObject, languageHolder.Transform);
+                if (row.GetComponent<LanguagePanelHolder>() is not { } made)
+                {
+                    Log.Error($"language row {row.Path} has no LanguagePanelHolder");
+                    return;
+                }
+                _rows.Add(made);
             }
             for (var j = 0; j < 3; j++)
             {
                 var k = 3 * i + j;
-                holder.SetPanel(j, k < n ? languagesToMake[k] : null, this);
+                _rows[i].SetPanel(j, k < n ? languagesToMake[k] : null, this);
             }
         }
+        MarkLanguageInUse();
     }
 
     // ---- language-pack downloads ----
+
+    private static List<string> PackFiles(RemoteLanguage language)
+    {
+        var files = new List<string>(20);
+        for (var i = 1; i <= 10; i++)
+        {
+            files.Add(i.ToString(CultureInfo.InvariantCulture) + "." + language.PictureExtension);
+            files.Add(i.ToString(CultureInfo.InvariantCulture) + ".ogg");
+        }
+        return files;
+    }
 
     private void OnLanguageSelected(string languageName)
     {
@@ -366,13 +502,7 @@ public sealed class IntroController : Component
             Log.Error($"no picture extension is known for {languageName}; nothing downloaded");
             return;
         }
-        var files = new List<string>(20);
-        for (var i = 1; i <= 10; i++)
-        {
-            files.Add(i.ToString(CultureInfo.InvariantCulture) + "." + language.PictureExtension);
-            files.Add(i.ToString(CultureInfo.InvariantCulture) + ".ogg");
-        }
-        RequestRun(new LanguagePack(language.Name, language.PackFolder, files));
+        RequestRun(new LanguagePack(language.Name, language.PackFolder, PackFiles(language)));
     }
 
     private void OnSignPressed()
@@ -423,14 +553,17 @@ public sealed class IntroController : Component
             var download = downloader.DownloadAsync(pack, progress);
             while (!download.IsCompleted)
             {
-                ShowProgress(progress.Latest);
+                ShowProgress(pack, progress.Latest);
                 yield return null;
             }
             if (download.IsCompletedSuccessfully) break;
 
             var failed = pack.Files[Math.Min(progress.Latest?.FileIndex ?? 0, pack.Files.Count - 1)];
             Log.Info("download failed : " + failed);
-            if (download.Exception?.GetBaseException() is { } cause) Log.Error(cause.Message);
+            var cause = download.Exception?.GetBaseException() ?? new OperationCanceledException("the download was cancelled");
+            Log.Error(cause.Message);
+            if (downloadFailureText is not null)
+                downloadFailureText.Text = StartMessages.Get(DownloadFailureCauses.Of(cause), LanguageData.CurrentLanguageCode);
             downloadFailure?.SetActive(true);
             _awaitingChoice = true;
             _retryChosen = null;
@@ -439,7 +572,7 @@ public sealed class IntroController : Component
             downloadFailure?.SetActive(false);
             if (_retryChosen == false)
             {
-                CancelRuns();
+                CancelRuns(pack);
                 yield break;
             }
             Log.Info("download retried");
@@ -449,6 +582,11 @@ public sealed class IntroController : Component
         allFilesDownloaded = true;
         downloadUI?.SetActive(false);
         _runActive = false;
+        if (pack.BucketFolder.Length > 0 && LanguageData.LanguageName == pack.BucketFolder)
+        {
+            _beforeRemoteChoice = null;
+            RememberLanguage(pack.BucketFolder);
+        }
         if (_waitingRuns.Count > 0)
         {
             RequestRun(_waitingRuns.Dequeue());
@@ -457,22 +595,35 @@ public sealed class IntroController : Component
         OnDownloadFinished();
     }
 
-    private void CancelRuns()
+    private void CancelRuns(LanguagePack cancelled)
     {
         Log.Info("download cancelled");
         _waitingRuns.Clear();
-        isSceneLoading = false;
         downloadUI?.SetActive(false);
         _runActive = false;
+        // A voice pack that is not in place cannot be read: the language in use before it comes back.
+        if (cancelled.BucketFolder.Length > 0 && _beforeRemoteChoice is { } before)
+        {
+            UseLanguage(before.Code, before.Name);
+            _beforeRemoteChoice = null;
+        }
+        var signVideos = cancelled.BucketFolder.Length == 0;
+        if (isSceneLoading && signVideos) EnterWithoutSignVideos();
+        else isSceneLoading = false;
     }
 
     /// <summary>The file in hand, its number in the run and the share of its bytes that has arrived.</summary>
-    private void ShowProgress(PackProgress? latest)
+    private void ShowProgress(LanguagePack pack, PackProgress? latest)
     {
         if (latest is null) return;
         fileCounter = Math.Min(latest.FileIndex + 1, latest.FileCount);
         if (downloadingText is not null && latest.FileIndex < latest.FileCount)
-            downloadingText.Text = $"Downloading language packs\n({latest.FileIndex + 1}/{latest.FileCount})";
+        {
+            var what = pack.BucketFolder.Length == 0
+                ? StartMessages.Get(StartMessage.DownloadingSignVideos, LanguageData.CurrentLanguageCode)
+                : "Downloading language packs";
+            downloadingText.Text = $"{what}\n({latest.FileIndex + 1}/{latest.FileCount})";
+        }
         var (received, total) = (latest.BytesReceived, latest.TotalBytes ?? -1);
         if (progress is not null) progress.fillAmount = total > 0 ? Math.Clamp((float)received / total, 0, 1) : 0;
         if (fill is not null)

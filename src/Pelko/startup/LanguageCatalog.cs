@@ -22,13 +22,19 @@ public sealed class LanguageCatalog
     /// <summary>Every remote entry kept, in the order read; a name keeps its first entry.</summary>
     public IReadOnlyList<RemoteLanguage> Remote => _remote;
 
+    /// <summary>Where every remote language's pack is kept: a folder of its own in the data folder, so no name can meet a file of the app.</summary>
+    public const string PacksFolder = "packs";
+
+    /// <summary>The pack folder of the remote language <paramref name="name"/>, relative to the data folder.</summary>
+    public static string PackFolderOf(string name) => PacksFolder + "/" + name;
+
     /// <summary>The remote entry named <paramref name="name"/>, or null.</summary>
     public RemoteLanguage? Find(string name) => _remote.Find(r => r.Name == name);
 
     /// <summary>
     /// Reads the publisher's value: a JSON array of entries, each an array of at least two strings, the name and
-    /// the picture extension (later strings are ignored). An unsafe entry is skipped; a value or an entry that is not
-    /// of that shape ends the reading, and the entries before it stay.
+    /// the picture extension (later strings are ignored). An entry that is not of that shape, or is unsafe, is
+    /// skipped with a line and the others stay; a value that is not such an array gives no entries.
     /// </summary>
     public LanguageListReading Read(string value)
     {
@@ -42,36 +48,32 @@ public sealed class LanguageCatalog
         catch (JsonException e)
         {
             problems.Add($"languages value not used: it is not JSON ({e.Message})");
-            return new LanguageListReading(entries, problems, false);
+            return new LanguageListReading(entries, problems);
         }
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Array)
             {
                 problems.Add("languages value not used: it is not a list of entries");
-                return new LanguageListReading(entries, problems, false);
+                return new LanguageListReading(entries, problems);
             }
             var index = 0;
             foreach (var entry in document.RootElement.EnumerateArray())
             {
-                if (ReadEntry(entry) is not { } strings)
-                {
-                    problems.Add($"languages value: entry {index} is not a list of at least two strings; no panels are built");
-                    return new LanguageListReading(entries, problems, false);
-                }
-                if (Add(strings[0], strings[1]) is { } problem) problems.Add($"languages value: entry {index} skipped: {problem}");
-                else entries.Add(Find(strings[0])!);
+                var problem = ReadEntry(entry) is { } strings ? Add(strings[0], strings[1]) : "it is not a list of at least two strings";
+                if (problem is not null) problems.Add($"languages value: entry {index} skipped: {problem}");
+                else entries.Add(Find(entry[0].GetString()!)!);
                 index++;
             }
         }
-        return new LanguageListReading(entries, problems, true);
+        return new LanguageListReading(entries, problems);
     }
 
     private string? Add(string name, string extension)
     {
         if ((LanguagePackNames.FolderNameProblem(name) ?? LanguagePackNames.ExtensionProblem(extension)) is { } problem)
             return problem;
-        if (Find(name) is null) _remote.Add(new RemoteLanguage(name, extension, name));
+        if (Find(name) is null) _remote.Add(new RemoteLanguage(name, extension, PackFolderOf(name)));
         if (!_names.Contains(name)) _names.Add(name);
         return null;
     }

@@ -3,5 +3,4 @@ namespace Pelko.Startup;
 /// <summary>What reading one publisher's list gave: the usable entries in order, and a line for each problem.</summary>
 /// <param name="Entries">The entries that were read and passed the checks, in the list's order.</param>
 /// <param name="Problems">One line per entry or value that could not be used.</param>
-/// <param name="Complete">False when reading stopped before the end of the list.</param>
-public sealed record LanguageListReading(IReadOnlyList<RemoteLanguage> Entries, IReadOnlyList<string> Problems, bool Complete);
+public sealed record LanguageListReading(IReadOnlyList<RemoteLanguage> Entries, IReadOnlyList<string> Problems);

@@ -11,11 +11,26 @@ namespace Pelko.Startup;
 /// <remarks>
 /// The returned task runs its checks on the caller's thread until the first fetch, then on the storage client's
 /// threads; it only writes the thread-safe log and reports progress. A failed file ends the task faulted with the
-/// storage client's exception, and no later file is started.
+/// storage client's exception, and no later file is started. Folders the call made are removed again when it fails
+/// or is cancelled and they hold no file (a failed file leaves none at its path).
 /// </remarks>
 public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, string dataFolder, Log log)
 {
     public async Task DownloadAsync(LanguagePack pack, IProgress<PackProgress>? progress = null, CancellationToken cancellationToken = default)
+    {
+        var made = new List<string>();
+        try
+        {
+            await DownloadFilesAsync(pack, made, progress, cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            RemoveEmpty(made);
+            throw;
+        }
+    }
+
+    private async Task DownloadFilesAsync(LanguagePack pack, List<string> made, IProgress<PackProgress>? progress, CancellationToken cancellationToken)
     {
         var count = pack.Files.Count;
         for (var i = 0; i < count; i++)
@@ -24,7 +39,7 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
             var fileName = pack.Files[i];
             progress?.Report(new PackProgress(i, count, 0, null));
             log.Info("downloading : " + fileName);
-            var localPath = LocalPath(pack, fileName);
+            var localPath = LocalPath(pack, fileName, made);
             log.Info("path:" + localPath);
             if (File.Exists(localPath))
             {
@@ -53,7 +68,7 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
 
     /// <summary>The file's path in the data folder, its folder made when missing.</summary>
     /// <exception cref="IOException">The folder cannot be made, or the path would leave the data folder.</exception>
-    private string LocalPath(LanguagePack pack, string fileName)
+    private string LocalPath(LanguagePack pack, string fileName, List<string> made)
     {
         var folderPath = pack.LocalFolder.Length == 0 ? dataFolder : dataFolder + "/" + pack.LocalFolder;
         var localPath = folderPath + "/" + fileName;
@@ -63,7 +78,15 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
         {
             try
             {
-                Directory.CreateDirectory(folderPath);
+                // Each missing level is noted, outermost first, so a failed run can take back what it made.
+                var missing = new Stack<string>();
+                for (var folder = folderPath; !Directory.Exists(folder); folder = Path.GetDirectoryName(folder)!)
+                    missing.Push(folder);
+                foreach (var folder in missing)
+                {
+                    Directory.CreateDirectory(folder);
+                    made.Add(folder);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -71,6 +94,21 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
             }
         }
         return localPath;
+    }
+
+    private void RemoveEmpty(List<string> made)
+    {
+        for (var i = made.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                if (Directory.Exists(made[i]) && !Directory.EnumerateFileSystemEntries(made[i]).Any()) Directory.Delete(made[i]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"folder {made[i]} left after the failed download: {e.Message}");
+            }
+        }
     }
 
     private bool IsInside(string path)

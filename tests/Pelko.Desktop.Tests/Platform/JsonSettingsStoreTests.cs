@@ -112,4 +112,53 @@ public sealed class JsonSettingsStoreTests : IDisposable
         Assert.Equal(0.5f, new JsonSettingsStore(FilePath, _log).GetFloat("sign_size", 0.25f));
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("setting sign_size not changed", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AFileWithAByteOrderMarkIsReadAndAStringSettingReadsBack()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{\"sign_size\": 0.5, \"start_language\": \"Français\"}"u8]);
+
+        var store = new JsonSettingsStore(FilePath, _log);
+
+        Assert.Equal(0.5f, store.GetFloat("sign_size", 0.25f));
+        Assert.Equal("Français", store.GetString("start_language", ""));
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void ASettingOfTheWrongTypeLogsOneLineAndGivesTheDefault()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, "{\"sign_size\": \"big\", \"lan_pref\": 1.5}");
+        var store = new JsonSettingsStore(FilePath, _log);
+
+        Assert.Equal(0.25f, store.GetFloat("sign_size", 0.25f));
+        Assert.Equal(0.25f, store.GetFloat("sign_size", 0.25f));
+        Assert.Equal(-1, store.GetInt("lan_pref", -1));
+        Assert.Equal("", store.GetString("start_language", ""));
+
+        var lines = _log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("setting sign_size", lines[0]);
+        Assert.Contains("setting lan_pref", lines[1]);
+    }
+
+    [Fact]
+    public void AFileThatCannotBeOpenedIsLeftAsItIsAndNeverWrittenOver()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        // Reading this link fails with an I/O error, whoever runs the test.
+        File.CreateSymbolicLink(FilePath, "/proc/self/mem");
+
+        var store = new JsonSettingsStore(FilePath, _log);
+        store.SetInt("lan_pref", 2);
+        store.Flush();
+
+        Assert.Equal(2, store.GetInt("lan_pref", -1));
+        Assert.Equal("/proc/self/mem", new FileInfo(FilePath).LinkTarget);
+        Assert.False(File.Exists(FilePath + ".bad"));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("cannot be opened"));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("settings not saved:", StringComparison.Ordinal));
+    }
 }

@@ -168,6 +168,22 @@ public sealed class DataControllerTests : IDisposable
     }
 
     [Fact]
+    public void AFileThatCannotBeOpenedIsLeftAsItIsAndNeverSavedOver()
+    {
+        // Reading through this link fails with an I/O error, whoever runs the test; the reader's real file may be sound.
+        File.CreateSymbolicLink(FilePath, "/proc/self/mem");
+        var (world, store) = Start();
+
+        store.SetPageCleared(6, 7);
+
+        Assert.Equal(6, store.GetPageCleared());
+        Assert.Equal("/proc/self/mem", new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(["playerInfo.dat"], Directory.GetFileSystemEntries(_folders.DataFolder).Select(Path.GetFileName));
+        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("playerInfo.dat cannot be opened", StringComparison.Ordinal));
+        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("progress not saved: playerInfo.dat could not be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void OnlyTheFirstInstanceLivesAndItOutlastsSceneLoads()
     {
         var content = Path.Combine(_folders.CacheFolder, "content");

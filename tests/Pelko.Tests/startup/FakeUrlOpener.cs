@@ -6,10 +6,15 @@ internal sealed class FakeUrlOpener : IUrlOpener
 {
     public List<string> Opened { get; } = [];
 
-    public bool Open(string url)
+    /// <summary>When set, every web address fails as if no browser were installed.</summary>
+    public bool NoBrowser { get; set; }
+
+    public UrlOpenResult Open(string url)
     {
         var web = url.StartsWith("http://", StringComparison.Ordinal) || url.StartsWith("https://", StringComparison.Ordinal);
-        if (web) Opened.Add(url);
-        return web;
+        if (!web) return UrlOpenResult.NotAWebAddress;
+        if (NoBrowser) return UrlOpenResult.NoBrowser;
+        Opened.Add(url);
+        return UrlOpenResult.Opened;
     }
 }

@@ -6,21 +6,20 @@ namespace Pelko.Tests.Startup;
 public sealed class LanguageCatalogTests
 {
     [Theory]
-    [InlineData("[]", "", 0, true)]
-    [InlineData("""[["Français","jpg"],["Deutsch","png","x"]]""", "Français:jpg,Deutsch:png", 0, true)]
-    [InlineData("""[["Français","jpg"],["Français","png"]]""", "Français:jpg,Français:jpg", 0, true)]
-    [InlineData("""[["English","png"]]""", "English:png", 0, true)]
-    [InlineData("""[["../up","png"],["Deutsch","png"]]""", "Deutsch:png", 1, true)]
-    [InlineData("""[["Français","jpg"],["Solo"],["Deutsch","png"]]""", "Français:jpg", 1, false)]
-    [InlineData("not json", "", 1, false)]
-    [InlineData("""{"a":1}""", "", 1, false)]
-    public void A_value_gives_its_checked_entries_and_a_line_per_problem(string value, string entries, int problems, bool complete)
+    [InlineData("[]", "", 0)]
+    [InlineData("""[["Français","jpg"],["Deutsch","png","x"]]""", "Français:jpg,Deutsch:png", 0)]
+    [InlineData("""[["Français","jpg"],["Français","png"]]""", "Français:jpg,Français:jpg", 0)]
+    [InlineData("""[["English","png"]]""", "English:png", 0)]
+    [InlineData("""[["../up","png"],["Deutsch","png"]]""", "Deutsch:png", 1)]
+    [InlineData("""[["Français","jpg"],["Solo"],["Deutsch","png"],"Italiano",[1,2]]""", "Français:jpg,Deutsch:png", 3)]
+    [InlineData("not json", "", 1)]
+    [InlineData("""{"a":1}""", "", 1)]
+    public void A_value_gives_its_checked_entries_and_a_line_per_problem(string value, string entries, int problems)
     {
         var reading = new LanguageCatalog().Read(value);
 
         Assert.Equal(entries, string.Join(",", reading.Entries.Select(e => $"{e.Name}:{e.PictureExtension}")));
         Assert.Equal(problems, reading.Problems.Count);
-        Assert.Equal(complete, reading.Complete);
     }
 
     [Fact]
@@ -30,7 +29,7 @@ public sealed class LanguageCatalogTests
         catalog.Read("""[["English","png"],["Français","jpg"],["Français","png"]]""");
 
         Assert.Equal(["한국어", "English", "español", "수어", "Français"], catalog.Names);
-        Assert.Equal(new RemoteLanguage("Français", "jpg", "Français"), catalog.Find("Français"));
+        Assert.Equal(new RemoteLanguage("Français", "jpg", "packs/Français"), catalog.Find("Français"));
         Assert.Equal("png", catalog.Find("English")!.PictureExtension);
         Assert.Null(catalog.Find("한국어"));
     }

@@ -116,16 +116,23 @@ public sealed class LanguageChoiceTests
         Assert.Equal([StartScene.ShopUrl], scene.Opener.Opened);
     }
 
-    [Fact]
-    public void A_shop_address_the_opener_refuses_is_logged()
+    [Theory]
+    [InlineData("file:///etc/passwd", false, "not an http or https address")]
+    [InlineData(StartScene.ShopUrl, true, "no program to open web pages with")]
+    public void A_shop_page_that_cannot_be_opened_gives_an_error_line_with_the_cause_and_a_notice_with_the_address(string shop, bool noBrowser, string cause)
     {
         using var scene = new StartScene();
-        scene.World.Services.Add(new StartupOptions(FakeObjectStorage.BucketUrl, "file:///etc/passwd"));
+        scene.World.Services.Add(new StartupOptions(FakeObjectStorage.BucketUrl, shop));
+        scene.Opener.NoBrowser = noBrowser;
         scene.Load();
 
         scene.Click(Main + "PurchaseButton");
 
         Assert.Empty(scene.Opener.Opened);
-        Assert.Contains(scene.LogLines, l => l.StartsWith("shop page not opened", StringComparison.Ordinal));
+        Assert.Contains(scene.World.Log.Lines, l => l.Level == Pelko.Engine.Core.LogLevel.Error && l.Text.Contains(cause, StringComparison.Ordinal));
+        Assert.True(scene.IsShown(Main + "ShopNotice"));
+        Assert.Equal("쇼핑몰 페이지를 열 수 없어요:\n" + shop, scene.Text(Main + "ShopNotice"));
+        scene.Host.Run(6.1f);
+        Assert.False(scene.IsShown(Main + "ShopNotice"));
     }
 }

@@ -38,35 +38,6 @@ public sealed class LanguageListTests
         Assert.Equal(["한국어", "English", "español", "수어", "Français"], scene.Intro._languages!);
     }
 
-    [Theory]
-    [InlineData("not json")]
-    [InlineData("""{"Français":"jpg"}""")]
-    [InlineData("""[["Solo"]]""")]
-    [InlineData("""[[1,2]]""")]
-    [InlineData("""["Français","jpg"]""")]
-    public void An_unusable_value_builds_no_panels(string value)
-    {
-        using var scene = new StartScene();
-        scene.FakeConfig.Remote["languages"] = value;
-        scene.Load();
-
-        Assert.Equal("", scene.Grid());
-        Assert.Contains(scene.World.Log.Lines, l => l.Level == Pelko.Engine.Core.LogLevel.Error && l.Text.StartsWith("languages value", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void Entries_before_an_unusable_one_stay_in_the_map_and_the_list()
-    {
-        using var scene = new StartScene();
-        scene.FakeConfig.Remote["languages"] = """[["Français","jpg"],["Solo"],["Deutsch","png"]]""";
-        scene.Load();
-
-        Assert.Equal("", scene.Grid());
-        Assert.Equal("jpg", IntroController.LanguagesReceived!["Français"]);
-        Assert.False(IntroController.LanguagesReceived.ContainsKey("Deutsch"));
-        Assert.Contains("Français", scene.Intro._languages!);
-    }
-
     [Fact]
     public void A_second_visit_starts_again_from_the_built_in_names_and_keeps_the_earlier_map_entries()
     {
@@ -106,7 +77,7 @@ public sealed class LanguageListTests
 
     [Theory]
     [MemberData(nameof(FailedFetches))]
-    public void A_fetch_without_success_logs_its_outcome_and_builds_no_panels(
+    public void A_fetch_without_success_logs_its_outcome_and_still_offers_the_built_in_languages(
         TaskStatus task, RemoteConfigLastFetchStatus status, RemoteConfigFetchFailureReason reason, string[] lines)
     {
         using var scene = new StartScene();
@@ -117,7 +88,7 @@ public sealed class LanguageListTests
         var log = scene.LogLines;
         Assert.Equal(lines, log.Where(lines.Contains));
         Assert.DoesNotContain(log, l => l.StartsWith("Remote data loaded", StringComparison.Ordinal));
-        Assert.Equal("", scene.Grid());
+        Assert.Equal(BuiltIns + ",-,-", scene.Grid());
     }
 
     [Fact]
@@ -130,6 +101,6 @@ public sealed class LanguageListTests
         Assert.Contains(scene.World.Log.Lines, l => l.Level == Pelko.Engine.Core.LogLevel.Error && l.Text.Contains("(2)", StringComparison.Ordinal));
         Assert.DoesNotContain("remote config ready", scene.LogLines);
         Assert.Null(scene.FakeConfig.Settings);
-        Assert.Equal("", scene.Grid());
+        Assert.Equal(BuiltIns + ",-,-", scene.Grid());
     }
 }

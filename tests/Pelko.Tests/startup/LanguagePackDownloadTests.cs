@@ -49,7 +49,7 @@ public sealed class LanguagePackDownloadTests
         Assert.Equal(1, numbers[0]);
         Assert.InRange(numbers[^1], 1, 20);
         Assert.Equal(FrenchPack.Select(f => "Français/" + f), scene.FakeStorage.Requests);
-        Assert.All(FrenchPack, f => Assert.Equal(scene.FakeStorage.Objects["Français/" + f], File.ReadAllBytes(scene.DataFile("Français/" + f))));
+        Assert.All(FrenchPack, f => Assert.Equal(scene.FakeStorage.Objects["Français/" + f], File.ReadAllBytes(scene.DataFile("packs/Français/" + f))));
         Assert.Equal(FrenchPack.Select(f => "downloading : " + f), scene.LogLines.Where(l => l.StartsWith("downloading : ", StringComparison.Ordinal)));
         Assert.Equal(20, scene.LogLines.Count(l => l == "File downloaded."));
         Assert.Equal(LanguageCode.Other, LanguageData.CurrentLanguageCode);
@@ -66,8 +66,8 @@ public sealed class LanguagePackDownloadTests
     public void A_pack_that_is_all_present_ends_in_the_frame_it_began_without_a_network_call()
     {
         using var scene = French();
-        Directory.CreateDirectory(scene.DataFile("Français"));
-        foreach (var f in FrenchPack) File.WriteAllBytes(scene.DataFile("Français/" + f), [1]);
+        Directory.CreateDirectory(scene.DataFile("packs/Français"));
+        foreach (var f in FrenchPack) File.WriteAllBytes(scene.DataFile("packs/Français/" + f), [1]);
         var frame = scene.World.Time.FrameCount;
 
         scene.ChooseLanguage("Français");
@@ -133,20 +133,51 @@ public sealed class LanguagePackDownloadTests
         Assert.All(FakeObjectStorage.SignVideos, v => Assert.True(File.Exists(scene.DataFile(v))));
     }
 
-    [Fact]
-    public void Declining_the_sign_videos_fetches_nothing_and_calls_start_off()
+    [Theory]
+    [InlineData(LanguageCode.Korean)]
+    [InlineData(LanguageCode.Sign)]
+    public void Declining_the_sign_videos_fetches_nothing_and_opens_the_AR_scene_without_them(LanguageCode reader)
     {
         using var scene = French();
+        if (reader == LanguageCode.Sign)
+        {
+            scene.ChooseLanguage("수어");
+            scene.Click("/Canvas/DownloadAlarm/Card/NoButton");
+            Assert.Equal("Start", scene.World.Scenes.ActiveScene);
+        }
 
         scene.Click("/Canvas/MainMenu/Whale");
         scene.Click("/Canvas/DownloadAlarm/Card/NoButton");
-        scene.ChooseLanguage("Français");
-        scene.StepUntil(() => !scene.Intro.IsRunActive, "the pack is in");
-        scene.Host.Run(0.5f);
+        if (reader == LanguageCode.Sign)
+        {
+            // A sign-language reader is told the videos are missing and how to get them, then goes on.
+            Assert.True(scene.IsShown("/Canvas/SignNotice"));
+            Assert.StartsWith("수어 영상이 없어서", scene.Text("/Canvas/SignNotice/Card/Message"));
+            scene.Click("/Canvas/SignNotice/Card/OkButton");
+        }
+        scene.StepUntil(() => scene.World.Scenes.ActiveScene == "ARScene", "the AR scene loads");
 
-        Assert.False(scene.IsShown("/Canvas/DownloadAlarm"));
-        Assert.DoesNotContain(scene.FakeStorage.Requests, r => r.EndsWith(".mp4", StringComparison.Ordinal));
-        Assert.Equal("Start", scene.World.Scenes.ActiveScene);
+        Assert.Empty(scene.FakeStorage.Requests);
+        Assert.Contains("the AR scene opens without the sign-language videos", scene.LogLines);
+    }
+
+    [Fact]
+    public void A_failed_or_cancelled_sign_video_run_still_reaches_the_AR_scene_and_is_offered_again_next_time()
+    {
+        using var scene = French();
+        scene.FakeStorage.Failing["4.mp4"] = true;
+
+        scene.Click("/Canvas/MainMenu/Whale");
+        scene.Click("/Canvas/DownloadAlarm/Card/YesButton");
+        scene.StepUntil(() => scene.IsShown(Failure), "the failure shows");
+        Assert.Equal("서버가 내려받기를 거절했어요.\n나중에 다시 해 보세요.", scene.Text(Failure + "/Message"));
+        scene.Click(Failure + "/CancelButton");
+        scene.StepUntil(() => scene.World.Scenes.ActiveScene == "ARScene", "the AR scene loads");
+
+        // The next visit asks again, since the last video is still missing.
+        scene.Load();
+        scene.Click("/Canvas/MainMenu/Whale");
+        Assert.True(scene.IsShown("/Canvas/DownloadAlarm"));
     }
 
     [Theory]
@@ -180,27 +211,28 @@ public sealed class LanguagePackDownloadTests
 
         Assert.True(scene.Intro.IsRunActive);
         Assert.Equal(5, scene.FakeStorage.Requests.Count);
-        Assert.False(File.Exists(scene.DataFile("Français/3.jpg")));
+        Assert.False(File.Exists(scene.DataFile("packs/Français/3.jpg")));
         Assert.False(scene.Intro.allFilesDownloaded);
         Assert.True(scene.IsShown(Progress));
         Assert.Contains("222+ Faulted", scene.LogLines);
         Assert.Contains(scene.World.Log.Lines, l => l.Level == Pelko.Engine.Core.LogLevel.Error && l.Text == "the server answered 500");
         Assert.DoesNotContain("File downloaded.", scene.LogLines.SkipWhile(l => l != "222+ Faulted"));
-        Assert.Equal("The download failed.\nPlease check the internet connection.", scene.Text(Failure + "/Message"));
+        Assert.Equal("The server refused the download.\nPlease try again later.", scene.Text(Failure + "/Message"));
     }
 
     [Fact]
     public void A_file_where_the_language_folder_belongs_fails_the_pack_instead_of_the_app()
     {
         using var scene = French();
-        File.WriteAllBytes(scene.DataFile("Français"), [1]);
+        Directory.CreateDirectory(scene.DataFile("packs"));
+        File.WriteAllBytes(scene.DataFile("packs/Français"), [1]);
 
         scene.ChooseLanguage("Français");
         scene.StepUntil(() => scene.IsShown(Failure), "the failure shows");
 
         Assert.Empty(scene.FakeStorage.Requests);
-        Assert.Contains(scene.LogLines, l => l.StartsWith("folder Français for 1.jpg not made", StringComparison.Ordinal));
-        File.Delete(scene.DataFile("Français"));
+        Assert.Contains(scene.LogLines, l => l.StartsWith("folder packs/Français for 1.jpg not made", StringComparison.Ordinal));
+        File.Delete(scene.DataFile("packs/Français"));
         scene.Click(Failure + "/RetryButton");
         scene.StepUntil(() => !scene.Intro.IsRunActive, "the pack is in");
         Assert.True(scene.Intro.allFilesDownloaded);
@@ -221,7 +253,7 @@ public sealed class LanguagePackDownloadTests
         var requests = scene.FakeStorage.Requests.ToArray();
         Assert.Equal(21, requests.Length);
         Assert.Equal(FrenchPack.Skip(4).Select(f => "Français/" + f), requests.Skip(5));
-        Assert.All(FrenchPack, f => Assert.True(File.Exists(scene.DataFile("Français/" + f))));
+        Assert.All(FrenchPack, f => Assert.True(File.Exists(scene.DataFile("packs/Français/" + f))));
         Assert.True(scene.Intro.allFilesDownloaded);
         Assert.False(scene.IsShown(Progress));
     }

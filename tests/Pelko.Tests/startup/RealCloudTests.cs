@@ -64,14 +64,14 @@ public sealed class RealCloudTests
         server.Reply(Escaped(broken), Faulty(fault, Files[broken]));
 
         scene.World.Scenes.LoadNow("Start");
-        scene.StepUntil(() => scene.Grid().Length > 0, "the language panels are built");
+        scene.StepUntil(() => scene.LogLines.Any(l => l.StartsWith("strings: ", StringComparison.Ordinal)), "the language list has arrived");
         Assert.Equal("한국어,English,español|수어,Français,-", scene.Grid());
         Assert.Contains(scene.LogLines, l => l.StartsWith("languages value: entry 1 skipped", StringComparison.Ordinal));
         Assert.Contains("Fetch completed successfully!", scene.LogLines);
 
         scene.ChooseLanguage("Français");
         scene.StepUntil(() => scene.IsShown("/Canvas/DownloadUI/Card/Failure"), "the failure shows");
-        var folder = scene.DataFile("Français");
+        var folder = scene.DataFile("packs/Français");
         Assert.Equal(["1.jpg", "1.ogg", "2.jpg", "2.ogg", "3.jpg"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.True(scene.Intro.IsRunActive);
         Assert.Contains("222+ Faulted", scene.LogLines);

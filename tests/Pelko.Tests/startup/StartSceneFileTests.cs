@@ -65,6 +65,7 @@ public sealed class StartSceneFileTests
             .Concat(components.OfType<LocalizedLabel>().SelectMany(l => new[] { l.korean, l.english, l.spanish }))
             .Concat(LanguageGetter.LanguageKorean).Concat(LanguageGetter.LanguageEnglish).Concat(LanguageGetter.LanguageSpanish)
             .Concat(scene.Intro._languages!)
+            .Concat(StartMessages.All)
             .Append("Downloading language packs\n(0123456789/) % KB");
         var font = Pelko.Content.Fonts.TrueTypeCmap.Load(Path.Combine(RepoContent.Folder, "fonts", Font + ".ttf"));
 

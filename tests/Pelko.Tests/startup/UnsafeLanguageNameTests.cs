@@ -43,7 +43,8 @@ public sealed class UnsafeLanguageNameTests
         scene.StepUntil(() => !scene.Intro.IsRunActive, "the pack is in");
         Assert.True(scene.Intro.allFilesDownloaded);
         Assert.Equal(["cache", "content", "data"], Directory.GetFileSystemEntries(scene.Folders.Root).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        Assert.Equal(["Deutsch"], Directory.GetFileSystemEntries(scene.DataFolder).Select(Path.GetFileName));
+        Assert.Equal(["packs"], Directory.GetFileSystemEntries(scene.DataFolder).Select(Path.GetFileName));
+        Assert.Equal(["Deutsch"], Directory.GetFileSystemEntries(scene.DataFile("packs")).Select(Path.GetFileName));
     }
 
     [Theory]

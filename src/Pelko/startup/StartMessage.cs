@@ -1,0 +1,14 @@
+namespace Pelko.Startup;
+
+/// <summary>The start scene's own sentences beyond the shared table: what went wrong, and what is being fetched.</summary>
+public enum StartMessage
+{
+    NoConnection,
+    ServerRefused,
+    FileMissing,
+    DiskNotWritable,
+    DownloadFailed,
+    DownloadingSignVideos,
+    SignVideosMissing,
+    ShopNotOpened,
+}
