@@ -21,6 +21,13 @@ public sealed class UnsafeLanguageNameTests
     [InlineData("Fran\nçais", "png")]
     [InlineData("remote-config.json", "png")]
     [InlineData("Remote-Config.JSON", "png")]
+    [InlineData("a.mp4", "png")]
+    [InlineData("7.MP4", "png")]
+    [InlineData("b.mp4", "png")]
+    [InlineData("playerInfo.dat", "png")]
+    [InlineData("packs", "png")]
+    [InlineData("settings.json.bad", "png")]
+    [InlineData("123456789012345678901234567890123", "png")]
     [InlineData("Deutsch2", "")]
     [InlineData("Deutsch2", "p.ng")]
     [InlineData("Deutsch2", "../x")]
@@ -53,6 +60,7 @@ public sealed class UnsafeLanguageNameTests
     [InlineData("한국어 2", "JPG")]
     [InlineData("a.b", "webp2")]
     [InlineData(".hidden", "png")]
+    [InlineData("12345678901234567890123456789012", "png")]
     public void Ordinary_names_and_extensions_are_accepted(string name, string extension)
     {
         Assert.Null(LanguagePackNames.FolderNameProblem(name));
