@@ -1,0 +1,49 @@
+using Pelko.Engine.Core;
+using Pelko.Engine.Rendering;
+using Pelko.Engine.Video;
+using Pelko.Platform;
+
+namespace Pelko.Reading;
+
+/// <summary>
+/// The sign-language video beside the page: plays a named video from the data folder unless it already plays, and
+/// after video "9" the closing video "a".
+/// </summary>
+public sealed class VideoController : Component
+{
+    private VideoPlayer? _videoPlayer;
+
+    public MeshRenderer? videoRenderer;
+
+    public bool isLast;
+
+    private string? _videoPlaying;
+
+    public VideoPlayer? VideoPlayer
+    {
+        get
+        {
+            if (_videoPlayer is not null) return _videoPlayer;
+            _videoPlayer = GetComponent<VideoPlayer>();
+            if (_videoPlayer is not null) _videoPlayer.EndReached += EndReached;
+            if (videoRenderer is not null) videoRenderer.layer = "Video";
+            return _videoPlayer;
+        }
+    }
+
+    public void LoadVideo(string videoName)
+    {
+        if (VideoPlayer is not { } player) return;
+        if (player.IsPlaying && _videoPlaying == videoName) return;
+        _videoPlaying = videoName;
+        var folder = World.Services.Get<IAppFolders>()?.DataFolder ?? "";
+        player.Url = folder + "/" + videoName + ".mp4";
+        isLast = videoName == "9";
+        player.Play();
+    }
+
+    private void EndReached(VideoPlayer player)
+    {
+        if (isLast) LoadVideo("a");
+    }
+}
