@@ -22,9 +22,16 @@ public sealed class BrokenContentTests
              "bucket/Deutsch: not a sign video or a language listed in remote-config.json"]),
         ["remote configuration not JSON"] = (c => c.Write("remote-config.json", "{ \"parameters\": "),
             ["remote-config.json: not valid JSON, or \"languages\" is not a list of [name, picture format] pairs"]),
-        ["missing narration clip"] = (c => c.Delete("audio/narration/es/2_1.ogg"), ["audio/narration/es/2_1.ogg: missing"]),
+        ["missing narration clip"] = (c => c.Delete("audio/narration/es/2_1.ogg"),
+        [
+            "audio/narration/es/2_1.ogg: missing",
+            "scenes/ARScene.json: /Scene 2 [SceneController].speechSpanish[0]: AudioClip 'audio/narration/es/2_1.ogg': no file at audio/narration/es/2_1.ogg",
+        ]),
         ["narration clip that is no sound"] = (c => File.Copy(c.Full("print/pages/a-1.jpg"), c.Full("audio/narration/ko/4_1.ogg"), overwrite: true),
-            ["audio/narration/ko/4_1.ogg: is not an Ogg Vorbis file"]),
+        [
+            "audio/narration/ko/4_1.ogg: is not an Ogg Vorbis file",
+            "scenes/ARScene.json: /Scene 4 [SceneController].speechKorean[0]: AudioClip 'audio/narration/ko/4_1.ogg': {root}/audio/narration/ko/4_1.ogg is not an Ogg Vorbis file",
+        ]),
         ["music entry 0"] = (c => File.Copy(c.Full("audio/music/bgm1.ogg"), c.Full("audio/music/bgm0.ogg")), ["audio/music/bgm0.ogg: music entry 0 stays empty"]),
         ["missing sound effect"] = (c => c.Delete("audio/sfx/scream.ogg"), ["audio/sfx/scream.ogg: missing"]),
         ["misnamed target"] = (c => c.Edit("print/pages/targets.json", "\"name\": \"c-2\"", "\"name\": \"c-3\""),
@@ -72,7 +79,8 @@ public sealed class BrokenContentTests
         breakIt(copy);
         var (code, lines) = Run(copy.Root);
         Assert.Equal(1, code);
-        Assert.Equal(expected, lines.Except(before));
+        // A line may name a file by its full path: {root} stands for the copy's folder.
+        Assert.Equal(expected.Select(l => l.Replace("{root}", copy.Root)), lines.Except(before));
     }
 
     [Fact]

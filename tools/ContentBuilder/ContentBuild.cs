@@ -5,6 +5,7 @@ using ContentBuilder.Bucket;
 using ContentBuilder.Meshes;
 using ContentBuilder.Pieces;
 using ContentBuilder.Print;
+using ContentBuilder.Scenes;
 using ContentBuilder.Video;
 
 namespace ContentBuilder;
@@ -15,7 +16,7 @@ namespace ContentBuilder;
 /// </summary>
 internal sealed class ContentBuild(BuildContext context, IReadOnlySet<string>? only = null)
 {
-    public static readonly string[] Steps = ["print", "scene art", "ui art", "meshes", "scenery", "narration", "sign videos", "music and effects", "bucket"];
+    public static readonly string[] Steps = ["print", "scene art", "ui art", "meshes", "scenery", "ar scene", "narration", "sign videos", "music and effects", "bucket"];
 
     public void Run()
     {
@@ -32,6 +33,7 @@ internal sealed class ContentBuild(BuildContext context, IReadOnlySet<string>? o
                     Step("ui art", () => new UiArtBuilder(context).Run());
                     Step("meshes", () => new MeshSetBuilder(context).Run());
                     Step("scenery", () => new WhaleDemoScene(context).Run());
+                    Step("ar scene", () => new ArSceneBuilder(context).Run());
                 },
                 () =>
                 {

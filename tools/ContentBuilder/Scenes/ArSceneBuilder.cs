@@ -1,0 +1,189 @@
+using System.Text.Json.Nodes;
+using Pelko.Content;
+using Pelko.Content.Story;
+using static ContentBuilder.Scenes.SceneJson;
+
+namespace ContentBuilder.Scenes;
+
+/// <summary>
+/// Writes the AR scene (scenes/ARScene.json) from the story and the spreads' layer data: the book controller with the
+/// audio channels, the progress store, the touch dispatcher, and per spread a scene with its light, its timeline and
+/// its two page targets, each page a pop-up diorama; the sign video and the other-language panel; the guidance
+/// screens. The same sources always give the same file.
+/// </summary>
+internal sealed class ArSceneBuilder(BuildContext context)
+{
+    private static readonly Dictionary<string, string> SpeechFields = new() { ["ko"] = "speechKorean", ["en"] = "speechEnglish", ["es"] = "speechSpanish" };
+
+    /// <summary>The light each scene's pieces take: warm by day, blue by night and under the sea.</summary>
+    private static readonly string[] LightColours =
+        ["#FFF4E0", "#C8CCE0", "#D8D4D0", "#FFF0D8", "#B8D8F0", "#F0C8B8", "#B8C4F0", "#FFE8C8", "#FFF8E8", "#FFFFFF"];
+
+    public void Run()
+    {
+        var paper = new PaperPictures(context);
+        Parallel.For(1, Book.SpreadCount + 1, paper.Write);
+        var scenes = Enumerable.Range(1, Book.SpreadCount).Select(Spread).ToList();
+        JsonObject[] roots =
+        [
+            Obj("AR Camera", [Comp("Camera", new JsonObject { ["isMain"] = true, ["nearClip"] = 0.01f, ["farClip"] = 20, ["backgroundColor"] = "#202428" })]),
+            Obj("2D Camera", [Comp("Camera", new JsonObject { ["depth"] = 1, ["clearBackground"] = false, ["layers"] = Strings(["2D"]) })]),
+            BookControllerObject(),
+            Obj("DataController", [Comp("DataController")]),
+            Obj("TouchHandler", [Comp("TouchHandler")]),
+            .. scenes,
+            SignVideo(),
+            LanguagePanel(),
+            GuidanceUi.Canvas(),
+        ];
+        Write(context.OutPath("scenes", "ARScene.json"), new JsonObject { ["objects"] = new JsonArray([.. roots]) });
+        Write(context.OutPath("templates", "AR", "TouchEffect.json"), TouchEffect());
+        context.Log("ar scene");
+    }
+
+    private static JsonObject BookControllerObject()
+    {
+        var bgms = new JsonArray { null };
+        for (int k = 1; k <= Book.SpreadCount; k++) bgms.Add($"audio/music/bgm{Num(k)}.ogg");
+        return Obj("BookController",
+        [
+            Comp("BookController", new JsonObject
+            {
+                ["_videoController"] = "/SignVideo",
+                ["warning1"] = "/Canvas/Warning1",
+                ["warning2"] = "/Canvas/Warning2",
+                ["searching"] = "/Canvas/Searching",
+                ["tracking"] = "/Canvas/Tracking",
+                ["camera3D"] = "/AR Camera",
+                ["camera2D"] = "/2D Camera",
+                ["warningText1"] = "/Canvas/Warning1/Card/Text",
+                ["warningText2"] = "/Canvas/Warning2/Card/Text",
+                ["waitAMinute"] = "/Canvas/Searching/Card/Title",
+                ["waitAMinut2"] = "/Canvas/Tracking/Chip/Title",
+                ["touchEffectPrefab"] = "AR/TouchEffect",
+                ["scaleEffect"] = Vec(1, 1, 1),
+                ["screenshotFlash"] = "/Canvas/Flash",
+                ["languagePanelHolder"] = "/LanguagePanel",
+                ["otherLanguagePanel"] = "/LanguagePanel/Panel",
+                ["languagePanelOffset"] = Vec(-0.16f, 0.01f, 0),
+            }),
+            Comp("AudioPlayer"),
+            Comp("AudioHandler", new JsonObject { ["audioEffect"] = "Effects", ["bgmPlayer"] = "Music", ["bgms"] = bgms }),
+            Comp("ProgressRecorder"),
+        ],
+        [
+            Obj("Effects", [Comp("AudioPlayer")]),
+            Obj("Music", [Comp("AudioPlayer", new JsonObject { ["loop"] = true })]),
+        ]);
+    }
+
+    private JsonObject Spread(int k)
+    {
+        var layers = SpreadLayers.Read(context.OutPath("art", "scenes", Num(k), "layers.json"));
+        string Target(int side) => TargetNames.Name(k, side);
+        string PagePath(int side) => $"Target {Target(side)}/{Target(side)}";
+        var diorama = new Diorama(context, layers);
+        diorama.Build(PagePath);
+        if (k == 1) AddTitleNames(diorama);
+        AddTouchPiece(diorama, k);
+
+        var fields = new JsonObject
+        {
+            ["bookController"] = "/BookController",
+            ["sceneNumber"] = k,
+            ["videoPositionLeft"] = $"Target {Target(1)}/Video anchor",
+            ["videoPositionRight"] = $"Target {Target(2)}/Video anchor",
+            ["audioHandler"] = "/BookController",
+            ["globalLight"] = $"Light {Num(k)}",
+        };
+        if (k <= Book.NarratedScenes)
+            foreach (var (lang, field) in SpeechFields)
+                fields[field] = Strings(Enumerable.Range(1, context.Book.Scene(k).Clips(lang).Count).Select(i => $"audio/narration/{lang}/{Num(k)}_{Num(i)}.ogg"));
+        if (k == 1)
+        {
+            fields["nameKorean"] = $"{PagePath(1)}/name ko";
+            fields["nameOther"] = $"{PagePath(1)}/name other";
+        }
+        float half = layers.Width / 4;
+        JsonObject PageTarget(int side) => Obj($"Target {Target(side)}",
+            [
+                Comp("ImageTarget", new JsonObject { ["targetName"] = Target(side), ["widthMetres"] = ContentLayout.PageWidthMetres }),
+                Comp("TestTEH", new JsonObject { ["StatusFilter"] = "Tracked_ExtendedTracked_Limited" }),
+            ],
+            [
+                Obj(Target(side), [Comp("PageController")], diorama.Pages[side - 1], active: false),
+                // Beside the outer edge of the page, leaning back like the pieces.
+                Obj("Video anchor", position: [side == 1 ? -half - 0.035f : half + 0.035f, 0.01f, 0.03f], rotation: [40, 0, 0]),
+            ]);
+        return Obj($"Scene {Num(k)}",
+        [
+            Comp(k == 1 ? "Scene1" : "SceneController", fields),
+            Comp("TimelinePlayer", new JsonObject
+            {
+                ["tracks"] = new JsonArray([.. diorama.Tracks]),
+                ["duration"] = Diorama.TimelineSeconds,
+                ["wrap"] = "Loop",
+            }),
+        ],
+        [
+            PageTarget(1),
+            PageTarget(2),
+            Obj($"Light {Num(k)}", [Comp("Light2D", new JsonObject { ["color"] = LightColours[k - 1], ["intensity"] = 1 })], active: false),
+        ]);
+    }
+
+    /// <summary>The story's name floats over the first page's sky, in Korean or in Latin letters.</summary>
+    private static void AddTitleNames(Diorama diorama)
+    {
+        foreach (var (name, file) in new[] { ("name ko", "name_ko.png"), ("name other", "name_other.png") })
+            diorama.Pages[0].Add(Obj(name, [Comp("SpriteRenderer", new JsonObject
+            {
+                ["texture"] = $"art/scenes/1/{file}",
+                ["size"] = Vec(0.11f, 0),
+                ["pivot"] = Vec(0.5f, 0),
+                ["sortingOrder"] = 20,
+                ["lit"] = true,
+            })], position: [0, 0.025f, 0.06f], rotation: [65, 0, 0]));
+    }
+
+    /// <summary>One piece of every spread answers a touch with the ripple and a sound: Pelko where he is on the spread.</summary>
+    private void AddTouchPiece(Diorama diorama, int k)
+    {
+        var layer = new[] { "pelko", "whale", "ship", "barrel" }.FirstOrDefault(diorama.Main.ContainsKey) ?? diorama.Main.Keys.First();
+        var (page, name) = diorama.Main[layer];
+        var piece = diorama.Pages[page - 1].Single(o => (string?)o["name"] == name);
+        var sprite = (JsonObject)piece["components"]![0]!["fields"]!;
+        var size = sprite["size"]!.AsArray();
+        float w = (float)size[0]!, h = (float)size[1]!, pivotX = (float)sprite["pivot"]![0]!;
+        var sound = layer == "whale" && File.Exists(context.OutPath("audio", "sfx", "whale_call_1.ogg")) ? "whale_call_1" : "click";
+        piece["components"]!.AsArray().Add(Comp("BoxCollider", new JsonObject { ["center"] = Vec((0.5f - pivotX) * w, h / 2, 0), ["size"] = Vec(w, h, 0.004f) }));
+        piece["components"]!.AsArray().Add(Comp("ScriptEffectPlayer", new JsonObject { ["clip"] = $"audio/sfx/{sound}.ogg", ["volume"] = 0.8f }));
+    }
+
+    private static JsonObject SignVideo() => Obj("SignVideo",
+        [
+            Comp("VideoController", new JsonObject { ["videoRenderer"] = "Screen" }),
+            Comp("VideoPlayer", new JsonObject { ["targetRenderer"] = "Screen" }),
+        ],
+        [Obj("Screen", [Comp("MeshRenderer", new JsonObject { ["mesh"] = "builtin:quad", ["layer"] = "Video" })], scale: [0.03f, 0.04f, 1])],
+        active: false);
+
+    private static JsonObject LanguagePanel() => Obj("LanguagePanel", children:
+        [Obj("Panel", [Comp("MeshRenderer", new JsonObject { ["mesh"] = "builtin:quad" })], rotation: [50, 0, 0], scale: [0.1f, 0.14f, 1])],
+        active: false);
+
+    /// <summary>The touch ripple: a ring that grows and fades in half a second, then switches itself off.</summary>
+    private static JsonObject TouchEffect() => Obj("TouchEffect",
+        [Comp("TimelinePlayer", new JsonObject
+        {
+            ["playOnEnable"] = true,
+            ["tracks"] = new JsonArray(
+                new JsonObject { ["target"] = "Ripple", ["property"] = "Scale", ["keys"] = Keys((0, [0.3f, 0.3f, 0.3f]), (0.5f, [1.6f, 1.6f, 1.6f])) },
+                new JsonObject { ["target"] = "Ripple", ["property"] = "Color", ["keys"] = Keys((0, [1, 1, 1, 1]), (0.5f, [1, 1, 1, 0])) },
+                new JsonObject { ["target"] = "", ["property"] = "Active", ["keys"] = Keys((0, [1]), (0.55f, [0])) }),
+        })],
+        [Obj("Ripple", [Comp("SpriteRenderer", new JsonObject { ["texture"] = "art/ui/touch_effect.png", ["size"] = Vec(0.03f, 0), ["sortingOrder"] = 50 })], position: [0, 0, -0.002f])]);
+
+    private static JsonArray Keys(params (float Time, float[] Value)[] keys) =>
+        new([.. keys.Select(k => (JsonNode)new JsonObject { ["time"] = Round(k.Time), ["value"] = Vec(k.Value) })]);
+}

@@ -1,0 +1,114 @@
+using System.Text.Json.Nodes;
+using static ContentBuilder.Scenes.SceneJson;
+
+namespace ContentBuilder.Scenes;
+
+/// <summary>
+/// The AR scene's screen layer in the book's own art and font: the two warnings with their OK buttons, the searching
+/// card (with the pages to open next), the tracking tip, the back and re-track buttons and the photo flash. Labels
+/// are filled in the reader's language at run time.
+/// </summary>
+internal static class GuidanceUi
+{
+    private const string Font = "fonts/NanumGothicBold.ttf";
+    private const string Ink = "#7A3E12";
+
+    public static JsonObject Canvas() => Obj("Canvas", [Comp("Canvas")],
+    [
+        RoundButton("BackButton", "◀", 24, "OnBack"),
+        RoundButton("ReTrackButton", "◎", 136, "ReTrack"),
+        Searching(),
+        Tracking(),
+        Warning("Warning1", "UI_WARN_1", "OnWarning1OK", active: true),
+        Warning("Warning2", "UI_WARN_2", "OnWarning2OK", active: false),
+        Obj("Flash", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0]), Comp("UIImage", new JsonObject { ["color"] = "#FFFFFFCC", ["raycastTarget"] = false })], active: false),
+    ]);
+
+    private static JsonObject Warning(string name, string sentence, string action, bool active) => Obj(name,
+        [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0]), Comp("UIImage", new JsonObject { ["color"] = "#3A2A1A88", ["raycastTarget"] = true })],
+        [
+            Obj("Card", [Rect([0.5f, 0.5f], [0.5f, 0.5f], [0.5f, 0.5f], [0, 0], [860, 460]), Image("art/ui/panel.png", true)],
+            [
+                Obj("Text", [Rect([0.5f, 0.5f], [0.5f, 0.5f], [0.5f, 0.5f], [0, -60], [740, 240]), Label("", 38, Ink), Sentence(sentence)]),
+                Obj(name + "OK", [Rect([0.5f, 0.5f], [0.5f, 0.5f], [0.5f, 0.5f], [0, 130], [300, 100]), Image("art/ui/button_normal.png", true), Click(action)],
+                [
+                    Obj("Label", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, -4], [-40, -30]), OutlinedLabel(36), Sentence("UI_OK")]),
+                ]),
+            ]),
+        ], active: active);
+
+    private static JsonObject Searching() => Obj("Searching", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0])],
+        [
+            Obj("Card", [Rect([0.5f, 1], [0.5f, 1], [0.5f, 1], [0, -24], [880, 230]), Image("art/ui/panel.png", false)],
+            [
+                Obj("Title", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 30], [800, 50]), Label("", 36, "#1F4E8C")]),
+                Obj("Text", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 86], [800, 50]), Label("", 30, Ink), Sentence("UI_FOCUS_YOUR_BOOK")]),
+                Obj("NextPages", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 146], [800, 44]), Label("", 28, "#2E6B3A"),
+                    Comp("NextSpreadLabel", new JsonObject
+                    {
+                        ["korean"] = "다음은 {0}-{1}쪽을 펼쳐 보세요!",
+                        ["english"] = "Next, open pages {0} and {1}!",
+                        ["spanish"] = "¡Ahora abre las páginas {0} y {1}!",
+                    })]),
+            ]),
+        ], active: false);
+
+    private static JsonObject Tracking() => Obj("Tracking", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0])],
+        [
+            Obj("Chip", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 14], [760, 100]), Comp("UIImage", new JsonObject
+            {
+                ["shape"] = "Rounded", ["color"] = "#FFF6E2E0", ["cornerRadius"] = 30, ["outlineColor"] = "#1F4E8C", ["outlineWidth"] = 4, ["raycastTarget"] = false,
+            })],
+            [
+                Obj("Title", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 8], [720, 30]), Label("", 24, "#1F4E8C")]),
+                Obj("Tip", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 38], [720, 56]), Label("", 19, Ink), Sentence("UI_FOCUS")]),
+            ]),
+        ], active: false);
+
+    private static JsonObject RoundButton(string name, string glyph, float x, string action) => Obj(name,
+        [
+            Rect([0, 0], [0, 0], [0, 0], [x, 24], [96, 96]),
+            Comp("UIImage", new JsonObject { ["shape"] = "Circle", ["color"] = "#FFB82E", ["outlineColor"] = "#8A4B12", ["outlineWidth"] = 5 }),
+            Click(action),
+        ],
+        [Obj("Glyph", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0]), OutlinedLabel(46, glyph)])]);
+
+    private static JsonObject Rect(float[] anchorMin, float[] anchorMax, float[] pivot, float[] position, float[] size) => Comp("UIRect", new JsonObject
+    {
+        ["anchorMin"] = Vec(anchorMin),
+        ["anchorMax"] = Vec(anchorMax),
+        ["pivot"] = Vec(pivot),
+        ["position"] = Vec(position),
+        ["size"] = Vec(size),
+    });
+
+    private static JsonObject Image(string texture, bool blocks) =>
+        Comp("UIImage", new JsonObject { ["texture"] = texture, ["color"] = "#FFFFFF", ["raycastTarget"] = blocks });
+
+    private static JsonObject Label(string text, float size, string color) => Comp("TextLabel", new JsonObject
+    {
+        ["text"] = text,
+        ["fontSize"] = size,
+        ["color"] = color,
+        ["alignment"] = "Center",
+        ["font"] = Font,
+    });
+
+    private static JsonObject OutlinedLabel(float size, string text = "") => Comp("TextLabel", new JsonObject
+    {
+        ["text"] = text,
+        ["fontSize"] = size,
+        ["color"] = "#FFFFFF",
+        ["alignment"] = "Center",
+        ["font"] = Font,
+        ["outlineColor"] = "#8A4B12",
+        ["outlineWidth"] = 4,
+    });
+
+    private static JsonObject Sentence(string sentence) => Comp("SentenceLabel", new JsonObject { ["sentence"] = sentence });
+
+    private static JsonObject Click(string method) => Comp("Button", new JsonObject
+    {
+        ["onClick"] = new JsonObject { ["target"] = "/BookController", ["component"] = "BookController", ["method"] = method },
+    });
+}
