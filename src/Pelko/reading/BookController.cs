@@ -11,6 +11,7 @@ using Pelko.Engine.UI;
 using Pelko.InputAudio;
 using Pelko.Languages;
 using Pelko.Platform;
+using Pelko.Book;
 using Pelko.Startup;
 
 namespace Pelko.Reading;

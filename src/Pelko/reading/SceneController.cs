@@ -8,7 +8,7 @@ using Pelko.Engine.Scenes;
 using Pelko.InputAudio;
 using Pelko.Languages;
 using Pelko.Platform;
-using Pelko.Startup;
+using Pelko.Book;
 
 namespace Pelko.Reading;
 

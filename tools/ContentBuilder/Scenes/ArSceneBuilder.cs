@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
-using Pelko.Content;
-using Pelko.Content.Story;
+using Pelko.Book;
 using static ContentBuilder.Scenes.SceneJson;
 
 namespace ContentBuilder.Scenes;
@@ -22,8 +21,8 @@ internal sealed class ArSceneBuilder(BuildContext context)
     public void Run()
     {
         var paper = new PaperPictures(context);
-        Parallel.For(1, Book.SpreadCount + 1, paper.Write);
-        var scenes = Enumerable.Range(1, Book.SpreadCount).Select(Spread).ToList();
+        Parallel.For(1, Story.SpreadCount + 1, paper.Write);
+        var scenes = Enumerable.Range(1, Story.SpreadCount).Select(Spread).ToList();
         JsonObject[] roots =
         [
             Obj("AR Camera", [Comp("Camera", new JsonObject { ["isMain"] = true, ["nearClip"] = 0.01f, ["farClip"] = 20, ["backgroundColor"] = "#202428" })]),
@@ -44,7 +43,7 @@ internal sealed class ArSceneBuilder(BuildContext context)
     private static JsonObject BookControllerObject()
     {
         var bgms = new JsonArray { null };
-        for (int k = 1; k <= Book.SpreadCount; k++) bgms.Add($"audio/music/bgm{Num(k)}.ogg");
+        for (int k = 1; k <= Story.SpreadCount; k++) bgms.Add(ContentLayout.Music(k));
         return Obj("BookController",
         [
             Comp("BookController", new JsonObject
@@ -96,9 +95,9 @@ internal sealed class ArSceneBuilder(BuildContext context)
             ["audioHandler"] = "/BookController",
             ["globalLight"] = $"Light {Num(k)}",
         };
-        if (k <= Book.NarratedScenes)
+        if (k <= Story.NarratedScenes)
             foreach (var (lang, field) in SpeechFields)
-                fields[field] = Strings(Enumerable.Range(1, context.Book.Scene(k).Clips(lang).Count).Select(i => $"audio/narration/{lang}/{Num(k)}_{Num(i)}.ogg"));
+                fields[field] = Strings(Enumerable.Range(1, context.Story.Scene(k).Clips(lang).Count).Select(i => ContentLayout.NarrationClip(lang, k, i)));
         if (k == 1)
         {
             fields["nameKorean"] = $"{PagePath(1)}/name ko";
@@ -155,9 +154,9 @@ internal sealed class ArSceneBuilder(BuildContext context)
         var sprite = (JsonObject)piece["components"]![0]!["fields"]!;
         var size = sprite["size"]!.AsArray();
         float w = (float)size[0]!, h = (float)size[1]!, pivotX = (float)sprite["pivot"]![0]!;
-        var sound = layer == "whale" && File.Exists(context.OutPath("audio", "sfx", "whale_call_1.ogg")) ? "whale_call_1" : "click";
+        var sound = layer == "whale" ? "whale_call_1" : "click";
         piece["components"]!.AsArray().Add(Comp("BoxCollider", new JsonObject { ["center"] = Vec((0.5f - pivotX) * w, h / 2, 0), ["size"] = Vec(w, h, 0.004f) }));
-        piece["components"]!.AsArray().Add(Comp("ScriptEffectPlayer", new JsonObject { ["clip"] = $"audio/sfx/{sound}.ogg", ["volume"] = 0.8f }));
+        piece["components"]!.AsArray().Add(Comp("ScriptEffectPlayer", new JsonObject { ["clip"] = ContentLayout.SoundEffect(sound), ["volume"] = 0.8f }));
     }
 
     private static JsonObject SignVideo() => Obj("SignVideo",

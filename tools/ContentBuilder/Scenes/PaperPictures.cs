@@ -18,7 +18,7 @@ internal sealed class PaperPictures(BuildContext context)
         var c = surface.Canvas;
         SpreadArt.Layers(spread)[0].Draw(c, PrintBuilder.LayerRandom(spread, 0));
         foreach (var (x, y, r) in SpreadArt.TwinkleStars(spread)) Scenery.StarSprite(c, x, y, r, 0);
-        var (left, right) = PrintBuilder.SplitText(context.Book.Scene(spread).Joined("ko"));
+        var (left, right) = PrintBuilder.SplitText(context.Story.Scene(spread).Joined("ko"));
         for (int side = 1; side <= 2; side++)
         {
             int page = PrintBuilder.PageNumber(spread, side);
