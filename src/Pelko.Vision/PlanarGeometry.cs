@@ -67,7 +67,9 @@ internal static class PlanarGeometry
 
     /// <summary>
     /// True when the page maps to a convex quad in its own orientation (not mirrored, not folded through the
-    /// horizon), which every view of a real flat page is.
+    /// horizon), which every view of a real flat page is: in front of the camera, every corner well apart from the
+    /// others, every turn the same way, and every angle between <see cref="MinCornerAngleDegrees"/> and 180° less
+    /// that. A sign test of the area alone passes quads whose corners (nearly) meet or whose sides cross.
     /// </summary>
     public static bool IsPlausibleQuad(double[] h, int width, int height)
     {
@@ -75,20 +77,71 @@ internal static class PlanarGeometry
         {
             return false;
         }
-        var q = Corners(h, width, height);
+        return IsPlausibleQuad(Corners(h, width, height));
+    }
+
+    /// <summary>The shape test of <see cref="IsPlausibleQuad(double[], int, int)"/> on corners in page order.</summary>
+    public static bool IsPlausibleQuad(Point2f[] q)
+    {
+        if (q.Length != 4 || q.Any(p => !float.IsFinite(p.X) || !float.IsFinite(p.Y)))
+        {
+            return false;
+        }
+        var longest = 0.0;
+        for (var i = 0; i < 4; i++)
+        {
+            for (var j = i + 1; j < 4; j++)
+            {
+                longest = Math.Max(longest, Distance(q[i], q[j]));
+            }
+        }
+        var minSide = Math.Max(MinCornerDistancePixels, MinCornerDistanceShare * longest);
+        for (var i = 0; i < 4; i++)
+        {
+            for (var j = i + 1; j < 4; j++)
+            {
+                if (Distance(q[i], q[j]) < minSide)
+                {
+                    return false;
+                }
+            }
+        }
+        var minSine = Math.Sin(MinCornerAngleDegrees * Math.PI / 180);
         for (var i = 0; i < 4; i++)
         {
             var a = q[i];
             var b = q[(i + 1) % 4];
             var c = q[(i + 2) % 4];
-            var cross = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
-            if (!(cross > 0))
+            double ux = b.X - a.X, uy = b.Y - a.Y, vx = c.X - b.X, vy = c.Y - b.Y;
+            // Sine of the turn at b: positive for every corner of a quad in the page's own orientation, and far
+            // enough from zero that no angle is nearly flat or nearly folded back.
+            var sine = (ux * vy - uy * vx) / (Math.Sqrt(ux * ux + uy * uy) * Math.Sqrt(vx * vx + vy * vy));
+            if (!(sine >= minSine))
             {
                 return false;
             }
         }
-        return true;
+        // Equal turns at every corner can still wind twice round; a simple convex quad's turns add up to 360°.
+        var turning = 0.0;
+        for (var i = 0; i < 4; i++)
+        {
+            var a = q[i];
+            var b = q[(i + 1) % 4];
+            var c = q[(i + 2) % 4];
+            turning += Math.Atan2((b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X), (b.X - a.X) * (c.X - b.X) + (b.Y - a.Y) * (c.Y - b.Y));
+        }
+        return Math.Abs(turning - 2 * Math.PI) < 1e-3;
     }
+
+    /// <summary>Sharpest corner a page's view may have: a page at 75° of tilt, turned, keeps its corners above this.</summary>
+    public const double MinCornerAngleDegrees = 12;
+
+    /// <summary>Nearest two corners may be, as a share of the quad's longest span and in pixels.</summary>
+    public const double MinCornerDistanceShare = 0.05;
+
+    public const double MinCornerDistancePixels = 3;
+
+    private static double Distance(Point2f a, Point2f b) => Math.Sqrt((double)(a.X - b.X) * (a.X - b.X) + (double)(a.Y - b.Y) * (a.Y - b.Y));
 
     public static double Area(Point2f[] quad)
     {
