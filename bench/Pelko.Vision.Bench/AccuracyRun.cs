@@ -26,20 +26,24 @@ internal static class AccuracyRun
         new("clutter over the view", 0, 40, 0.12, 0.4, ViewEffect.Clutter),
     ];
 
-    public static void Run(int pageCount, TargetDatabase database, BaselineDetector baseline, int perCondition, int falsePositiveFrames, StringBuilder report, string? only = null)
+    public static void Run(int pageCount, TargetDatabase database, BaselineDetector baseline, int perCondition, int falsePositiveFrames, int seed, StringBuilder report, string? only = null)
     {
         var view = new SyntheticView();
-        var sampler = new ViewSampler(view, 17);
+        var sampler = new ViewSampler(view, seed);
         var pages = Enumerable.Range(0, pageCount).Select(i => SyntheticPage.Create(i + 1)).ToArray();
         using var detector = new TargetDetector(database);
         var oursTimes = new List<double>();
         var baseTimes = new List<double>();
         long frames = 0, oursWrong = 0, baseWrong = 0;
-        report.AppendLine("| condition | frames | p@5 | median corner error (px) | baseline p@5 | baseline median error (px) |");
-        report.AppendLine("|---|---:|---:|---:|---:|---:|");
+        report.AppendLine("| condition | frames | p@5 | median corner error (px) | baseline p@5 | baseline median error (px) | tracker p@5 within 10 frames, median frames |");
+        report.AppendLine("|---|---:|---:|---:|---:|---:|---:|");
         foreach (var condition in Conditions.Where(c => only is null || c.Name.Contains(only, StringComparison.Ordinal)))
         {
-            int oursHits = 0, baseHits = 0;
+            int oursHits = 0, baseHits = 0, heldHits = 0;
+            var heldFrames = new List<double>();
+            // The tracker spreads its dear passes over frames: steep views are also held still before it for ten
+            // frames, the way a reader aims.
+            var hold = condition.TiltMin >= 45;
             var oursErrors = new List<double>();
             var baseErrors = new List<double>();
             for (var i = 0; i < perCondition; i++)
@@ -61,6 +65,11 @@ internal static class AccuracyRun
                     oursErrors.Add(error);
                     oursHits += error <= 5 ? 1 : 0;
                 }
+                if (hold && Held(database, view, sample, truthName) is { } frame)
+                {
+                    heldHits++;
+                    heldFrames.Add(frame);
+                }
                 if (basic is { } b)
                 {
                     if (b.Name != truthName)
@@ -75,7 +84,7 @@ internal static class AccuracyRun
                     }
                 }
             }
-            report.AppendLine($"| {condition.Name} | {perCondition} | {Percent(oursHits, perCondition)} | {Stats.Median(oursErrors):F2} | {Percent(baseHits, perCondition)} | {Stats.Median(baseErrors):F2} |");
+            report.AppendLine($"| {condition.Name} | {perCondition} | {Percent(oursHits, perCondition)} | {Stats.Median(oursErrors):F2} | {Percent(baseHits, perCondition)} | {Stats.Median(baseErrors):F2} | {(hold ? $"{Percent(heldHits, perCondition)}, {Stats.Median(heldFrames):F0}" : "")} |");
             Console.Error.WriteLine($"  {condition.Name}: {oursHits}/{perCondition} vs {baseHits}/{perCondition}");
         }
 
@@ -102,6 +111,32 @@ internal static class AccuracyRun
         {
             page.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The view held still before a fresh tracker for ten frames, with fresh sensor noise each: the frame (from 1) in
+    /// which the right page is first posed within 5 px, or null.
+    /// </summary>
+    private static int? Held(TargetDatabase database, SyntheticView view, SampledView sample, string truthName)
+    {
+        using var tracker = new TargetTracker(database, view.Intrinsics);
+        var random = new Random(truthName.GetHashCode(StringComparison.Ordinal));
+        for (var k = 0; k < 10; k++)
+        {
+            using var noisy = sample.Image.Clone();
+            using var noise = new Mat(noisy.Size(), MatType.CV_16SC3);
+            Cv2.Randn(noise, Scalar.All(0), Scalar.All(2));
+            using var wide = new Mat();
+            noisy.ConvertTo(wide, MatType.CV_16SC3);
+            Cv2.Add(wide, noise, wide);
+            wide.ConvertTo(noisy, MatType.CV_8UC3);
+            var results = tracker.Process(SyntheticPage.ToFrame(noisy, DeskScene.At(k)));
+            if (results.Find(truthName) is { Corners.Count: 4 } found && ViewSampler.MaxCornerError(found.Corners, sample.Corners!) <= 5)
+            {
+                return k + 1;
+            }
+        }
+        return null;
     }
 
     /// <summary>Off for a quick comparison of tracker builds, where the slow baseline adds nothing.</summary>

@@ -8,10 +8,10 @@ namespace Pelko.Vision.Bench;
 /// <summary>Detection cost and accuracy as the database grows, index against the per-page loop.</summary>
 internal static class ScalingRun
 {
-    public static void Run(int[] sizes, int frames, StringBuilder report)
+    public static void Run(int[] sizes, int frames, int seed, StringBuilder report)
     {
-        report.AppendLine("| targets | index | build | detection median / p99 | p@5 | baseline build | baseline median / p99 | baseline p@5 |");
-        report.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|");
+        report.AppendLine("| targets | index | build | detection median / p99 | p@5 | tracker's search without a page, median / p99 | baseline build | baseline median / p99 | baseline p@5 |");
+        report.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|");
         var view = new SyntheticView();
         foreach (var size in sizes)
         {
@@ -32,8 +32,8 @@ internal static class ScalingRun
             database.Build();
             using var detector = new TargetDetector(database);
             var build = clock.Elapsed.TotalSeconds - baseBuild;
-            var sampler = new ViewSampler(view, 31 + size);
-            var random = new Random(size);
+            var sampler = new ViewSampler(view, seed + 14 + size);
+            var random = new Random(seed * 7919 + size);
             var times = new List<double>();
             var baseTimes = new List<double>();
             int hits = 0, baseHits = 0, baseFrames = 0;
@@ -65,9 +65,25 @@ internal static class ScalingRun
                     }
                 }
             }
-            report.AppendLine($"| {size} | {database.Index} | {build:F1} s | {Stats.Median(times):F1} / {Stats.Percentile(times, 0.99):F1} ms | {100.0 * hits / frames:F1}% | {baseBuild:F1} s | {Stats.Median(baseTimes):F1} / {Stats.Percentile(baseTimes, 0.99):F1} ms | {100.0 * baseHits / baseFrames:F1}% ({baseFrames} frames) |");
+            var search = SearchCost(database, view, sampler, frames);
+            report.AppendLine($"| {size} | {database.Index} | {build:F1} s | {Stats.Median(times):F1} / {Stats.Percentile(times, 0.99):F1} ms | {100.0 * hits / frames:F1}% | {Stats.Median(search):F1} / {Stats.Percentile(search, 0.99):F1} ms | {baseBuild:F1} s | {Stats.Median(baseTimes):F1} / {Stats.Percentile(baseTimes, 0.99):F1} ms | {100.0 * baseHits / baseFrames:F1}% ({baseFrames} frames) |");
             Console.Error.WriteLine($"  {size} targets done");
         }
         report.AppendLine();
+    }
+
+    /// <summary>What the tracker spends a frame searching while no page is in view: desk clutter and pages it does not know.</summary>
+    private static List<double> SearchCost(TargetDatabase database, SyntheticView view, ViewSampler sampler, int frames)
+    {
+        using var tracker = new TargetTracker(database, view.Intrinsics);
+        using var unknown = SyntheticPage.Create(7777);
+        var times = new List<double>();
+        for (var f = 0; f < frames; f++)
+        {
+            using var sample = sampler.Empty(f % 2 == 0 ? null : unknown);
+            var results = tracker.Process(SyntheticPage.ToFrame(sample.Image, DeskScene.At(f)));
+            times.Add(results.TrackingMilliseconds + results.DetectionMilliseconds);
+        }
+        return times;
     }
 }

@@ -10,10 +10,10 @@ internal static class SequenceRun
 {
     private const double FrameMs = 1000.0 / 30;
 
-    public static void Run(int pageCount, TargetDatabase database, BaselineDetector baseline, int sequences, StringBuilder report)
+    public static void Run(int pageCount, TargetDatabase database, BaselineDetector baseline, int sequences, int seed, StringBuilder report)
     {
         var view = new SyntheticView();
-        var sampler = new ViewSampler(view, 23);
+        var sampler = new ViewSampler(view, seed + 6);
         var firstPose = new List<double>();
         var baseFirstPose = new List<double>();
         var lostAfter = new List<double>();

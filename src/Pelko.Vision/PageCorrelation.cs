@@ -17,49 +17,214 @@ internal static class PageCorrelation
     {
         var tw = TargetModel.TemplateWidth;
         var th = model.TemplateHeight;
-        var templateToFrame = PlanarGeometry.Multiply(workingToFrame, PlanarGeometry.Scaling((double)model.WorkingWidth / tw));
-        // A page much larger than the template is sampled from a smaller pyramid level, so the warp does not alias.
-        var quadArea = PlanarGeometry.Area(PlanarGeometry.Corners(templateToFrame, tw, th));
-        var source = frameGrey;
-        var levels = 0;
-        var pixelsPerTemplatePixel = Math.Sqrt(quadArea / (tw * th));
-        Mat? reduced = null;
-        var sourceCols = source.Cols;
-        var sourceRows = source.Rows;
-        while (pixelsPerTemplatePixel > 2.0 && sourceCols > 64 && sourceRows > 64)
+        using var source = new SampleSource(frameGrey, model, workingToFrame);
+        using var map = Map(source.ToSource);
+        using var warped = Sample(source, map, tw, th);
+        warped.GetArray(out byte[] sample);
+        // The page itself goes through the same two resamplings (into the view and back), so a steep view's
+        // smear along its short axis is on both sides of the comparison.
+        using var expected = Expected(model, source.ToSource, source.Image.Cols, source.Image.Rows, map, tw, th);
+        expected.GetArray(out byte[] template);
+        return Correlate(sample, template, source.ToSource, tw, th, source.Image.Cols, source.Image.Rows);
+    }
+
+    /// <summary>
+    /// The cheap per-frame comparison: the frame sampled onto the page at template size against the page's own
+    /// template, cell by cell (<see cref="CellColumns"/> by <see cref="CellRows"/>).
+    /// </summary>
+    public static PageLikeness Likeness(Mat frameGrey, TargetModel model, double[] workingToFrame)
+    {
+        var tw = TargetModel.TemplateWidth;
+        var th = model.TemplateHeight;
+        using var source = new SampleSource(frameGrey, model, workingToFrame);
+        using var map = Map(source.ToSource);
+        using var warped = Sample(source, map, tw, th);
+        warped.GetArray(out byte[] sample);
+        model.Template.GetArray(out byte[] template);
+        var (width, height) = (source.Image.Cols, source.Image.Rows);
+        var inside = new bool[tw * th];
+        for (var y = 0; y < th; y++)
         {
-            var next = new Mat();
-            Cv2.PyrDown(source, next);
-            reduced?.Dispose();
-            reduced = next;
-            source = next;
-            sourceCols = next.Cols;
-            sourceRows = next.Rows;
-            levels++;
-            pixelsPerTemplatePixel /= 2;
-        }
-        try
-        {
-            var toSource = PlanarGeometry.Multiply(PlanarGeometry.Scaling(1.0 / (1 << levels)), templateToFrame);
-            using var warped = new Mat();
-            using var map = new Mat(3, 3, MatType.CV_64FC1);
-            for (var i = 0; i < 9; i++)
+            for (var x = 0; x < tw; x++)
             {
-                map.Set(i / 3, i % 3, toSource[i]);
+                inside[y * tw + x] = Inside(source.ToSource, x + 0.5, y + 0.5, width, height);
             }
-            Cv2.WarpPerspective(source, warped, map, new Size(tw, th), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
-            Cv2.GaussianBlur(warped, warped, new Size(3, 3), 0);
-            warped.GetArray(out byte[] sample);
-            // The page itself goes through the same two resamplings (into the view and back), so a steep view's
-            // smear along its short axis is on both sides of the comparison.
-            using var expected = Expected(model, toSource, sourceCols, sourceRows, map, tw, th);
-            expected.GetArray(out byte[] template);
-            return Correlate(sample, template, toSource, tw, th, sourceCols, sourceRows);
         }
-        finally
+        int agreeing = 0, contradicting = 0, measured = 0;
+        for (var cell = 0; cell < CellCount; cell++)
         {
-            reduced?.Dispose();
+            var (x0, y0, x1, y1) = CellBounds(cell, tw, th);
+            // Nothing but a plain surface over this part of the page (a hand, washed-out glare), or too little of it
+            // in the frame: no evidence.
+            if (!model.DistinctiveCells[cell] || CellCorrelation(sample, template, tw, x0, y0, x1, y1, inside) is not { } r)
+            {
+                continue;
+            }
+            measured++;
+            if (r >= AgreeingCorrelation)
+            {
+                agreeing++;
+            }
+            else if (r < ContradictingCorrelation)
+            {
+                contradicting++;
+            }
         }
+        return new PageLikeness(agreeing, contradicting, measured);
+    }
+
+    /// <summary>
+    /// The cells of a page that tell it from the other pages: printed (not plain) and unlike the same cell of every
+    /// other page compared. Pages of one book share borders, text boxes and page numbers at the same places, and
+    /// those cells would look like the page on any of its neighbours.
+    /// </summary>
+    public static bool[] DistinctiveCells(TargetModel model, IEnumerable<TargetModel> others)
+    {
+        var tw = TargetModel.TemplateWidth;
+        var th = model.TemplateHeight;
+        model.Template.GetArray(out byte[] own);
+        var distinctive = new bool[CellCount];
+        for (var cell = 0; cell < CellCount; cell++)
+        {
+            var (x0, y0, x1, y1) = CellBounds(cell, tw, th);
+            distinctive[cell] = CellCorrelation(own, own, tw, x0, y0, x1, y1) is not null;
+        }
+        foreach (var other in others.Where(o => o != model && o.TemplateHeight == th))
+        {
+            other.Template.GetArray(out byte[] theirs);
+            for (var cell = 0; cell < CellCount; cell++)
+            {
+                var (x0, y0, x1, y1) = CellBounds(cell, tw, th);
+                if (distinctive[cell] && CellCorrelation(theirs, own, tw, x0, y0, x1, y1) is { } r && r >= SharedCorrelation)
+                {
+                    distinctive[cell] = false;
+                }
+            }
+        }
+        return distinctive;
+    }
+
+    /// <summary>
+    /// Zero-mean normalised correlation over one cell, over its pixels in the frame (all, without
+    /// <paramref name="inside"/>); null when either side is plain there or less than 60% of the cell is in the frame.
+    /// </summary>
+    private static double? CellCorrelation(byte[] sample, byte[] template, int stride, int x0, int y0, int x1, int y1, bool[]? inside = null)
+    {
+        double sa = 0, sb = 0, saa = 0, sbb = 0, sab = 0;
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                if (inside is not null && !inside[y * stride + x])
+                {
+                    continue;
+                }
+                n++;
+                double a = sample[y * stride + x];
+                double b = template[y * stride + x];
+                sa += a;
+                sb += b;
+                saa += a * a;
+                sbb += b * b;
+                sab += a * b;
+            }
+        }
+        if (n < 0.6 * (x1 - x0) * (y1 - y0))
+        {
+            return null;
+        }
+        var va = (saa - sa * sa / n) / n;
+        var vb = (sbb - sb * sb / n) / n;
+        if (vb < PlainVariance || va < PlainVariance)
+        {
+            return null;
+        }
+        return (sab - sa * sb / n) / n / Math.Sqrt(va * vb);
+    }
+
+    private static (int X0, int Y0, int X1, int Y1) CellBounds(int cell, int tw, int th)
+    {
+        var (column, row) = (cell % CellColumns, cell / CellColumns);
+        return (column * tw / CellColumns, row * th / CellRows, (column + 1) * tw / CellColumns, (row + 1) * th / CellRows);
+    }
+
+    public const int CellCount = CellColumns * CellRows;
+
+    public const int CellColumns = 6;
+    public const int CellRows = 8;
+
+    /// <summary>Grey-level variance under which a cell is plain (a standard deviation of 5 levels).</summary>
+    private const double PlainVariance = 25;
+
+    private const double AgreeingCorrelation = 0.5;
+
+    /// <summary>A cell this much like the same cell of another page is layout the book shares.</summary>
+    private const double SharedCorrelation = 0.7;
+    private const double ContradictingCorrelation = 0.2;
+
+    private static bool Inside(double[] toSource, double x, double y, int width, int height)
+    {
+        var p = PlanarGeometry.Project(toSource, x, y);
+        return p.X >= 1 && p.Y >= 1 && p.X < width - 2 && p.Y < height - 2 && PlanarGeometry.ProjectW(toSource, x, y) > 0;
+    }
+
+    private static Mat Map(double[] toSource)
+    {
+        var map = new Mat(3, 3, MatType.CV_64FC1);
+        for (var i = 0; i < 9; i++)
+        {
+            map.Set(i / 3, i % 3, toSource[i]);
+        }
+        return map;
+    }
+
+    /// <summary>The frame (at the chosen pyramid level) sampled onto the page at template size, smoothed.</summary>
+    private static Mat Sample(SampleSource source, Mat map, int tw, int th)
+    {
+        var warped = new Mat();
+        Cv2.WarpPerspective(source.Image, warped, map, new Size(tw, th), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        Cv2.GaussianBlur(warped, warped, new Size(3, 3), 0);
+        return warped;
+    }
+
+    /// <summary>
+    /// The frame, or a smaller pyramid level of it when the page is much larger than the template (so the warp does
+    /// not alias), and the map from template pixels to that image.
+    /// </summary>
+    private sealed class SampleSource : IDisposable
+    {
+        private readonly Mat? _reduced;
+
+        public SampleSource(Mat frameGrey, TargetModel model, double[] workingToFrame)
+        {
+            var tw = TargetModel.TemplateWidth;
+            var th = model.TemplateHeight;
+            var templateToFrame = PlanarGeometry.Multiply(workingToFrame, PlanarGeometry.Scaling((double)model.WorkingWidth / tw));
+            var quadArea = PlanarGeometry.Area(PlanarGeometry.Corners(templateToFrame, tw, th));
+            var pixelsPerTemplatePixel = Math.Sqrt(quadArea / (tw * th));
+            Image = frameGrey;
+            var levels = 0;
+            var (cols, rows) = (frameGrey.Cols, frameGrey.Rows);
+            while (pixelsPerTemplatePixel > 2.0 && cols > 64 && rows > 64)
+            {
+                var next = new Mat();
+                Cv2.PyrDown(Image, next);
+                _reduced?.Dispose();
+                _reduced = next;
+                Image = next;
+                (cols, rows) = (next.Cols, next.Rows);
+                levels++;
+                pixelsPerTemplatePixel /= 2;
+            }
+            ToSource = PlanarGeometry.Multiply(PlanarGeometry.Scaling(1.0 / (1 << levels)), templateToFrame);
+        }
+
+        public Mat Image { get; }
+
+        public double[] ToSource { get; }
+
+        public void Dispose() => _reduced?.Dispose();
     }
 
     private static Mat Expected(TargetModel model, double[] toSource, int sourceCols, int sourceRows, Mat map, int tw, int th)

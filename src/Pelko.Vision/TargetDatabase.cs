@@ -13,6 +13,8 @@ public sealed class TargetDatabase : IDisposable
     private readonly object _gate = new();
     private readonly MatcherIndexKind _indexKind;
     private bool _built;
+    private bool _featuresTaken;
+    private bool _cellsMarked;
     private HammingHashIndex? _hashIndex;
     private BFMatcher? _bruteForce;
     private Mat? _allDescriptors;
@@ -96,6 +98,44 @@ public sealed class TargetDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// Builds the index now, reading the page features from <paramref name="cacheFolder"/> when a cache made from the
+    /// same pages (names, widths, pictures) and feature settings is there, and taking them and writing the cache
+    /// otherwise. A stale, damaged or unreadable cache is built again; one that cannot be written is reported and the
+    /// database works all the same. Without effect on a database already built.
+    /// </summary>
+    public TargetCacheReport Build(string cacheFolder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(cacheFolder);
+        var path = Path.Combine(cacheFolder, TargetCache.FileName);
+        lock (_gate)
+        {
+            if (_built)
+            {
+                return new TargetCacheReport(path, false, "the database was already built");
+            }
+            var key = TargetCache.Key(_models);
+            var problem = TargetCache.TryLoad(path, key, _models);
+            if (problem is null)
+            {
+                _featuresTaken = true;
+                _cellsMarked = true;
+                EnsureIndex();
+                return new TargetCacheReport(path, true, null);
+            }
+            EnsureIndex();
+            try
+            {
+                TargetCache.Save(path, key, _models);
+                return new TargetCacheReport(path, false, problem);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new TargetCacheReport(path, false, $"{problem}; the cache cannot be written ({e.Message})");
+            }
+        }
+    }
+
     /// <summary>Nearest database descriptors for each query row, closest first.</summary>
     internal DescriptorHit[][] Match(Mat queryDescriptors)
     {
@@ -126,6 +166,8 @@ public sealed class TargetDatabase : IDisposable
     /// <summary>Enough neighbours that the ratio test can look past the same page feature seen in several simulated views.</summary>
     private const int Neighbours = 4;
 
+    private const int DistinctivenessSample = 48;
+
     private void EnsureIndex()
     {
         if (_built)
@@ -133,6 +175,22 @@ public sealed class TargetDatabase : IDisposable
             return;
         }
         _built = true;
+        if (!_featuresTaken)
+        {
+            foreach (var model in _models)
+            {
+                model.TakeFeatures();
+            }
+            _featuresTaken = true;
+        }
+        // Each page against up to 48 others spread over the database: enough to find a book's shared layout.
+        for (var m = 0; m < _models.Count && !_cellsMarked; m++)
+        {
+            var model = _models[m];
+            var step = Math.Max(1, _models.Count / DistinctivenessSample);
+            model.DistinctiveCells = PageCorrelation.DistinctiveCells(model, _models.Where((_, i) => i % step == model.Target.Id % step));
+        }
+        _cellsMarked = true;
         var parts = _models.Where(m => !m.Descriptors.Empty()).ToArray();
         var owners = new List<int>();
         var keyPoints = new List<int>();

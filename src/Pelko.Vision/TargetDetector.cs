@@ -14,6 +14,10 @@ public sealed class TargetDetector : IDisposable
     private readonly ORB _orb;
     private readonly ORB _fineOrb;
 
+    /// <summary>Buffers reused from frame to frame: the frame's grey levels stretched, and the magnified or stretched view.</summary>
+    private readonly Mat _levels = new();
+    private readonly Mat _view = new();
+
     /// <summary>Magnification of the second, finer pass.</summary>
     private const double FineScale = 2;
 
@@ -38,36 +42,49 @@ public sealed class TargetDetector : IDisposable
         return Detect(grey, null, _ => false, maxResults);
     }
 
-    internal List<Detection> Detect(Mat grey, Mat? mask, Func<int, bool> skip, int maxResults)
+    /// <summary>
+    /// Passes tried after the first when a search of the whole frame finds nothing: the frame magnified twice, then
+    /// stretched along each of <see cref="StretchAngles"/>.
+    /// </summary>
+    internal static int ExtraPasses => 1 + StretchAngles.Length;
+
+    /// <param name="extraPass">
+    /// Null: after the first pass, every extra pass until a page is found (a single picture). Otherwise only that one
+    /// (0 to <see cref="ExtraPasses"/> − 1): the tracker spreads them over the frames it searches.
+    /// </param>
+    internal List<Detection> Detect(Mat grey, Mat? mask, Func<int, bool> skip, int maxResults, int? extraPass = null)
     {
         var found = new List<Detection>();
         if (maxResults <= 0 || _database.Count == 0)
         {
             return found;
         }
-        using var features = Stretched(grey);
+        var features = Stretched(grey);
         Search(grey, features, mask, skip, maxResults, _orb, [1, 0, 0, 0, 1, 0], found);
-        // Nothing at the frame's own size: a small, steep page may show its features only magnified. Only for a
-        // search of the whole frame (no page followed), so looking for more pages beside followed ones stays cheap.
-        if (found.Count == 0 && mask is null)
+        // Nothing at the frame's own size: a small, steep page may show its features only magnified, and a page
+        // tilted far back is squeezed along one direction, too much for the simulated views; stretching the frame
+        // along that direction undoes most of it. Only for a search of the whole frame (no page followed), so
+        // looking for more pages beside followed ones stays cheap.
+        for (var pass = extraPass ?? 0; pass < (extraPass + 1 ?? ExtraPasses) && found.Count == 0 && mask is null; pass++)
         {
-            using var magnified = new Mat();
-            Cv2.Resize(features, magnified, new Size(0, 0), FineScale, FineScale, InterpolationFlags.Linear);
-            Search(grey, magnified, null, skip, maxResults, _fineOrb, [FineScale, 0, 0, 0, FineScale, 0], found);
-        }
-        // Still nothing: a page tilted far back is squeezed along one direction, too much for the simulated views.
-        // Stretching the frame along that direction undoes most of it.
-        for (var i = 0; i < StretchAngles.Length && found.Count == 0 && mask is null; i++)
-        {
-            var toView = TargetModel.ViewTransform(features.Cols, features.Rows, StretchAngles[i], StretchFactor, out var size);
+            double[] toView;
+            Size size;
+            if (pass == 0)
+            {
+                toView = [FineScale, 0, 0, 0, FineScale, 0];
+                size = new Size((int)(features.Cols * FineScale), (int)(features.Rows * FineScale));
+            }
+            else
+            {
+                toView = TargetModel.ViewTransform(features.Cols, features.Rows, StretchAngles[pass - 1], StretchFactor, out size);
+            }
             using var map = new Mat(2, 3, MatType.CV_64FC1);
             for (var k = 0; k < 6; k++)
             {
                 map.Set(k / 3, k % 3, toView[k]);
             }
-            using var stretched = new Mat();
-            Cv2.WarpAffine(features, stretched, map, size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
-            Search(grey, stretched, null, skip, maxResults, _fineOrb, toView, found);
+            Cv2.WarpAffine(features, _view, map, size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+            Search(grey, _view, null, skip, maxResults, _fineOrb, toView, found);
         }
         return found;
     }
@@ -215,21 +232,18 @@ public sealed class TargetDetector : IDisposable
 
     /// <summary>
     /// A dim or washed-out frame stretched to the full grey range for feature detection, whose corner threshold is
-    /// absolute. Verification works on the frame as it is (the correlation does not mind gain).
+    /// absolute (into a buffer kept between frames); the frame itself otherwise. Verification works on the frame as it
+    /// is (the correlation does not mind gain).
     /// </summary>
-    private static Mat Stretched(Mat grey)
+    private Mat Stretched(Mat grey)
     {
         Cv2.MinMaxLoc(grey, out double low, out double high);
-        var stretched = new Mat();
         if (high - low < 160 && high - low > 8)
         {
-            grey.ConvertTo(stretched, MatType.CV_8UC1, 255 / (high - low), -low * 255 / (high - low));
+            grey.ConvertTo(_levels, MatType.CV_8UC1, 255 / (high - low), -low * 255 / (high - low));
+            return _levels;
         }
-        else
-        {
-            grey.CopyTo(stretched);
-        }
-        return stretched;
+        return grey;
     }
 
     private static bool Far(Point2f a, Point2f b) => (a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y) > 64;
@@ -238,5 +252,7 @@ public sealed class TargetDetector : IDisposable
     {
         _orb.Dispose();
         _fineOrb.Dispose();
+        _levels.Dispose();
+        _view.Dispose();
     }
 }

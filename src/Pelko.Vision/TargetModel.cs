@@ -2,7 +2,10 @@ using OpenCvSharp;
 
 namespace Pelko.Vision;
 
-/// <summary>What the tracker keeps of one target: the page at a working size and its features.</summary>
+/// <summary>
+/// What the tracker keeps of one target: the page at a working size and its features. The features are the dear
+/// part; they are taken when the database is built (or read from its cache), not when the page is added.
+/// </summary>
 internal sealed class TargetModel : IDisposable
 {
     /// <summary>Long side of the page at which features are taken; the ORB pyramid covers smaller views.</summary>
@@ -16,9 +19,10 @@ internal sealed class TargetModel : IDisposable
         Scale = (double)WorkingLongSide / Math.Max(grey.Cols, grey.Rows);
         Working = new Mat();
         Cv2.Resize(grey, Working, new Size(Math.Max(1, (int)Math.Round(grey.Cols * Scale)), Math.Max(1, (int)Math.Round(grey.Rows * Scale))), 0, 0, InterpolationFlags.Area);
-        (KeyPoints, Descriptors) = Features(Working);
-        DescriptorWords = GuidedMatcher.Words(Descriptors);
         TemplateHeight = Math.Max(8, (int)Math.Round(TemplateWidth * (double)Working.Rows / Working.Cols));
+        Template = new Mat();
+        Cv2.Resize(Working, Template, new Size(TemplateWidth, TemplateHeight), 0, 0, InterpolationFlags.Area);
+        Cv2.GaussianBlur(Template, Template, new Size(3, 3), 0);
     }
 
     public TargetPage Target { get; }
@@ -33,14 +37,44 @@ internal sealed class TargetModel : IDisposable
     public int WorkingHeight => Working.Rows;
 
     /// <summary>Feature positions in working pixels, one per descriptor row.</summary>
-    public Point2f[] KeyPoints { get; }
+    public Point2f[] KeyPoints { get; private set; } = [];
 
-    public Mat Descriptors { get; }
+    public Mat Descriptors { get; private set; } = new();
 
     /// <summary>The descriptors as four 64-bit words per row, for matching near a predicted place.</summary>
-    public ulong[] DescriptorWords { get; }
+    public ulong[] DescriptorWords { get; private set; } = [];
+
+    /// <summary>Takes the page's features from its face-on and simulated steep views.</summary>
+    public void TakeFeatures()
+    {
+        var (keyPoints, descriptors) = Features(Working);
+        UseFeatures(keyPoints, descriptors);
+    }
+
+    /// <summary>Uses features taken before (from the database's cache); takes ownership of <paramref name="descriptors"/>.</summary>
+    public void UseFeatures(Point2f[] keyPoints, Mat descriptors)
+    {
+        Descriptors.Dispose();
+        KeyPoints = keyPoints;
+        Descriptors = descriptors;
+        DescriptorWords = GuidedMatcher.Words(descriptors);
+    }
+
+    /// <summary>
+    /// Everything the features and the cell comparison depend on besides the page itself; part of the cache key,
+    /// so a cache made with other settings is not used.
+    /// </summary>
+    public static string FeatureSettings =>
+        $"working {WorkingLongSide}, template {TemplateWidth}, views {string.Join(" ", Views.Select(v => $"{v.Angle}/{v.Squeeze}/{v.Count}"))}, "
+        + $"orb 1.2x10 31 Harris fast 12, cells {PageCorrelation.CellColumns}x{PageCorrelation.CellRows}";
 
     public int TemplateHeight { get; }
+
+    /// <summary>The page at template size, smoothed as the frame's sample is, for the per-frame cell comparison.</summary>
+    public Mat Template { get; }
+
+    /// <summary>Template cells that tell this page from the others in its database (all, until the database is built).</summary>
+    public bool[] DistinctiveCells { get; set; } = Enumerable.Repeat(true, PageCorrelation.CellCount).ToArray();
 
     public double MetresPerWorkingPixel => Target.WidthMetres / WorkingWidth;
 
@@ -130,5 +164,6 @@ internal sealed class TargetModel : IDisposable
     {
         Working.Dispose();
         Descriptors.Dispose();
+        Template.Dispose();
     }
 }

@@ -16,6 +16,7 @@ public sealed class TargetTracker : IDisposable
     private readonly TargetDetector _detector;
     private Mat? _previous;
     private long _frameNumber;
+    private long _searches;
 
     public TargetTracker(TargetDatabase database, CameraIntrinsics intrinsics, TrackerOptions? options = null)
     {
@@ -76,11 +77,15 @@ public sealed class TargetTracker : IDisposable
 
         foreach (var state in _states.Where(s => s.Status != TargetStatus.NoPose))
         {
-            if (state.IsSeen && previous is not null && Follow(state, previous, grey, frameArea, intrinsics, changes, details))
+            var followed = state.IsSeen && previous is not null ? Follow(state, previous, grey, frameArea, intrinsics, changes, details) : FlowOutcome.Lost;
+            if (followed == FlowOutcome.Replaced)
             {
-                continue;
+                Drop(state, changes, details);
             }
-            Carry(state, grey, motion, frame.Timestamp, intrinsics, changes, details);
+            else if (followed == FlowOutcome.Lost)
+            {
+                Carry(state, grey, motion, frame.Timestamp, intrinsics, changes, details);
+            }
         }
         var trackingMs = clock.Elapsed.TotalMilliseconds;
 
@@ -103,13 +108,16 @@ public sealed class TargetTracker : IDisposable
         return new TrackerResults(frame.Timestamp, _frameNumber, targets, changes, details, detectionRan, trackingMs, detectionMs);
     }
 
-    /// <summary>Follows a seen page by optical flow; false when the flow no longer holds it.</summary>
-    private bool Follow(TargetState state, Mat previous, Mat grey, double frameArea, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
+    /// <summary>
+    /// Follows a seen page by optical flow: followed, lost (the flow no longer holds it; it may be carried), or
+    /// replaced (another picture lies where the flow put it, as after a leaf is turned: it has no pose at once).
+    /// </summary>
+    private FlowOutcome Follow(TargetState state, Mat previous, Mat grey, double frameArea, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
     {
         var (kept, next) = OpticalFlow.FollowIndexed(previous, grey, state.FramePoints);
         if (kept.Length < Options.MinTrackingInliers)
         {
-            return false;
+            return FlowOutcome.Lost;
         }
         var targetPoints = kept.Select(i => state.TargetPoints[i]).ToArray();
         using var src = Mat.FromArray(targetPoints);
@@ -118,7 +126,7 @@ public sealed class TargetTracker : IDisposable
         using var hm = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, 3.0, mask);
         if (hm.Empty())
         {
-            return false;
+            return FlowOutcome.Lost;
         }
         mask.GetArray(out byte[] flags);
         var inliers = flags.Count(f => f != 0);
@@ -127,12 +135,18 @@ public sealed class TargetTracker : IDisposable
         if (inliers < Options.MinTrackingInliers || !PlanarGeometry.IsPlausibleQuad(h, model.WorkingWidth, model.WorkingHeight)
             || PlanarGeometry.Area(PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight)) < Options.MinTrackedAreaFraction * frameArea)
         {
-            return false;
+            return FlowOutcome.Lost;
         }
         var visible = PlanarGeometry.VisibleFraction(h, model.WorkingWidth, model.WorkingHeight, grey.Cols, grey.Rows);
         if (visible < Options.MinVisibleFraction)
         {
-            return false;
+            return FlowOutcome.Lost;
+        }
+        // Pages of one book share borders and layout, so flow can hold on to a page a turned leaf has covered:
+        // every frame, the picture where the page is said to lie must still be the page's.
+        if (PageCorrelation.Likeness(grey, model, h).Replaced)
+        {
+            return FlowOutcome.Replaced;
         }
         state.FramePoints = next.Where((_, i) => flags[i] != 0).ToArray();
         state.TargetPoints = targetPoints.Where((_, i) => flags[i] != 0).ToArray();
@@ -143,7 +157,7 @@ public sealed class TargetTracker : IDisposable
             // Written so a correlation that cannot be measured (NaN) fails too.
             if (!(correlation >= Options.MinTrackingCorrelation))
             {
-                return false;
+                return FlowOutcome.Lost;
             }
             // A weak likeness may be a neighbouring page followed onto this place: let the search look here again.
             state.Doubtful = correlation < Options.ConfidentTrackingCorrelation;
@@ -168,7 +182,7 @@ public sealed class TargetTracker : IDisposable
                 ? (TargetStatus.Limited, TargetStatusDetail.InsufficientFeatures)
                 : (TargetStatus.Tracked, TargetStatusDetail.Normal);
         Place(state, status, detail, intrinsics, changes, details);
-        return true;
+        return FlowOutcome.Followed;
     }
 
     private const int ReseedInterval = 30;
@@ -184,12 +198,17 @@ public sealed class TargetTracker : IDisposable
             : null;
         if (carried is null || !PlanarGeometry.IsPlausibleQuad(carried, model.WorkingWidth, model.WorkingHeight))
         {
-            SetStatus(state, TargetStatus.NoPose, changes);
-            state.Clear();
-            SetDetail(state, TargetStatusDetail.Normal, details);
+            Drop(state, changes, details);
             return;
         }
         var visible = PlanarGeometry.VisibleFraction(carried, model.WorkingWidth, model.WorkingHeight, grey.Cols, grey.Rows);
+        // A carried page must not be carried over another picture (a leaf turned onto it, a neighbour), however
+        // little of it is in view.
+        if (PageCorrelation.Likeness(grey, model, carried).Contradicted)
+        {
+            Drop(state, changes, details);
+            return;
+        }
         var detail = visible < Options.MinVisibleFraction
             ? TargetStatusDetail.OutOfView
             : wasSeen
@@ -212,7 +231,11 @@ public sealed class TargetTracker : IDisposable
             var quad = PlanarGeometry.Corners(state.Homography!, state.Model.WorkingWidth, state.Model.WorkingHeight);
             Cv2.FillConvexPoly(mask, quad.Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray(), Scalar.All(0));
         }
-        var found = _detector.Detect(grey, seen == 0 ? null : mask, id => _states[id].IsSeen, Options.MaxSimultaneousTargets - seen);
+        // With no page in view the dear passes take turns, one a frame, so a search costs about one ordinary
+        // frame's detection plus one pass: a page that only a pass finds is found within a few frames instead of
+        // every frame costing all of them.
+        int? extraPass = seen == 0 ? (int)(_searches++ % TargetDetector.ExtraPasses) : null;
+        var found = _detector.Detect(grey, seen == 0 ? null : mask, id => _states[id].IsSeen, Options.MaxSimultaneousTargets - seen, extraPass);
         foreach (var detection in found)
         {
             var state = _states[detection.Target.Id];
@@ -228,9 +251,7 @@ public sealed class TargetTracker : IDisposable
         var over = _states.Count(s => s.Status != TargetStatus.NoPose) - Options.MaxSimultaneousTargets;
         foreach (var state in _states.Where(s => s.Status == TargetStatus.ExtendedTracked).OrderBy(s => s.UnseenSince).Take(Math.Max(0, over)))
         {
-            SetStatus(state, TargetStatus.NoPose, changes);
-            state.Clear();
-            SetDetail(state, TargetStatusDetail.Normal, details);
+            Drop(state, changes, details);
         }
     }
 
@@ -274,9 +295,7 @@ public sealed class TargetTracker : IDisposable
                     (false, true) => a,
                     _ => Score(a) >= Score(b) ? b : a,
                 };
-                SetStatus(loser, TargetStatus.NoPose, changes);
-                loser.Clear();
-                SetDetail(loser, TargetStatusDetail.Normal, details);
+                Drop(loser, changes, details);
             }
         }
     }
@@ -339,6 +358,14 @@ public sealed class TargetTracker : IDisposable
         SetDetail(state, detail, details);
     }
 
+    /// <summary>The page has no pose from this frame on.</summary>
+    private static void Drop(TargetState state, List<TargetStatusReport> changes, List<TargetDetailReport> details)
+    {
+        SetStatus(state, TargetStatus.NoPose, changes);
+        state.Clear();
+        SetDetail(state, TargetStatusDetail.Normal, details);
+    }
+
     private static void SetStatus(TargetState state, TargetStatus status, List<TargetStatusReport> changes)
     {
         if (state.Status != status)
@@ -364,6 +391,13 @@ public sealed class TargetTracker : IDisposable
             ? PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight).Select(p => new Vector2(p.X, p.Y)).ToArray()
             : [];
         return new TargetResult(model.Target, state.Status, state.Detail, corners, state.Pose, state.Inliers);
+    }
+
+    private enum FlowOutcome
+    {
+        Followed,
+        Lost,
+        Replaced,
     }
 
     public void Dispose()

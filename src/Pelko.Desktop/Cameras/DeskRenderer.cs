@@ -40,8 +40,8 @@ internal sealed class DeskRenderer : IDisposable
     /// <summary>The open spread, from 1 (the one being turned to, while a leaf turns).</summary>
     public int Spread { get; private set; } = 1;
 
-    /// <summary>A leaf turning over: the spread it leaves and when it started, on the frame clock.</summary>
-    private (int From, TimeSpan Since)? _turn;
+    /// <summary>A leaf turning over: the spread it leaves, when it started on the frame clock, and how long it takes.</summary>
+    private (int From, TimeSpan Since, TimeSpan Duration)? _turn;
 
     /// <summary>Opens a spread at once, as if the book had been put down open there.</summary>
     public void Open(int spread)
@@ -51,15 +51,45 @@ internal sealed class DeskRenderer : IDisposable
     }
 
     /// <summary>
-    /// Turns the leaves to a spread, taking <see cref="TurnTime"/> from <paramref name="now"/>: the turning leaf
-    /// sweeps over the book, hiding and then showing the pages as a real one does, instead of one picture
-    /// changing into another under a still camera.
+    /// Turns the leaves to a spread, taking <see cref="TurnTime"/> (or <paramref name="duration"/>, for a leaf
+    /// flicked over) from <paramref name="now"/>: the turning leaf sweeps over the book, hiding and then showing the
+    /// pages as a real one does, instead of one picture changing into another under a still camera.
     /// </summary>
-    public void TurnTo(int spread, TimeSpan now)
+    public void TurnTo(int spread, TimeSpan now, TimeSpan? duration = null)
     {
         if (spread == Spread) return;
-        _turn = (Spread, now);
+        _turn = (Spread, now, duration ?? TurnTime);
         Spread = spread;
+    }
+
+    /// <summary>
+    /// What lies on the desk at <paramref name="now"/>: the pages lying flat (wholly or partly in sight) and the page
+    /// of the leaf standing up while one turns (null otherwise). A page of neither is hidden under others or in a
+    /// closed part of the book.
+    /// </summary>
+    public (IReadOnlyList<string> Flat, string? Turning) Lying(TimeSpan now)
+    {
+        if (_turn is not { } turn || now - turn.Since >= turn.Duration)
+            return ([PageName(Spread, 1), PageName(Spread, 2)], null);
+        var progress = (now - turn.Since) / turn.Duration;
+        var (from, to) = (turn.From, Spread);
+        return (to > from, progress < 0.5) switch
+        {
+            (true, true) => ([PageName(from, 1), PageName(to, 2)], PageName(from, 2)),
+            (true, false) => ([PageName(from, 1), PageName(to, 2)], PageName(to, 1)),
+            (false, true) => ([PageName(to, 1), PageName(from, 2)], PageName(from, 1)),
+            _ => ([PageName(to, 1), PageName(from, 2)], PageName(to, 2)),
+        };
+    }
+
+    /// <summary>A flat page's corners in the image (top-left, top-right, bottom-right, bottom-left), null when one is behind the lens.</summary>
+    public Vector2[]? Corners(DeskCamera camera, string name)
+    {
+        if (PagePlacement(name) is not { } place) return null;
+        var (w, h) = ((float)place.Width / 2, (float)place.Height / 2);
+        Vector3[] corners = [new(-w, 0, h), new(w, 0, h), new(w, 0, -h), new(-w, 0, -h)];
+        var projected = corners.Select(c => Project(camera, place.Centre + c)).ToArray();
+        return projected.All(p => p is not null) ? projected.Select(p => p!.Value).ToArray() : null;
     }
 
     public DeskConditions Conditions { get; set; } = new();
@@ -93,8 +123,8 @@ internal sealed class DeskRenderer : IDisposable
         using (var h = PlaneHomography(camera, new Vector3((float)(-DeskTileMetres / 2), 0, (float)(DeskTileMetres / 2)), new Vector3((float)s, 0, 0), new Vector3(0, 0, (float)-s)))
             Cv2.WarpPerspective(_desk, frame, h, frame.Size(), InterpolationFlags.Linear, BorderTypes.Wrap);
 
-        if (_turn is { } turn && now - turn.Since < TurnTime)
-            DrawTurn(frame, camera, turn.From, Spread, (now - turn.Since) / TurnTime);
+        if (_turn is { } turn && now - turn.Since < turn.Duration)
+            DrawTurn(frame, camera, turn.From, Spread, (now - turn.Since) / turn.Duration);
         else
         {
             _turn = null;
