@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Base;
+using Pelko.Book;
 using Pelko.Engine.Animation;
 using Pelko.Engine.Assets;
 using Pelko.Engine.Audio;
@@ -11,7 +12,6 @@ using Pelko.Engine.UI;
 using Pelko.InputAudio;
 using Pelko.Languages;
 using Pelko.Platform;
-using Pelko.Book;
 using Pelko.Startup;
 
 namespace Pelko.Reading;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Pelko.Book;
 using Pelko.Engine.Animation;
 using Pelko.Engine.Assets;
 using Pelko.Engine.Core;
@@ -8,7 +9,6 @@ using Pelko.Engine.Scenes;
 using Pelko.InputAudio;
 using Pelko.Languages;
 using Pelko.Platform;
-using Pelko.Book;
 
 namespace Pelko.Reading;
 
