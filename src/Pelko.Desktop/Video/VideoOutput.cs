@@ -6,7 +6,8 @@ namespace Pelko.Desktop.Video;
 
 /// <summary>
 /// Plays the app's video players: opens a decoder when a player starts, shows each frame at its time in the
-/// player's texture, and reports the end of the clip on the main thread.
+/// player's texture, and reports the end of the clip on the main thread. A clip that cannot be played is one error
+/// line (once for each file) and stops its player.
 /// </summary>
 internal sealed class VideoOutput(Log log, ContentStore content) : IDisposable
 {
@@ -26,7 +27,13 @@ internal sealed class VideoOutput(Log log, ContentStore content) : IDisposable
                 playback = Open(player);
                 _playing[player] = playback;
             }
-            if (playback.Decoder is not { } decoder) continue;
+            if (playback.Decoder is not { } decoder)
+            {
+                _playing.Remove(player);
+                player.NotifyFailed(playback.Problem);
+                continue;
+            }
+            // The clip keeps the app's time: frames are shown when they are due, and frames that are late are passed over.
             playback.Elapsed += world.Time.DeltaTime;
             player.PlaybackTime = playback.Elapsed;
             while (playback.Shown < playback.Elapsed * decoder.FramesPerSecond && decoder.TakeFrame() is { } frame)
@@ -36,9 +43,17 @@ internal sealed class VideoOutput(Log log, ContentStore content) : IDisposable
             }
             if (decoder.Finished)
             {
-                if (decoder.Problem is { Length: > 0 } problem) log.Error($"video {player.Url}: {problem}");
+                var problem = decoder.Problem;
                 decoder.Dispose();
                 _playing.Remove(player);
+                if (playback.Shown == 0)
+                {
+                    var reason = problem is { Length: > 0 } ? problem : "no picture in it";
+                    Report(player.Url, reason);
+                    player.NotifyFailed(reason);
+                    continue;
+                }
+                if (problem is { Length: > 0 }) log.Error($"video {player.Url}: {problem}");
                 player.NotifyEnded();
             }
         }
@@ -52,11 +67,15 @@ internal sealed class VideoOutput(Log log, ContentStore content) : IDisposable
     private Playback Open(VideoPlayer player)
     {
         var path = player.Url.StartsWith("file://", StringComparison.Ordinal) ? new Uri(player.Url).LocalPath : content.Resolve(player.Url);
-        VideoDecoder? decoder = null;
-        if (!File.Exists(path)) Report(path, "no such file");
-        else if (VideoInfo.Probe(path, out var problem) is { } info) decoder = new VideoDecoder(path, info);
-        else Report(path, problem ?? "unreadable");
-        return new Playback(player.PlayCount, player.Url, decoder);
+        if (!File.Exists(path)) return Failed(player, path, "no such file");
+        if (VideoInfo.Probe(path, out var problem) is not { } info) return Failed(player, path, problem ?? "unreadable");
+        return new Playback(player.PlayCount, player.Url, new VideoDecoder(path, info), "");
+    }
+
+    private Playback Failed(VideoPlayer player, string path, string problem)
+    {
+        Report(path, problem);
+        return new Playback(player.PlayCount, player.Url, null, problem);
     }
 
     private void Report(string path, string problem)
@@ -70,8 +89,9 @@ internal sealed class VideoOutput(Log log, ContentStore content) : IDisposable
         _playing.Clear();
     }
 
-    private sealed class Playback(int playCount, string url, VideoDecoder? decoder)
+    private sealed class Playback(int playCount, string url, VideoDecoder? decoder, string problem)
     {
+        public string Problem { get; } = problem;
         public int PlayCount { get; } = playCount;
         public string Url { get; } = url;
         public VideoDecoder? Decoder { get; } = decoder;

@@ -21,6 +21,9 @@ public sealed class VideoPlayer : Component
     /// <summary>Raised on the main thread when the clip reaches its end.</summary>
     public event Action<VideoPlayer>? EndReached;
 
+    /// <summary>Raised on the main thread, with the reason, when the clip cannot be played: missing, unreadable, not a video.</summary>
+    public event Action<VideoPlayer, string>? ErrorReceived;
+
     public string Url { get => url; set => url = value ?? ""; }
 
     public bool IsLooping { get => isLooping; set => isLooping = value; }
@@ -63,6 +66,15 @@ public sealed class VideoPlayer : Component
         }
         else IsPlaying = false;
         EndReached?.Invoke(this);
+    }
+
+    /// <summary>The clip cannot be played; the player stops. Called by the host, or by tests in place of it.</summary>
+    public void NotifyFailed(string problem)
+    {
+        if (!IsPlaying) return;
+        IsPlaying = false;
+        PlaybackTime = 0;
+        ErrorReceived?.Invoke(this, problem);
     }
 
     protected override void OnStart()

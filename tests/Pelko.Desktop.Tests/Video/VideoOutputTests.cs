@@ -1,0 +1,80 @@
+using Pelko.Desktop.Video;
+using Pelko.Engine.Assets;
+using Pelko.Engine.Core;
+using Pelko.Engine.Time;
+using Pelko.Engine.Video;
+
+namespace Pelko.Desktop.Tests.Video;
+
+/// <summary>The host's video playback through the real ffmpeg, on a manual clock.</summary>
+public sealed class VideoOutputTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("pelko-video-").FullName;
+    private readonly Headless _host = new();
+    private readonly VideoOutput _output;
+    private readonly VideoPlayer _player;
+    private readonly List<string> _events = [];
+
+    public VideoOutputTests()
+    {
+        _output = new VideoOutput(_host.World.Log, new ContentStore(_folder));
+        _player = _host.World.CreateObject("Signer").AddComponent<VideoPlayer>();
+        _player.EndReached += _ => _events.Add("end");
+        _player.ErrorReceived += (_, problem) => _events.Add("failed: " + problem);
+    }
+
+    public void Dispose()
+    {
+        _output.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private static string SignVideo => Path.Combine(Desktop.Host.ContentLocator.Find(), "bucket", "1.mp4");
+
+    /// <summary>One frame of the app; the decoder, a worker of its own, gets a moment to keep a few frames ready.</summary>
+    private void Step(float seconds)
+    {
+        Thread.Sleep(4);
+        _host.Step(seconds);
+        _output.Sync(_host.World);
+    }
+
+    [Fact]
+    public void Frames_follow_the_app_clock_not_the_decoder_and_the_end_is_reported_once()
+    {
+        _player.Url = SignVideo;
+        _player.Play();
+        var versions = new List<int>();
+        // The clip is 22.4 s at 15 frames a second; ffmpeg decodes it many times faster than that.
+        for (var t = 0f; t < 24f && _events.Count == 0; t += 1f / 30)
+        {
+            Step(1f / 30);
+            versions.Add(_player.Frame.Version);
+            if (Math.Abs(t - 2f) < 1e-3f) Assert.InRange(_player.Frame.Version, 20, 31);
+        }
+        Assert.Equal(["end"], _events);
+        Assert.InRange(_player.PlaybackTime, 22.3, 22.6);
+        Assert.Equal((360, 480), (_player.Frame.Width, _player.Frame.Height));
+        Assert.InRange(versions[^1], 300, 336);
+        Assert.False(_player.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(null, "no such file")]
+    [InlineData("this is not a video", "")]
+    public void A_missing_or_broken_file_stops_the_player_with_one_error_line(string? contents, string reason)
+    {
+        var path = Path.Combine(_folder, "3.mp4");
+        if (contents is not null) File.WriteAllText(path, contents);
+        _player.Url = path;
+        for (var round = 0; round < 2; round++)
+        {
+            _player.Play();
+            for (var i = 0; i < 200 && _player.IsPlaying; i++) Step(1f / 30);
+            Assert.False(_player.IsPlaying);
+        }
+        Assert.Equal(2, _events.Count);
+        Assert.All(_events, e => Assert.StartsWith("failed: " + reason, e));
+        Assert.Single(_host.World.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("3.mp4"));
+    }
+}
