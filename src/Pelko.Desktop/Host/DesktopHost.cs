@@ -30,6 +30,12 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         using var sink = new LogFileSink(options.LogFile ?? LogFileSink.DefaultPath(), console: true, Console.Error.WriteLine);
         world.Log.LineWritten += sink.Write;
 
+        if (SceneChoice.Resolve(options.Scene ?? "0", world.Scenes, contentRoot, out var sceneProblem) is not { } firstScene)
+        {
+            Console.Error.WriteLine($"pelko: --scene: {sceneProblem}");
+            return 2;
+        }
+
         ScriptRunner? script = null;
         if (options.Script is { } scriptPath)
         {
@@ -89,7 +95,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         foreach (var part in parts) part.Start(world);
         try
         {
-            world.Scenes.LoadNow(options.Scene ?? "0");
+            world.Scenes.LoadNow(firstScene);
         }
         catch (SceneDataException e)
         {

@@ -23,7 +23,7 @@ internal sealed class ScreenCapture : IFrameCapture
         }
     }
 
-    /// <summary>Saves the frame just drawn as a PNG file.</summary>
+    /// <summary>Saves the frame just drawn as a PNG file, making its folder; false when it cannot be written there.</summary>
     public static bool SavePng(string path)
     {
         var image = ReadScreen();
@@ -32,6 +32,10 @@ internal sealed class ScreenCapture : IFrameCapture
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             return Raylib.ExportImage(image, full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
         }
         finally
         {
