@@ -1,0 +1,64 @@
+using System.Numerics;
+using Pelko.Engine.Core;
+using Pelko.InputAudio;
+using Pelko.Languages;
+using Pelko.Reading;
+
+namespace Base;
+
+/// <summary>
+/// The narration trigger of a story scene (a speaker beside the pages): a touch shows the touch ripple where it
+/// landed and replays the narration of the scene the book controller shows at present, in this trigger's own
+/// language, from its first clip. Only the first frame of a touch acts. Main thread, inside the touch dispatch.
+/// </summary>
+public sealed class ScriptAudioPlayer : Component, Touchable
+{
+    private static BookController? _bookController;
+
+    public LanguageCode languageCode;
+
+    /// <summary>
+    /// The book controller shared by every trigger: the one last found, while it lives in this world; set it to
+    /// choose one. Triggers look it up again by the object name "BookController" when it is absent.
+    /// </summary>
+    public static BookController? BookController
+    {
+        get => _bookController.Alive();
+        set => _bookController = value;
+    }
+
+    public bool IsSameLanguage(LanguageCode languageInput) => languageCode == languageInput;
+
+    public void onTouchBegan(Vector2 positionInput, Vector3 hittingPoint, int touchId)
+    {
+        if (FindBookController() is not { } book) return;
+        book.ShowClickEffect(Transform, hittingPoint);
+        PlayVoices();
+    }
+
+    public void onTouchMoved(Vector2 positionInput, Vector3 hittingPoint, int touchId)
+    {
+    }
+
+    public void onTouchEnded(Vector2 positionInput, Vector3 hittingPoint, int touchId)
+    {
+    }
+
+    public void onTouchStationary(Vector2 positionInput, Vector3 hittingPoint, int touchId)
+    {
+    }
+
+    public void onTouchCancel(Vector2 positionInput, Vector3 hittingPoint, int touchId)
+    {
+    }
+
+    /// <summary>Replays the current scene's narration in this trigger's language; nothing while no scene is current.</summary>
+    public void PlayVoices() => FindBookController()?.GetSceneController()?.PlayVoice(languageCode);
+
+    /// <summary>The shared reference when it belongs to this world (a scene entered again gets a fresh one).</summary>
+    private BookController? FindBookController()
+    {
+        if (_bookController is { IsDestroyed: false } known && known.World == World) return known;
+        return _bookController = World.FindActive("BookController")?.GetComponent<BookController>();
+    }
+}
