@@ -47,6 +47,13 @@ public sealed class BrokenContentTests
             c.Cut("art/ui/panel.png", "art/ui/panel_cut.png", 3000);
             c.AddScene("Fixture", Scene(Sprite("Panel", "art/ui/panel_cut.png")));
         }, ["art/ui/panel_cut.png: PNG ends inside a chunk (used by scenes/Fixture.json /Panel [SpriteRenderer].texture)"]),
+        ["material shader that is not GLSL"] = (c => c.Write("shaders/caustics.fs", "caustics go here"),
+            ["shaders/caustics.fs: is not a GLSL shader (it needs a #version line first and a main function) (used by scenes/CausticsDemo.json /Sea Floor [SpriteRenderer].material.shader)"]),
+        ["material naming a cut-off picture"] = (c =>
+        {
+            c.Cut("art/ui/panel.png", "art/ui/panel_cut.png", 3000);
+            c.Edit("materials/SeaFloorCaustics.json", "\"floats\": {", "\"textures\": { \"_Detail\": \"art/ui/panel_cut.png\" }, \"floats\": {");
+        }, ["art/ui/panel_cut.png: PNG ends inside a chunk (used by scenes/CausticsDemo.json /Sea Floor [SpriteRenderer].material.textures._Detail)"]),
         ["label with a glyph the font lacks"] = (c => c.AddScene("Fixture", Scene(Label("Greeting", "Pelko \u0E2A\u0E27\u0E31\u0E2A\u0E14\u0E35 안녕"))),
             [$"scenes/Fixture.json: /Greeting [TextLabel].text: {Font}: U+0E14 \u0E14, U+0E27 \u0E27, U+0E2A \u0E2A, U+0E31, U+0E35"]),
         ["scene naming an unknown component"] = (c => c.AddScene("Fixture", """{ "objects": [ { "name": "X", "components": [ { "type": "NoSuchThing" } ] } ] }"""),

@@ -33,6 +33,7 @@ internal sealed class ContentBuild(BuildContext context, IReadOnlySet<string>? o
                     Step("ui art", () => new UiArtBuilder(context).Run());
                     Step("meshes", () => new MeshSetBuilder(context).Run());
                     Step("scenery", () => new WhaleDemoScene(context).Run());
+                    Step("water art", () => new WaterArtBuilder(context).Run());
                     Step("ar scene", () => new ArSceneBuilder(context).Run());
                 },
                 () =>

@@ -1,3 +1,4 @@
+using System.Text;
 using Pelko.Content.Files;
 using Pelko.Content.Fonts;
 using Pelko.Engine.Assets;
@@ -110,6 +111,24 @@ internal sealed class CheckRun(string contentDir)
         }
         _fonts[full] = font;
         return font;
+    }
+
+    /// <summary>
+    /// A GLSL fragment shader as far as can be told without a GPU: UTF-8 text with a <c>#version</c> line and a
+    /// <c>main</c>. The window compiles it and logs the compiler's messages.
+    /// </summary>
+    public void Shader(string relative, string? usedBy = null)
+    {
+        if (!Exists(relative, usedBy) || !_checked.Add(Full(relative))) return;
+        string text;
+        try { text = new UTF8Encoding(false, true).GetString(File.ReadAllBytes(Full(relative))); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            Add(relative, $"cannot be read as text: {e.Message}" + UsedBy(usedBy));
+            return;
+        }
+        if (!text.TrimStart().StartsWith("#version", StringComparison.Ordinal) || !text.Contains("void main", StringComparison.Ordinal))
+            Add(relative, "is not a GLSL shader (it needs a #version line first and a main function)" + UsedBy(usedBy));
     }
 
     /// <summary>Counts a file read by a check of its own (a list or document).</summary>

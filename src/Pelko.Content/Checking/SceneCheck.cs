@@ -157,6 +157,12 @@ internal sealed class SceneCheck(CheckRun run, IReadOnlyCollection<Assembly> com
             case Mesh: run.Mesh(file, where); break;
             case AudioClip: run.Audio(file, where); break;
             case Font: run.Font(file, where); break;
+            case Shader: run.Shader(file, where); break;
+            case Material material:
+                run.Read(file);
+                Check(material.Shader, where + ".shader");
+                foreach (var (name, texture) in material.Textures) Check(texture, $"{where}.textures.{name}");
+                break;
         }
     }
 }

@@ -80,12 +80,13 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         var atlas = new FontAtlas(Path.Combine(contentRoot, "fonts", "NanumGothicBold.ttf"), world.Log);
         var textures = new TextureCache(world.Log);
         var meshes = new MeshCache(world.Log);
+        var shaders = new ShaderCache(world.Log);
         var text = new TextDrawer(atlas);
         var worldText = new WorldTextCache(text);
         var video = new VideoOutput(world.Log, content);
         // GPU and sound resources must go before the window and device close.
-        IDisposable[] resources = [.. parts, video, worldText, meshes, textures, atlas, audio];
-        var sceneRenderer = new SceneRenderer(textures, meshes, worldText);
+        IDisposable[] resources = [.. parts, video, worldText, shaders, meshes, textures, atlas, audio];
+        var sceneRenderer = new SceneRenderer(textures, meshes, worldText, new MaterialPass(shaders, textures, world.Log));
         var uiRenderer = new UiRenderer(textures, text);
         world.FrameCapture = new ScreenCapture();
         AppServices.Register(world, options, contentRoot);

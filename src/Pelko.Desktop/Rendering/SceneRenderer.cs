@@ -9,9 +9,10 @@ namespace Pelko.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D layer of every active camera in depth order: the camera's background picture, opaque meshes,
-/// then sprites, transparent meshes and world text by sorting order and distance (farthest first).
+/// then sprites, transparent meshes and world text by sorting order and distance (farthest first). Meshes and
+/// sprites with a material draw through its shader (<see cref="MaterialPass"/>).
 /// </summary>
-internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, WorldTextCache worldText)
+internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, WorldTextCache worldText, MaterialPass materials)
 {
     public RColor Clear { get; private set; } = RColor.Black;
 
@@ -52,15 +53,15 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
         var ambient = Light2D.Ambient(world);
 
         foreach (var renderer in world.Active<MeshRenderer>())
-            if (!renderer.transparent && camera.DrawsLayer(renderer.layer)) DrawMesh(renderer);
+            if (!renderer.transparent && camera.DrawsLayer(renderer.layer)) DrawMesh(world, renderer);
 
         var layered = new List<(int Order, float Distance, Action Draw)>();
         foreach (var sprite in world.Active<SpriteRenderer>())
             if (camera.DrawsLayer(sprite.layer))
-                layered.Add((sprite.sortingOrder, Vector3.Distance(eye, sprite.Transform.Position), () => DrawSprite(sprite, ambient)));
+                layered.Add((sprite.sortingOrder, Vector3.Distance(eye, sprite.Transform.Position), () => DrawSprite(world, sprite, ambient)));
         foreach (var renderer in world.Active<MeshRenderer>())
             if (renderer.transparent && camera.DrawsLayer(renderer.layer))
-                layered.Add((renderer.sortingOrder, Vector3.Distance(eye, renderer.Transform.Position), () => DrawMesh(renderer)));
+                layered.Add((renderer.sortingOrder, Vector3.Distance(eye, renderer.Transform.Position), () => DrawMesh(world, renderer)));
         foreach (var label in world.Active<TextLabel>())
             if (label.SceneObject.GetComponentInParent<Canvas>() is null)
                 layered.Add((int.MaxValue / 2, Vector3.Distance(eye, label.Transform.Position), () => DrawWorldText(label)));
@@ -73,14 +74,16 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
         Raylib.EndMode3D();
     }
 
-    private unsafe void DrawMesh(MeshRenderer renderer)
+    private unsafe void DrawMesh(World world, MeshRenderer renderer)
     {
         if (renderer.mesh is null || meshes.Get(renderer.mesh) is not { } model) return;
         var matrix = Colors.ToRaylib(renderer.Transform.WorldMatrix);
         var texture = textures.Get(renderer.texture);
+        var program = renderer.material is { } own ? materials.Begin(own, world) : null;
         for (var i = 0; i < model.MeshCount; i++)
         {
             var material = model.Materials[model.MeshMaterial[i]];
+            if (program is { } p) material.Shader = p;
             var map = &material.Maps[(int)MaterialMapIndex.Albedo];
             var keptTexture = map->Texture;
             var keptColor = map->Color;
@@ -90,14 +93,22 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
             map->Texture = keptTexture;
             map->Color = keptColor;
         }
+        if (program is not null) materials.End();
     }
 
-    private void DrawSprite(SpriteRenderer sprite, Engine.Assets.Color ambient)
+    private void DrawSprite(World world, SpriteRenderer sprite, Engine.Assets.Color ambient)
     {
-        if (textures.Get(sprite.texture) is not { } gpu) return;
+        var gpu = textures.Get(sprite.texture);
+        // A material sprite without a picture is a plain white quad for its shader to colour.
+        if (gpu is null && sprite is { material: not null, texture: null }) gpu = PlainWhite;
+        if (gpu is not { } picture) return;
         var tint = sprite.lit ? sprite.color * ambient : sprite.color;
-        DrawQuad(sprite.Transform, sprite.WorldSize, sprite.pivot, gpu, Colors.ToRaylib(tint), flipV: false);
+        var program = sprite.material is { } material ? materials.Begin(material, world) : null;
+        DrawQuad(sprite.Transform, sprite.WorldSize, sprite.pivot, picture, Colors.ToRaylib(tint), flipV: false);
+        if (program is not null) materials.End();
     }
+
+    private static Texture2D PlainWhite => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     private void DrawWorldText(TextLabel label)
     {

@@ -1,6 +1,6 @@
 namespace Pelko.Engine.Assets;
 
-/// <summary>Something loaded from a file: a texture, clip, mesh or font. The host decodes it when it first draws or plays it.</summary>
+/// <summary>Something loaded from a file: a texture, clip, mesh, font, shader or material. The host decodes it when it first draws or plays it.</summary>
 public abstract class Asset
 {
     /// <summary>The full path of the file, or null for an asset made at run time.</summary>

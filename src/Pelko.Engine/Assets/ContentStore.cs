@@ -42,6 +42,8 @@ public sealed class ContentStore
                 nameof(AudioClip) => AudioClip.FromFile(full),
                 nameof(Mesh) => new Mesh { FilePath = full, Name = Path.GetFileNameWithoutExtension(full) },
                 nameof(Font) => new Font { FilePath = full, Name = Path.GetFileNameWithoutExtension(full) },
+                nameof(Shader) => new Shader { FilePath = full, Name = Path.GetFileNameWithoutExtension(full) },
+                nameof(Material) => Material.Load(full, this),
                 _ => throw new ArgumentException($"{type.Name} is not an asset type"),
             };
         }

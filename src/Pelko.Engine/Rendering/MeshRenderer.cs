@@ -4,7 +4,10 @@ using Pelko.Engine.UI;
 
 namespace Pelko.Engine.Rendering;
 
-/// <summary>A mesh drawn with a texture (its main picture) and a tint. Transparent meshes draw by sorting order after opaque ones.</summary>
+/// <summary>
+/// A mesh drawn with a texture (its main picture) and a tint, through its <see cref="material"/>'s shader when it
+/// has one. Transparent meshes draw by sorting order after opaque ones.
+/// </summary>
 public sealed class MeshRenderer : Component, IColored
 {
     public Mesh? mesh;
@@ -13,6 +16,7 @@ public sealed class MeshRenderer : Component, IColored
     public int sortingOrder;
     public string layer = "Default";
     public bool transparent;
+    public Material? material;
 
     public Texture? MainTexture { get => texture; set => texture = value; }
 

@@ -2,11 +2,14 @@ using Pelko.Engine.Assets;
 
 namespace Pelko.Engine.Rendering;
 
-/// <summary>Named values every material can read. They keep their last values until set again.</summary>
+/// <summary>
+/// Named values every material's shader can read, beside its own. They keep their last values until set again,
+/// in every scene; nothing clears them. Listed in the order each name was first set.
+/// </summary>
 public sealed class ShaderGlobals
 {
-    private readonly Dictionary<string, float> _floats = [];
-    private readonly Dictionary<string, Texture> _textures = [];
+    private readonly OrderedDictionary<string, float> _floats = [];
+    private readonly OrderedDictionary<string, Texture> _textures = [];
 
     public void SetFloat(string name, float value) => _floats[name] = value;
 
@@ -17,4 +20,6 @@ public sealed class ShaderGlobals
     public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
 
     public IReadOnlyDictionary<string, float> Floats => _floats;
+
+    public IReadOnlyDictionary<string, Texture> Textures => _textures;
 }

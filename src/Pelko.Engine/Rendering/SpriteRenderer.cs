@@ -8,7 +8,8 @@ namespace Pelko.Engine.Rendering;
 /// <summary>
 /// A flat picture standing in the 3D scene on the object's local XY plane, facing -Z. Sprites draw after meshes,
 /// lowest <see cref="sortingOrder"/> first, then farthest first. A lit sprite takes the colour of the active
-/// 2D lights.
+/// 2D lights. With a <see cref="material"/> it draws through the material's shader, and without a texture it is then
+/// drawn in plain white for the shader to colour.
 /// </summary>
 public sealed class SpriteRenderer : Component, IColored
 {
@@ -21,6 +22,7 @@ public sealed class SpriteRenderer : Component, IColored
     public Vector2 size = new(1, 0);
     public Vector2 pivot = new(0.5f, 0.5f);
     public bool lit;
+    public Material? material;
 
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
