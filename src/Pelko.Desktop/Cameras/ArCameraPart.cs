@@ -1,11 +1,15 @@
 using System.Numerics;
+using OpenCvSharp;
 using Pelko.Desktop.Host;
 using Pelko.Desktop.Scripting;
 using Pelko.Engine.Core;
 using Pelko.Engine.Input;
 using Pelko.Engine.Rendering;
 using Pelko.Engine.Tracking;
+using Pelko.Engine.UI;
+using Pelko.Languages;
 using Pelko.Platform;
+using Pelko.Tracking;
 using Pelko.Vision;
 using Pelko.Vision.Cameras;
 using Pelko.Vision.Publishing;
@@ -14,10 +18,13 @@ using Raylib_cs;
 namespace Pelko.Desktop.Cameras;
 
 /// <summary>
-/// The camera and the tracker in the window: every frame the virtual desk is rendered (or the newest picture of the
-/// webcam or video file is taken) and handed to the tracker; in a scene with image targets the AR camera (the main
-/// camera) shows that picture behind the scene with the lens's projection; F3 overlays what the tracker sees.
-/// The tracker is registered as <see cref="IArTracker"/> in the world's services.
+/// The camera and the tracker in the window. The tracker is registered as <see cref="IArTracker"/> in the world's
+/// services, and its page database is built once, in the background from start-up. Only while the scene has image
+/// targets does the camera film and the tracker run: every frame the virtual desk is rendered (or the newest picture
+/// of the webcam or video file is taken) and handed to the tracker, and the AR camera (the main camera) shows that
+/// picture behind the scene with the lens's projection. When such a scene ends the camera is let go and the tracker
+/// stops. A webcam or file that cannot open or stops delivering is logged with its cause and the virtual desk stands
+/// in for it, with a notice to the reader. F3 overlays what the tracker sees.
 /// </summary>
 internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
 {
@@ -25,12 +32,18 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     public const int DeskHeight = 480;
     public const double DeskFieldOfViewDegrees = 60;
 
+    /// <summary>How long the reader sees the notice that the virtual desk stands in for the camera.</summary>
+    public const double NoticeSeconds = 8;
+
     /// <summary>Pictures kept so the AR view can show the one the newest pose was found in.</summary>
     private const int KeptImages = 12;
 
     private readonly LinkedList<CameraImage> _recent = new();
     private readonly object _captureGate = new();
     private readonly Engine.Assets.Texture _background = new() { Name = "camera feed" };
+    private readonly PictureBuffers _pictures = new(2 * KeptImages);
+    private readonly List<ImageTarget> _targets = [];
+    private IReadOnlyList<TargetFolderEntry> _entries = [];
     private World? _world;
     private ICameraSource? _source;
     private Thread? _capture;
@@ -38,12 +51,16 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     private CameraImage? _captured;
     private CameraImage? _shown;
     private (int X, int Y, int Width, int Height) _crop;
+    private byte[]? _cropped;
     private bool _overlay;
     private (Vector3 Position, Quaternion Rotation)? _flightOrigin;
+    private bool _filming;
+    private SceneObject? _notice;
+    private double _noticeUntil;
 
     public VisionArTracker? Tracker { get; private set; }
 
-    /// <summary>The virtual desk and its camera; null for a webcam or video file.</summary>
+    /// <summary>The virtual desk; null for a webcam or video file (until the desk stands in for it).</summary>
     public DeskRenderer? Desk { get; private set; }
 
     public DeskCamera DeskCamera { get; } = new();
@@ -62,6 +79,11 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
             if (Tracker is not null) Tracker.PoseOrigin = value;
         }
     }
+    /// <summary>Whether the virtual desk stands in for a webcam or video file that failed.</summary>
+    public bool FellBack { get; private set; }
+
+    /// <summary>Whether the camera films: the scene has image targets.</summary>
+    public bool Filming => _filming;
 
     public IScriptCommands? ScriptCommands => new CameraScriptCommands(this);
 
@@ -70,10 +92,9 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         _world = world;
         var pages = Path.Combine(world.Content.Root, "print", "pages");
         var errors = new StringWriter();
-        IReadOnlyList<TargetFolderEntry> entries = [];
         try
         {
-            entries = TargetFolder.Read(pages, errors);
+            _entries = TargetFolder.Read(pages, errors);
         }
         catch (DirectoryNotFoundException e)
         {
@@ -81,38 +102,12 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         }
         LogLines(world, errors);
 
-        CameraIntrinsics intrinsics;
-        Func<ArFocusMode, bool> focus;
-        if (choice.Kind == CameraKind.Desk)
-        {
-            intrinsics = CameraIntrinsics.FromHorizontalFieldOfView(DeskWidth, DeskHeight, DeskFieldOfViewDegrees);
-            Desk = new DeskRenderer(entries.Select(e => (e.Name, e.ImagePath, e.WidthMetres)), intrinsics);
-            // Everything on the virtual desk is always sharp: it takes the automatic modes and a fixed focus.
-            focus = mode => mode is ArFocusMode.ContinuousAuto or ArFocusMode.SingleAuto or ArFocusMode.Fixed;
-            world.Log.Info($"camera: virtual desk {DeskWidth}x{DeskHeight}, {Desk.SpreadCount} spreads");
-        }
-        else
-        {
-            try
-            {
-                _source = choice.Kind == CameraKind.Webcam ? new WebcamSource(choice.WebcamIndex) : new VideoFileSource(choice.FilePath!);
-                world.Log.Info($"camera: {_source.Description}");
-            }
-            catch (Exception e) when (e is IOException or ArgumentException)
-            {
-                world.Log.Error($"camera: {choice} cannot be used: {e.Message}");
-            }
-            intrinsics = _source?.Intrinsics ?? CameraIntrinsics.FromHorizontalFieldOfView(DeskWidth, DeskHeight, DeskFieldOfViewDegrees);
-            focus = mode =>
-            {
-                lock (_captureGate) return _source?.SetFocusMode(VisionTerms.Focus(mode)) ?? false;
-            };
-        }
-
-        var tracker = new VisionArTracker(world, intrinsics, new ArCameraDevice(focus));
+        if (choice.Kind == CameraKind.Desk) OpenDesk(world);
+        var tracker = new VisionArTracker(world, Desk?.Intrinsics ?? DeskIntrinsics(), new ArCameraDevice(Focus));
         Tracker = tracker;
         world.Services.Add<IArTracker>(tracker);
-        // Building the page database takes a moment; the window opens meanwhile and the tracker starts when it is done.
+        // Building the page database takes a moment; the window opens meanwhile, and the database serves every
+        // scene with image targets from then on.
         Task.Run(() =>
         {
             var loadErrors = new StringWriter();
@@ -133,27 +128,37 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
             }
             Tracker.Attach(t.Result.database);
         }), TaskScheduler.Default);
-
-        if (_source is not null)
-        {
-            _capture = new Thread(Capture) { IsBackground = true, Name = "Pelko camera capture" };
-            _capture.Start();
-        }
     }
 
     public void BeforeFrame(World world)
     {
         var input = world.Input;
         if (input.WasKeyPressed("F3")) _overlay = !_overlay;
-        if (Desk is null || Tracker is null) return;
-        Steer(world, input);
+        if (_notice is not null && world.Time.SinceStart >= _noticeUntil)
+        {
+            world.Destroy(_notice);
+            _notice = null;
+        }
+        if (Tracker is null) return;
         // The camera films only for a scene that looks for pages.
-        if (!SceneTargets(world).Any()) return;
+        _targets.Clear();
+        foreach (var root in world.Roots) _targets.AddRange(root.GetComponentsInChildren<ImageTarget>(includeInactive: true));
+        var looking = _targets.Count > 0;
+        if (looking != _filming)
+        {
+            _filming = looking;
+            if (looking) StartFilming(world);
+            else StopFilming();
+        }
+        Tracker.SceneHasTargets = looking;
+        if (Desk is null) return;
+        Steer(world, input);
+        if (!looking) return;
         var timestamp = TimeSpan.FromSeconds(world.Time.SinceStart);
         using var picture = Desk.Render(DeskCamera, timestamp);
-        var rgba = FramePixels.ToRgba(picture);
-        var image = new CameraImage(rgba, DeskWidth, DeskHeight, timestamp, Desk.Intrinsics);
-        Keep(image);
+        var rgba = _pictures.Next(DeskWidth * DeskHeight * 4);
+        FramePixels.ToRgba(picture, rgba);
+        Keep(new CameraImage(rgba, DeskWidth, DeskHeight, timestamp, Desk.Intrinsics));
         Tracker.Submit(new Frame(rgba, DeskWidth, DeskHeight, DeskWidth * 4, FramePixelFormat.Rgba32, timestamp));
     }
 
@@ -165,7 +170,7 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
             lock (_captureGate) (captured, _captured) = (_captured, null);
             if (captured is not null) Keep(captured);
         }
-        var camera = ArCamera(world);
+        var camera = _filming ? Camera.Main(world) : null;
         if (camera is null || _recent.Count == 0 || _flightOrigin is not null) return;
 
         // Show the picture the newest pose was found in, so the scene sits on the page it was measured on.
@@ -176,7 +181,14 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         {
             _shown = image;
             _crop = crop;
-            var pixels = crop == (0, 0, image.Width, image.Height) ? image.Rgba : FramePixels.Crop(image.Rgba, image.Width, crop);
+            var pixels = image.Rgba;
+            if (crop != (0, 0, image.Width, image.Height))
+            {
+                // The texture holds on to the buffer it is given, so the crop goes into one kept for it alone.
+                if (_cropped?.Length != crop.Width * crop.Height * 4) _cropped = new byte[crop.Width * crop.Height * 4];
+                FramePixels.Crop(image.Rgba, image.Width, crop, _cropped);
+                pixels = _cropped;
+            }
             _background.SetPixels(crop.Width, crop.Height, pixels);
         }
         camera.backgroundTexture = _background;
@@ -198,7 +210,7 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         };
         if (results is not null)
             lines.Add($"tracking {results.TrackingMilliseconds:0.0} ms, detection {(results.DetectionRan ? $"{results.DetectionMilliseconds:0.0} ms" : "skipped")}");
-        foreach (var target in SceneTargets(world).Where(t => t.Status != TrackingStatus.NoPose))
+        foreach (var target in _targets.Where(t => t.Status != TrackingStatus.NoPose))
             lines.Add($"{target.targetName}: {target.Status} ({target.StatusDetail})");
         Raylib.DrawRectangle(8, 8, lines.Max(l => Raylib.MeasureText(l, 20)) + 16, lines.Count * 24 + 12, new Color(0, 0, 0, 170));
         for (var i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], 16, 14 + i * 24, 20, Color.White);
@@ -230,8 +242,89 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     public static IEnumerable<ImageTarget> SceneTargets(World world) =>
         world.Roots.SelectMany(r => r.GetComponentsInChildren<ImageTarget>(includeInactive: true));
 
-    /// <summary>The camera that shows the feed: the main camera, in a scene that has image targets.</summary>
-    private static Camera? ArCamera(World world) => SceneTargets(world).Any() ? Camera.Main(world) : null;
+    private static CameraIntrinsics DeskIntrinsics() => CameraIntrinsics.FromHorizontalFieldOfView(DeskWidth, DeskHeight, DeskFieldOfViewDegrees);
+
+    private void OpenDesk(World world)
+    {
+        Desk = new DeskRenderer(_entries.Select(e => (e.Name, e.ImagePath, e.WidthMetres)), DeskIntrinsics());
+        world.Log.Info($"camera: virtual desk {DeskWidth}x{DeskHeight}, {Desk.SpreadCount} spreads");
+    }
+
+    /// <summary>Everything on the virtual desk is always sharp: it takes the automatic modes and a fixed focus.</summary>
+    private bool Focus(ArFocusMode mode)
+    {
+        if (Desk is not null) return mode is ArFocusMode.ContinuousAuto or ArFocusMode.SingleAuto or ArFocusMode.Fixed;
+        lock (_captureGate) return _source?.SetFocusMode(VisionTerms.Focus(mode)) ?? false;
+    }
+
+    /// <summary>Opens the webcam or video file for a scene with image targets; the virtual desk needs nothing.</summary>
+    private void StartFilming(World world)
+    {
+        if (Desk is not null) return;
+        ICameraSource source;
+        try
+        {
+            source = choice.Kind == CameraKind.Webcam ? new WebcamSource(choice.WebcamIndex) : new VideoFileSource(choice.FilePath!);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or OpenCVException)
+        {
+            FallBack(world, $"cannot be used: {e.Message.TrimEnd('.')}");
+            return;
+        }
+        world.Log.Info($"camera: {source.Description}");
+        lock (_captureGate) _source = source;
+        Tracker!.Intrinsics = source.Intrinsics;
+        _stopping = false;
+        _capture = new Thread(Capture) { IsBackground = true, Name = "Pelko camera capture" };
+        _capture.Start();
+    }
+
+    /// <summary>Lets the camera go when the scene no longer looks for pages; the pictures it took are dropped.</summary>
+    private void StopFilming()
+    {
+        _stopping = true;
+        _capture?.Join(TimeSpan.FromSeconds(2));
+        _capture = null;
+        lock (_captureGate)
+        {
+            _source?.Dispose();
+            _source = null;
+            _captured = null;
+        }
+        _recent.Clear();
+        _shown = null;
+    }
+
+    /// <summary>
+    /// Main thread: the webcam or file failed, so the virtual desk stands in for it from now on. The log names the
+    /// cause; the reader sees a notice in their language for a few seconds.
+    /// </summary>
+    private void FallBack(World world, string cause)
+    {
+        if (FellBack) return;
+        FellBack = true;
+        world.Log.Error($"camera: {choice} {cause}; the virtual desk stands in for it");
+        StopFilming();
+        OpenDesk(world);
+        if (Tracker is not null) Tracker.Intrinsics = Desk!.Intrinsics;
+        ShowNotice(world);
+    }
+
+    private void ShowNotice(World world)
+    {
+        var notice = world.CreateObject("Camera notice");
+        notice.AddComponent<Canvas>().sortOrder = 100;
+        var panel = world.CreateObject("Panel", notice.Transform);
+        var place = panel.AddComponent<UIRect>();
+        (place.anchorMin, place.anchorMax, place.pivot) = (new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        (place.position, place.size) = (new Vector2(0, 24), new Vector2(760, 120));
+        var back = panel.AddComponent<UIImage>();
+        (back.color, back.raycastTarget) = (new Engine.Assets.Color(0.1f, 0.08f, 0.06f, 0.85f), false);
+        var text = world.CreateObject("Text", panel.Transform).AddComponent<TextLabel>();
+        (text.text, text.fontSize, text.color) = (TrackerTexts.CameraUnavailable(LanguageData.CurrentLanguageCode), 30, Engine.Assets.Color.White);
+        _notice = notice;
+        _noticeUntil = world.Time.SinceStart + NoticeSeconds;
+    }
 
     /// <summary>The reader's hands on the virtual desk's camera and its spread.</summary>
     private void Steer(World world, InputState input)
@@ -270,35 +363,63 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         while (_recent.Count > KeptImages) _recent.RemoveFirst();
     }
 
-    /// <summary>Capture thread: reads the source as fast as it delivers, hands each frame to the tracker.</summary>
+    /// <summary>
+    /// Capture thread: reads the source as fast as it delivers, hands each frame to the tracker. A video file plays
+    /// again from its start when it ends; a source that fails or stops delivering hands over to the virtual desk.
+    /// </summary>
     private void Capture()
     {
+        var delivered = false;
         while (!_stopping)
         {
             Frame? frame;
             CameraIntrinsics intrinsics;
-            lock (_captureGate)
+            try
             {
-                if (_source is null) return;
-                frame = _source.ReadFrame();
-                intrinsics = _source.Intrinsics;
+                lock (_captureGate)
+                {
+                    if (_source is null) return;
+                    frame = _source.ReadFrame();
+                    if (frame is null && delivered && _source is VideoFileSource ended)
+                    {
+                        // Played to its end: from the start again.
+                        ended.Dispose();
+                        _source = new VideoFileSource(choice.FilePath!);
+                        delivered = false;
+                        continue;
+                    }
+                    intrinsics = _source.Intrinsics;
+                }
+            }
+            catch (Exception e) when (e is IOException or OpenCVException or InvalidOperationException)
+            {
+                Fail($"failed: {e.Message.TrimEnd('.')}");
+                return;
             }
             if (frame is null)
             {
-                var what = choice.ToString();
-                _world!.MainThread.Post(() => _world.Log.Error($"camera: {what} delivers no more pictures"));
+                Fail("delivers no more pictures");
                 return;
             }
+            delivered = true;
             if (Tracker is { } tracker)
             {
                 if (tracker.Intrinsics != intrinsics) _world!.MainThread.Post(() => tracker.Intrinsics = intrinsics);
                 tracker.Submit(frame);
             }
-            var image = new CameraImage(FramePixels.ToRgba(frame), frame.Width, frame.Height, frame.Timestamp, intrinsics);
+            var image = new CameraImage(FramePixels.ToRgba(frame, _pictures), frame.Width, frame.Height, frame.Timestamp, intrinsics);
             lock (_captureGate) _captured = image;
             // A video file reads faster than it plays; keep to its frame rate.
             if (_source is VideoFileSource file) Thread.Sleep(TimeSpan.FromSeconds(1 / file.FramesPerSecond));
         }
+    }
+
+    /// <summary>Capture thread: hands the failure to the main thread, unless the camera is being let go anyway.</summary>
+    private void Fail(string cause)
+    {
+        if (_stopping) return;
+        var world = _world!;
+        world.MainThread.Post(() => FallBack(world, cause));
     }
 
     private static Color OverlayColour(TrackingStatus status) => status switch
@@ -318,15 +439,9 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
 
     public void Dispose()
     {
-        _stopping = true;
-        _capture?.Join(TimeSpan.FromSeconds(2));
+        StopFilming();
         Tracker?.Dispose();
         Tracker = null;
-        lock (_captureGate)
-        {
-            _source?.Dispose();
-            _source = null;
-        }
         Desk?.Dispose();
     }
 }

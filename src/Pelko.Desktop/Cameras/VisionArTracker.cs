@@ -14,6 +14,8 @@ namespace Pelko.Desktop.Cameras;
 /// and a detail change of the same target from the same frame arrive as one notification.
 /// The positional device tracker is the camera-motion estimate that carries pages out of view (extended tracking);
 /// a change to it takes effect when the object tracker next starts.
+/// The object tracker runs only while the scene looks for pages (<see cref="SceneHasTargets"/>), the app has not
+/// stopped it, and the pages are loaded; the page database is given once and kept across scenes.
 /// </summary>
 internal sealed class VisionArTracker : IArTracker, IDisposable
 {
@@ -30,6 +32,7 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
     private long _batch;
     private long _resultsReceived;
     private bool _objectTrackerWanted = true;
+    private bool _sceneHasTargets;
     private bool _extendedTracking;
     private bool _trackerExtended;
     private int _failuresLogged;
@@ -81,13 +84,31 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
         }
     }
 
-    /// <summary>Gives the tracker its pages (taking ownership) and starts it unless the object tracker was stopped. Main thread.</summary>
+    /// <summary>
+    /// Whether the current scene has image targets, set by the host each frame: the tracker runs only then, and
+    /// stops when such a scene ends (its targets lose their pose). Main thread.
+    /// </summary>
+    public bool SceneHasTargets
+    {
+        get => _sceneHasTargets;
+        set
+        {
+            if (_sceneHasTargets == value) return;
+            _sceneHasTargets = value;
+            Follow();
+        }
+    }
+
+    /// <summary>Whether the object tracker takes frames now.</summary>
+    public bool IsRunning => _tracker?.IsRunning ?? false;
+
+    /// <summary>Gives the tracker its pages (taking ownership); it starts once a scene looks for pages. Main thread.</summary>
     public void Attach(TargetDatabase database)
     {
         if (_database is not null) throw new InvalidOperationException("the tracker already has its pages");
         _database = database;
         TargetNames = database.Targets.Select(t => t.Name).ToArray();
-        if (_objectTrackerWanted) StartObjectTracker();
+        Follow();
     }
 
     /// <summary>Hands a camera frame to the worker without waiting; false while the tracker does not run.</summary>
@@ -103,14 +124,26 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
     {
         _objectTrackerWanted = true;
         if (_database is null) return false;
-        if (_tracker is not null && _tracker.IsRunning) return true;
+        Follow();
+        return true;
+    }
+
+    /// <summary>Starts or stops the worker to match what the app wants, the scene and the pages.</summary>
+    private void Follow()
+    {
+        var run = _database is not null && _objectTrackerWanted && _sceneHasTargets;
+        if (!run)
+        {
+            _tracker?.Stop();
+            return;
+        }
+        if (_tracker is not null && _tracker.IsRunning) return;
         if (_tracker is null || _trackerExtended != _extendedTracking)
         {
             _tracker?.Dispose();
-            _tracker = Create(_database);
+            _tracker = Create(_database!);
         }
         _tracker.Start();
-        return true;
     }
 
     private ImageTracker Create(TargetDatabase database)
@@ -149,7 +182,7 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
     private void StopObjectTracker()
     {
         _objectTrackerWanted = false;
-        _tracker?.Stop();
+        Follow();
     }
 
     /// <summary>Worker thread: records the target's state after this report and asks the main thread to pass it on.</summary>

@@ -1,6 +1,7 @@
 using Base;
 using Pelko.Content.Checking;
 using Pelko.Languages;
+using Pelko.Tracking;
 
 namespace Pelko.Desktop.ContentCheck;
 
@@ -19,7 +20,7 @@ public static class ContentCheckCommand
         return report.Passed ? 0 : 1;
     }
 
-    /// <summary>The UI sentences in their three languages, named by table and sentence.</summary>
+    /// <summary>The UI sentences and the tracker's notices in their three languages, each named.</summary>
     private static IEnumerable<ShownText> AppTexts()
     {
         foreach (var (name, table) in new[]
@@ -30,5 +31,6 @@ public static class ContentCheckCommand
                  })
             for (int i = 0; i < table.Length; i++)
                 yield return new ShownText($"{nameof(LanguageGetter)}.{name}[{i}] ({(LanguageGetter.Sentence)i})", table[i]);
+        foreach (var (name, text) in TrackerTexts.All()) yield return new ShownText(name, text);
     }
 }

@@ -44,6 +44,7 @@ internal sealed class DeskRig : IDisposable
         }
         Tracker = new VisionArTracker(World, intrinsics, new ArCameraDevice(_ => false), options);
         Tracker.Started += () => StartedOnThread.Add(Environment.CurrentManagedThreadId);
+        Tracker.SceneHasTargets = true;
         Tracker.Attach(database);
         RunUntil(() => Tracker.IsStarted, "the tracker did not start");
     }
@@ -81,7 +82,8 @@ internal sealed class DeskRig : IDisposable
     public void Step(float seconds = 1f / 30)
     {
         using var picture = Desk.Render(Camera, TimeSpan.FromSeconds(World.Time.SinceStart));
-        var rgba = FramePixels.ToRgba(picture);
+        var rgba = new byte[640 * 480 * 4];
+        FramePixels.ToRgba(picture, rgba);
         var before = Tracker.ResultsReceived;
         Assert.True(Tracker.Submit(new Frame(rgba, 640, 480, 640 * 4, FramePixelFormat.Rgba32, TimeSpan.FromSeconds(World.Time.SinceStart))));
         var clock = Stopwatch.StartNew();
