@@ -26,7 +26,10 @@ internal static class ScalingRun
                 Cv2.CvtColor(page, grey, ColorConversionCodes.BGR2GRAY);
                 database.AddTarget(AccuracyRun.Name(i), SyntheticPage.AsFrame(grey), SyntheticPage.WidthMetres);
                 var baseClock = Stopwatch.StartNew();
-                baseline.Add(AccuracyRun.Name(i), grey);
+                if (AccuracyRun.WithBaseline)
+                {
+                    baseline.Add(AccuracyRun.Name(i), grey);
+                }
                 baseBuild += baseClock.Elapsed.TotalSeconds;
             }
             database.Build();
@@ -51,7 +54,7 @@ internal static class ScalingRun
                 {
                     hits++;
                 }
-                if (f % baseEvery == 0)
+                if (AccuracyRun.WithBaseline && f % baseEvery == 0)
                 {
                     using var grey = new Mat();
                     Cv2.CvtColor(sample.Image, grey, ColorConversionCodes.BGR2GRAY);

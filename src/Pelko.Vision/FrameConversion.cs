@@ -5,9 +5,12 @@ namespace Pelko.Vision;
 /// <summary>Turns caller buffers into OpenCV images the tracker owns.</summary>
 internal static class FrameConversion
 {
-    public static unsafe Mat ToGrey(Frame frame)
+    public static Mat ToGrey(Frame frame) => ToGrey(frame, new Mat());
+
+    /// <summary>The frame in grey, into <paramref name="grey"/> (reallocated only when the size changes); returns it.</summary>
+    public static unsafe Mat ToGrey(Frame frame, Mat grey)
     {
-        var grey = new Mat(frame.Height, frame.Width, MatType.CV_8UC1);
+        grey.Create(frame.Height, frame.Width, MatType.CV_8UC1);
         fixed (byte* data = frame.Data)
         {
             var type = frame.Format switch

@@ -26,6 +26,10 @@ public sealed class ImageTracker : IDisposable
     {
         _tracker = new TargetTracker(database, intrinsics, options);
         _intrinsics = intrinsics;
+        if (_tracker.Options.OpenCvThreads > 0)
+        {
+            OpenCvSharp.Cv2.SetNumThreads(_tracker.Options.OpenCvThreads);
+        }
     }
 
     /// <summary>The tracker reported that it runs (after re-reporting every target). Raised on the worker thread.</summary>
@@ -133,6 +137,8 @@ public sealed class ImageTracker : IDisposable
 
     private void Run()
     {
+        _tracker.Intrinsics = _intrinsics;
+        _tracker.Warm();
         while (true)
         {
             Command? command = null;

@@ -31,7 +31,7 @@ public sealed class TargetDetector : IDisposable
         _database = database ?? throw new ArgumentNullException(nameof(database));
         _options = options ?? new TrackerOptions();
         _orb = ORB.Create(_options.FrameFeatures, 1.2f, 8, 31, 0, 2, ORBScoreType.Harris, 31, 12);
-        _fineOrb = ORB.Create(2 * _options.FrameFeatures, 1.2f, 8, 31, 0, 2, ORBScoreType.Harris, 31, 12);
+        _fineOrb = ORB.Create(_options.FrameFeatures, 1.2f, 8, 31, 0, 2, ORBScoreType.Harris, 31, 12);
     }
 
     /// <summary>Verified pages in the frame, best first, at most <paramref name="maxResults"/>.</summary>
@@ -49,8 +49,9 @@ public sealed class TargetDetector : IDisposable
     internal static int ExtraPasses => 1 + StretchAngles.Length;
 
     /// <param name="extraPass">
-    /// Null: after the first pass, every extra pass until a page is found (a single picture). Otherwise only that one
-    /// (0 to <see cref="ExtraPasses"/> − 1): the tracker spreads them over the frames it searches.
+    /// Null: the first pass, then every extra pass until a page is found (a single picture). −1: the first pass only.
+    /// 0 to <see cref="ExtraPasses"/> − 1: that extra pass only; the tracker spreads the passes over the frames it
+    /// searches, so no frame costs more than about one pass.
     /// </param>
     internal List<Detection> Detect(Mat grey, Mat? mask, Func<int, bool> skip, int maxResults, int? extraPass = null)
     {
@@ -60,12 +61,15 @@ public sealed class TargetDetector : IDisposable
             return found;
         }
         var features = Stretched(grey);
-        Search(grey, features, mask, skip, maxResults, _orb, [1, 0, 0, 0, 1, 0], found);
+        if (extraPass is null or < 0)
+        {
+            Search(grey, features, mask, skip, maxResults, _orb, [1, 0, 0, 0, 1, 0], found);
+        }
         // Nothing at the frame's own size: a small, steep page may show its features only magnified, and a page
         // tilted far back is squeezed along one direction, too much for the simulated views; stretching the frame
         // along that direction undoes most of it. Only for a search of the whole frame (no page followed), so
         // looking for more pages beside followed ones stays cheap.
-        for (var pass = extraPass ?? 0; pass < (extraPass + 1 ?? ExtraPasses) && found.Count == 0 && mask is null; pass++)
+        for (var pass = extraPass ?? 0; pass >= 0 && pass < (extraPass + 1 ?? ExtraPasses) && found.Count == 0 && mask is null; pass++)
         {
             double[] toView;
             Size size;

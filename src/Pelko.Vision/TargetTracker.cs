@@ -15,8 +15,11 @@ public sealed class TargetTracker : IDisposable
     private readonly TargetState[] _states;
     private readonly TargetDetector _detector;
     private Mat? _previous;
+    private Mat? _spare;
+    private readonly Mat _searchMask = new();
     private long _frameNumber;
     private long _searches;
+    private readonly Queue<SearchHint> _diagnoses = new();
 
     public TargetTracker(TargetDatabase database, CameraIntrinsics intrinsics, TrackerOptions? options = null)
     {
@@ -57,8 +60,10 @@ public sealed class TargetTracker : IDisposable
             state.Clear();
             SetDetail(state, reportEveryTarget ? TargetStatusDetail.Initializing : TargetStatusDetail.Normal, details);
         }
-        _previous?.Dispose();
+        _spare?.Dispose();
+        _spare = _previous;
         _previous = null;
+        _diagnoses.Clear();
         return new TrackerResults(timestamp, 0, [], changes, details, false, 0, 0);
     }
 
@@ -66,7 +71,9 @@ public sealed class TargetTracker : IDisposable
     {
         ArgumentNullException.ThrowIfNull(frame);
         var clock = Stopwatch.StartNew();
-        var grey = FrameConversion.ToGrey(frame);
+        // Two grey buffers take turns as this frame and the previous one.
+        var grey = FrameConversion.ToGrey(frame, _spare ?? new Mat());
+        _spare = null;
         var intrinsics = Intrinsics.ScaledTo(frame.Width, frame.Height);
         var changes = new List<TargetStatusReport>();
         var details = new List<TargetDetailReport>();
@@ -96,17 +103,44 @@ public sealed class TargetTracker : IDisposable
             Search(grey, seen, intrinsics, changes, details);
         }
         ResolveOverlaps(grey, changes, details);
+        var hint = Coach(grey, detectionRan);
         var detectionMs = clock.Elapsed.TotalMilliseconds - trackingMs;
 
         foreach (var state in _states.Where(s => s.Detail == TargetStatusDetail.Initializing))
         {
             SetDetail(state, TargetStatusDetail.Normal, details);
         }
-        _previous?.Dispose();
+        _spare = _previous;
         _previous = grey;
         var targets = _states.Where(s => s.Status != TargetStatus.NoPose).Select(Result).ToArray();
-        return new TrackerResults(frame.Timestamp, _frameNumber, targets, changes, details, detectionRan, trackingMs, detectionMs);
+        return new TrackerResults(frame.Timestamp, _frameNumber, targets, changes, details, detectionRan, trackingMs, detectionMs, hint);
     }
+
+    /// <summary>
+    /// The hint while no page is seen: each searched frame's diagnosis is kept for the last
+    /// <see cref="HintFrames"/> such frames, and one that more than half of them gave is the hint. A seen page
+    /// clears them.
+    /// </summary>
+    private SearchHint Coach(Mat grey, bool searched)
+    {
+        if (_states.Any(s => s.IsSeen))
+        {
+            _diagnoses.Clear();
+            return SearchHint.None;
+        }
+        if (searched)
+        {
+            _diagnoses.Enqueue(FrameDiagnosis.Diagnose(grey));
+            if (_diagnoses.Count > HintFrames)
+            {
+                _diagnoses.Dequeue();
+            }
+        }
+        var common = _diagnoses.Where(d => d != SearchHint.None).GroupBy(d => d).MaxBy(g => g.Count());
+        return common is not null && common.Count() * 2 > HintFrames ? common.Key : SearchHint.None;
+    }
+
+    private const int HintFrames = 15;
 
     /// <summary>
     /// Follows a seen page by optical flow: followed, lost (the flow no longer holds it; it may be carried), or
@@ -225,16 +259,19 @@ public sealed class TargetTracker : IDisposable
     /// <summary>Searches the frame for pages not already seen, outside the pages already seen.</summary>
     private void Search(Mat grey, int seen, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
     {
-        using var mask = new Mat(grey.Size(), MatType.CV_8UC1, Scalar.All(255));
+        var mask = _searchMask;
+        mask.Create(grey.Size(), MatType.CV_8UC1);
+        mask.SetTo(Scalar.All(255));
         foreach (var state in _states.Where(s => s.IsSeen && !s.Doubtful))
         {
             var quad = PlanarGeometry.Corners(state.Homography!, state.Model.WorkingWidth, state.Model.WorkingHeight);
             Cv2.FillConvexPoly(mask, quad.Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray(), Scalar.All(0));
         }
-        // With no page in view the dear passes take turns, one a frame, so a search costs about one ordinary
-        // frame's detection plus one pass: a page that only a pass finds is found within a few frames instead of
-        // every frame costing all of them.
-        int? extraPass = seen == 0 ? (int)(_searches++ % TargetDetector.ExtraPasses) : null;
+        // With no page in view the first pass and the dear extra passes take turns, one a frame (first, magnified,
+        // first, stretched along 0°, ...), so a search costs about one pass: a page that only an extra pass finds is
+        // found within ten frames instead of every frame costing all of them.
+        var round = _searches++ % (2 * TargetDetector.ExtraPasses);
+        int? extraPass = seen > 0 || round % 2 == 0 ? -1 : (int)(round / 2);
         var found = _detector.Detect(grey, seen == 0 ? null : mask, id => _states[id].IsSeen, Options.MaxSimultaneousTargets - seen, extraPass);
         foreach (var detection in found)
         {
@@ -400,10 +437,44 @@ public sealed class TargetTracker : IDisposable
         Replaced,
     }
 
+    /// <summary>
+    /// Runs the whole pipeline once on a made-up view of the first page (found, followed, checked, refined), then
+    /// forgets it, so the first page the camera shows does not pay for first calls. Reports nothing.
+    /// </summary>
+    public void Warm()
+    {
+        if (_states.Length == 0)
+        {
+            return;
+        }
+        var model = _states[0].Model;
+        var (width, height) = (Intrinsics.Width, Intrinsics.Height);
+        var scale = 0.7 * Math.Min((double)width / model.WorkingWidth, (double)height / model.WorkingHeight);
+        using var page = new Mat();
+        Cv2.Resize(model.Working, page, new Size(0, 0), scale, scale, InterpolationFlags.Area);
+        var data = new byte[width * height];
+        using var view = Mat.FromPixelData(height, width, MatType.CV_8UC1, data);
+        for (var k = 0; k <= Options.CorrelationCheckInterval + 1; k++)
+        {
+            view.SetTo(Scalar.All(120));
+            using (var place = new Mat(view, new Rect((width - page.Cols) / 2 + k % 3, (height - page.Rows) / 2, page.Cols, page.Rows)))
+            {
+                page.CopyTo(place);
+            }
+            Process(new Frame(data, width, height, width, FramePixelFormat.Grey8, TimeSpan.FromSeconds(k / 30.0)));
+        }
+        Reset(TimeSpan.Zero, false);
+        _frameNumber = 0;
+        _searches = 0;
+    }
+
     public void Dispose()
     {
         _detector.Dispose();
         _previous?.Dispose();
         _previous = null;
+        _spare?.Dispose();
+        _spare = null;
+        _searchMask.Dispose();
     }
 }

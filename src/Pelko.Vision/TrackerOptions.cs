@@ -75,4 +75,10 @@ public sealed record TrackerOptions
     public double MinPlausibleDistanceMetres { get; init; } = 0.05;
 
     public double MaxPlausibleDistanceMetres { get; init; } = 2.0;
+
+    /// <summary>
+    /// Threads OpenCV may use, set for the whole process when an <see cref="ImageTracker"/> is made (0 leaves
+    /// OpenCV's own choice). One: the tracker's worker does its work itself, and no pool threads spin while they wait.
+    /// </summary>
+    public int OpenCvThreads { get; init; } = 1;
 }

@@ -8,6 +8,10 @@ namespace Pelko.Vision;
 /// <param name="DetectionRan">Whether the frame was searched for pages (besides tracking the known ones).</param>
 /// <param name="TrackingMilliseconds">Time spent following known pages.</param>
 /// <param name="DetectionMilliseconds">Time spent searching for pages.</param>
+/// <param name="Hint">
+/// While no page is seen: the likeliest reason, once the frames searched without a page have mostly said the same
+/// for half a second; <see cref="SearchHint.None"/> otherwise, and always while a page is seen.
+/// </param>
 public sealed record TrackerResults(
     TimeSpan Timestamp,
     long FrameNumber,
@@ -16,7 +20,8 @@ public sealed record TrackerResults(
     IReadOnlyList<TargetDetailReport> DetailChanges,
     bool DetectionRan,
     double TrackingMilliseconds,
-    double DetectionMilliseconds)
+    double DetectionMilliseconds,
+    SearchHint Hint = SearchHint.None)
 {
     public TargetResult? Find(string name) => Targets.FirstOrDefault(t => t.Target.Name == name);
 }
