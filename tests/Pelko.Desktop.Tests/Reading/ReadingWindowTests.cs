@@ -1,0 +1,44 @@
+using Pelko.Desktop.Tests.Host;
+
+namespace Pelko.Desktop.Tests.Reading;
+
+[Collection("Window")]
+public sealed class ReadingWindowTests
+{
+    [Fact]
+    public void AReaderConfirmsTheWarningsAndReadsThreeSpreadsOnTheVirtualDesk()
+    {
+        using var run = new WindowRun();
+        var (exit, output) = run.Run("""
+            expect-log "tracker started" 60
+            click Warning1OK
+            click Warning2OK
+            look-at-page a-1 0.35 30
+            expect-log "a-1page detected" 10
+            expect-log "scene Detected True" 10
+            look-at-page b-1 0.35 30
+            expect-log "bgmNumber: 2" 10
+            look-at-page c-2 0.35 30
+            expect-log "bgmNumber: 3" 10
+            look-at-page a-2 0.35 30
+            expect-log "bgmNumber: 1" 10
+            look-away
+            expect-log "page disabled" 10
+            wait 0.5
+            quit
+            """, "--scene", "ARScene");
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var lines = File.ReadAllLines(run.LogFile);
+        // "   12.345 INFO  text": the text after the time and the level.
+        var log = lines.Select(l => l.TrimStart()).Select(l => l[(l.IndexOf(' ') + 7)..]).ToList();
+        Assert.Contains("size multi: 1.8636146", log);
+        Assert.Contains("auto focus set", log);
+        int At(string line) => log.FindIndex(l => l == line);
+        Assert.True(At("bgmNumber: 1") < At("bgmNumber: 2") && At("bgmNumber: 2") < At("bgmNumber: 3"), "the music did not follow the spreads in order");
+        Assert.Contains("b-1page detected", log);
+        Assert.Contains("c-2page detected", log);
+        Assert.Contains("scene Detected False", log);
+        Assert.DoesNotContain(lines, l => l.TrimStart().Split(' ', 3)[1] == "ERROR");
+    }
+}
