@@ -6,7 +6,11 @@ using Pelko.Platform;
 
 namespace Pelko.Tests.Languages;
 
-/// <summary>The store keeps one live instance in a class-wide field, so all its tests live in this one class and run in turn.</summary>
+/// <summary>
+/// The store keeps one live instance in a class-wide field, so all its tests live in this one class and run in turn,
+/// and not beside the AR scene's tests, whose scene carries a store too.
+/// </summary>
+[Collection(LanguageChoiceCollection.Name)]
 public sealed class DataControllerTests : IDisposable
 {
     private readonly TemporaryAppFolders _folders = new();
