@@ -106,6 +106,15 @@ public sealed class TargetDatabase : IDisposable
     /// </summary>
     public TargetCacheReport Build(string cacheFolder)
     {
+        CacheReport = BuildCached(cacheFolder);
+        return CacheReport;
+    }
+
+    /// <summary>How the last <see cref="Build(string)"/> went with its cache; null when built without one.</summary>
+    public TargetCacheReport? CacheReport { get; private set; }
+
+    private TargetCacheReport BuildCached(string cacheFolder)
+    {
         ArgumentException.ThrowIfNullOrWhiteSpace(cacheFolder);
         var path = Path.Combine(cacheFolder, TargetCache.FileName);
         lock (_gate)

@@ -108,10 +108,12 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         world.Services.Add<IArTracker>(tracker);
         // Building the page database takes a moment; the window opens meanwhile, and the database serves every
         // scene with image targets from then on.
+        // Kept in the cache folder, so the next start with the same pages reads the features instead of taking them.
+        var cache = world.Services.Get<IAppFolders>() is { } folders ? Path.Combine(folders.CacheFolder, "tracker") : null;
         Task.Run(() =>
         {
             var loadErrors = new StringWriter();
-            var database = TargetFolder.Load(pages, loadErrors);
+            var database = TargetFolder.Load(pages, loadErrors, cacheFolder: cache);
             return (database, loadErrors);
         }).ContinueWith(t => world.MainThread.Post(() =>
         {
@@ -121,6 +123,7 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
                 return;
             }
             LogLines(world, t.Result.loadErrors);
+            if (t.Result.database.CacheReport is { } cached) world.Log.Info($"tracker: {cached}");
             if (Tracker is null)
             {
                 t.Result.database.Dispose();

@@ -47,8 +47,12 @@ public static class TargetFolder
             .ToArray();
     }
 
-    /// <summary>A database of the folder's targets; images that cannot be read are skipped with a line.</summary>
-    public static TargetDatabase Load(string folder, TextWriter errors, MatcherIndexKind index = MatcherIndexKind.LocalitySensitiveHashing)
+    /// <summary>
+    /// A database of the folder's targets, built; images that cannot be read are skipped with a line. With
+    /// <paramref name="cacheFolder"/> the built features are kept there and read back by the next load of the same
+    /// pages (<see cref="TargetDatabase.CacheReport"/> says how it went).
+    /// </summary>
+    public static TargetDatabase Load(string folder, TextWriter errors, MatcherIndexKind index = MatcherIndexKind.LocalitySensitiveHashing, string? cacheFolder = null)
     {
         var database = new TargetDatabase(index);
         foreach (var entry in Read(folder, errors))
@@ -62,7 +66,14 @@ public static class TargetFolder
                 errors.WriteLine(e.Message);
             }
         }
-        database.Build();
+        if (cacheFolder is null)
+        {
+            database.Build();
+        }
+        else
+        {
+            database.Build(cacheFolder);
+        }
         return database;
     }
 
