@@ -327,12 +327,7 @@ public sealed class BookController : Component
         if (name is not null && extension is not null && folder is not null
             && LanguagePackNames.FolderNameProblem(name) is null && LanguagePackNames.ExtensionProblem(extension) is null)
         {
-            var path = Path.Combine(folder, name, number + "." + extension);
-            if (File.Exists(path))
-            {
-                picture = new Texture { Name = number };
-                if (!picture.LoadImage(File.ReadAllBytes(path))) picture = null;
-            }
+            picture = TextPicture.Load(Path.Combine(folder, name, number + "." + extension), Log);
         }
         otherLanguagePanel.texture = picture;
     }

@@ -7,7 +7,8 @@ namespace Pelko.Reading;
 
 /// <summary>
 /// The sign-language video beside the page: plays a named video from the data folder unless it already plays, and
-/// after video "9" the closing video "a".
+/// after video "9" the closing video "a". A video that is missing, or that the player cannot play, hides the video
+/// object with one line; the reading goes on.
 /// </summary>
 public sealed class VideoController : Component
 {
@@ -25,7 +26,11 @@ public sealed class VideoController : Component
         {
             if (_videoPlayer is not null) return _videoPlayer;
             _videoPlayer = GetComponent<VideoPlayer>();
-            if (_videoPlayer is not null) _videoPlayer.EndReached += EndReached;
+            if (_videoPlayer is not null)
+            {
+                _videoPlayer.EndReached += EndReached;
+                _videoPlayer.ErrorReceived += ErrorReceived;
+            }
             if (videoRenderer is not null) videoRenderer.layer = "Video";
             return _videoPlayer;
         }
@@ -39,8 +44,17 @@ public sealed class VideoController : Component
         var folder = World.Services.Get<IAppFolders>()?.DataFolder ?? "";
         player.Url = folder + "/" + videoName + ".mp4";
         isLast = videoName == "9";
+        if (!File.Exists(player.Url))
+        {
+            Log.Error($"sign video {player.Url} is missing: the signer is hidden");
+            SceneObject.SetActive(false);
+            return;
+        }
         player.Play();
     }
+
+    // The player has logged the reason.
+    private void ErrorReceived(VideoPlayer player, string problem) => SceneObject.SetActive(false);
 
     private void EndReached(VideoPlayer player)
     {

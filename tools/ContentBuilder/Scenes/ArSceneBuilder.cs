@@ -7,8 +7,8 @@ namespace ContentBuilder.Scenes;
 /// <summary>
 /// Writes the AR scene (scenes/ARScene.json) from the story and the spreads' layer data: the book controller with the
 /// audio channels, the progress store, the touch dispatcher, and per spread a scene with its light, its timeline and
-/// its two page targets, each page a pop-up diorama; the sign video and the other-language panel; the guidance
-/// screens. The same sources always give the same file.
+/// its two page targets, each page a pop-up diorama; what stands beside the pages (<see cref="BesideThePage"/>); the
+/// guidance screens. The same sources always give the same file.
 /// </summary>
 internal sealed class ArSceneBuilder(BuildContext context)
 {
@@ -31,9 +31,11 @@ internal sealed class ArSceneBuilder(BuildContext context)
             Obj("DataController", [Comp("DataController")]),
             Obj("TouchHandler", [Comp("TouchHandler")]),
             .. scenes,
-            SignVideo(),
-            LanguagePanel(),
+            BesideThePage.SignVideo(),
+            BesideThePage.LanguagePanel(),
             GuidanceUi.Canvas(),
+            BesideThePage.Captions(),
+            BesideThePage.PhotoButton(),
         ];
         Write(context.OutPath("scenes", "ARScene.json"), new JsonObject { ["objects"] = new JsonArray([.. roots]) });
         Write(context.OutPath("templates", "AR", "TouchEffect.json"), TouchEffect());
@@ -63,6 +65,7 @@ internal sealed class ArSceneBuilder(BuildContext context)
                 ["scaleEffect"] = Vec(1, 1, 1),
                 ["screenshotFlash"] = "/Canvas/Flash",
                 ["languagePanelHolder"] = "/LanguagePanel",
+                ["languagePanelAnim"] = "/LanguagePanel",
                 ["otherLanguagePanel"] = "/LanguagePanel/Panel",
                 ["languagePanelOffset"] = Vec(-0.16f, 0.01f, 0),
             }),
@@ -85,6 +88,7 @@ internal sealed class ArSceneBuilder(BuildContext context)
         diorama.Build(PagePath);
         if (k == 1) AddTitleNames(diorama);
         AddTouchPiece(diorama, k);
+        if (k <= Story.NarratedScenes) diorama.Pages[0].Add(BesideThePage.SignButton(k, layers.Width / 4));
 
         var fields = new JsonObject
         {
@@ -111,8 +115,7 @@ internal sealed class ArSceneBuilder(BuildContext context)
             ],
             [
                 Obj(Target(side), [Comp("PageController")], diorama.Pages[side - 1], active: false),
-                // Beside the outer edge of the page, leaning back like the pieces.
-                Obj("Video anchor", position: [side == 1 ? -half - 0.035f : half + 0.035f, 0.01f, 0.03f], rotation: [40, 0, 0]),
+                BesideThePage.VideoAnchor(side, half),
             ]);
         return Obj($"Scene {Num(k)}",
         [
@@ -158,18 +161,6 @@ internal sealed class ArSceneBuilder(BuildContext context)
         piece["components"]!.AsArray().Add(Comp("BoxCollider", new JsonObject { ["center"] = Vec((0.5f - pivotX) * w, h / 2, 0), ["size"] = Vec(w, h, 0.004f) }));
         piece["components"]!.AsArray().Add(Comp("ScriptEffectPlayer", new JsonObject { ["clip"] = ContentLayout.SoundEffect(sound), ["volume"] = 0.8f }));
     }
-
-    private static JsonObject SignVideo() => Obj("SignVideo",
-        [
-            Comp("VideoController", new JsonObject { ["videoRenderer"] = "Screen" }),
-            Comp("VideoPlayer", new JsonObject { ["targetRenderer"] = "Screen" }),
-        ],
-        [Obj("Screen", [Comp("MeshRenderer", new JsonObject { ["mesh"] = "builtin:quad", ["layer"] = "Video" })], scale: [0.03f, 0.04f, 1])],
-        active: false);
-
-    private static JsonObject LanguagePanel() => Obj("LanguagePanel", children:
-        [Obj("Panel", [Comp("MeshRenderer", new JsonObject { ["mesh"] = "builtin:quad" })], rotation: [50, 0, 0], scale: [0.1f, 0.14f, 1])],
-        active: false);
 
     /// <summary>The touch ripple: a ring that grows and fades in half a second, then switches itself off.</summary>
     private static JsonObject TouchEffect() => Obj("TouchEffect",
