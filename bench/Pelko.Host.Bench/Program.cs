@@ -9,7 +9,7 @@ using Pelko.Desktop.Host;
 var spreads = args.Length == 2 && args[0] == "--spreads" && int.TryParse(args[1], out var n) && n is >= 1 and <= 10 ? n : 10;
 var folder = Directory.CreateTempSubdirectory("pelko-host-bench-").FullName;
 
-var reading = new List<string> { "wait 1" };
+var reading = new List<string> { "wait 1", "click Warning1OK", "wait 0.3", "click Warning2OK", "wait 0.5" };
 for (var spread = 1; spread <= spreads; spread++)
 {
     var letter = (char)('a' + spread - 1);
@@ -20,7 +20,7 @@ for (var spread = 1; spread <= spreads; spread++)
 }
 reading.Add("look-away");
 reading.Add("wait 1");
-var seconds = 2 + spreads * 2.5;
+var seconds = 3 + spreads * 2.5;
 
 Report Measure(string scene, IEnumerable<string> script)
 {
