@@ -36,6 +36,8 @@ internal sealed class FontAtlas(string fontPath, Log log) : IDisposable
     {
         _codepoints.UnionWith(_missing);
         _missing.Clear();
+        // Text already queued in this frame's batch still samples the old atlas: draw it before the atlas goes.
+        Rlgl.DrawRenderBatchActive();
         if (_loaded) Raylib.UnloadFont(_font);
         var points = _codepoints.ToArray();
         _font = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, BaseSize, points, points.Length) : Raylib.GetFontDefault();

@@ -5,7 +5,11 @@ using RColor = Raylib_cs.Color;
 
 namespace Pelko.Desktop.Rendering;
 
-/// <summary>Lays text out in a rectangle: explicit line breaks, word wrap (or character wrap for long unspaced runs), alignment.</summary>
+/// <summary>
+/// Lays text out in a rectangle: explicit line breaks, word wrap (or character wrap for long unspaced runs), alignment.
+/// Wrapped text that would still overflow its rectangle's height is drawn smaller until it fits (down to a third of
+/// its size), so a long name stays inside its panel.
+/// </summary>
 internal sealed class TextDrawer(FontAtlas atlas)
 {
     public void Draw(string text, RectF rect, float size, TextAlign align, bool wrap, float lineSpacing, RColor color, RColor outline, float outlineWidth)
@@ -17,6 +21,15 @@ internal sealed class TextDrawer(FontAtlas atlas)
         var lines = Layout(font, text, size, spacing, wrap ? rect.Width : float.PositiveInfinity);
         var lineHeight = size * lineSpacing;
         var total = lineHeight * (lines.Count - 1) + size;
+        for (var smallest = size / 3; wrap && total > rect.Height + 0.5f && size > smallest && rect.Height > 0;)
+        {
+            size = MathF.Max(smallest, size * MathF.Max(0.5f, MathF.Min(0.95f, rect.Height / total)));
+            spacing = size / 32f;
+            outlineWidth *= size / (lineHeight / lineSpacing);
+            lines = Layout(font, text, size, spacing, rect.Width);
+            lineHeight = size * lineSpacing;
+            total = lineHeight * (lines.Count - 1) + size;
+        }
         var y = align switch
         {
             TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => rect.Y,

@@ -67,6 +67,13 @@ internal sealed class UiRenderer(TextureCache textures, TextDrawer text)
                 dest = new Rectangle(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
             }
             var source = new Rectangle(0, 0, gpu.Width * fill, gpu.Height);
+            if (image.cropToFill && gpu.Height > 0 && rect.Height > 0)
+            {
+                // The part of the picture with the rectangle's aspect, centred.
+                var (aspect, wanted) = (gpu.Width / (float)gpu.Height, rect.Width / rect.Height);
+                var (w, h) = wanted > aspect ? ((float)gpu.Width, gpu.Width / wanted) : (gpu.Height * wanted, (float)gpu.Height);
+                source = new Rectangle((gpu.Width - w) / 2, (gpu.Height - h) / 2, w * fill, h);
+            }
             Raylib.DrawTexturePro(gpu, source, dest, Vector2.Zero, 0, color);
             return;
         }

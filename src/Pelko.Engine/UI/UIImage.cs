@@ -14,6 +14,9 @@ public sealed class UIImage : Component, IColored
     public float outlineWidth;
     public bool preserveAspect;
 
+    /// <summary>Covers the whole rectangle with the picture's aspect kept, cropping what overflows (a background).</summary>
+    public bool cropToFill;
+
     /// <summary>The share of the width drawn, from the left: a progress bar's fill.</summary>
     public float fillAmount = 1;
 

@@ -32,6 +32,14 @@ public class TitleController : Component
     public TextLabel? titleText;
     public TextLabel? titleTextSemi;
 
+    /// <summary>The flag cards in <see cref="LanguageCode"/> order (scene-set); the stored language's card is marked.</summary>
+    public UIImage[] flagButtons = [];
+
+    /// <summary>The tint of the card of the language in use.</summary>
+    public Color markedColor = new(1f, 0.88f, 0.55f);
+
+    private Color[]? _plainColors;
+
     public TitleController()
     {
         LANGUAGE_PEREFERENCE = SettingsKeys.LanguagePreference;
@@ -57,15 +65,23 @@ public class TitleController : Component
         languageView?.SetActive(false);
         titleView?.SetActive(true);
         SetLanguages();
+        MarkFlag(flagNumber);
         EnableAudio();
         Schedule(nameof(SetClickable), CLICKABLE_AFTER_SECONDS);
     }
 
-    /// <summary>Bound to the title view's language button: back to the flags.</summary>
+    /// <summary>Bound to the title view's language button: back to the flags, the language in use marked.</summary>
     public void OnSelectLanguage()
     {
         languageView?.SetActive(true);
         titleView?.SetActive(false);
+        MarkFlag((int)LanguageData.CurrentLanguageCode);
+    }
+
+    private void MarkFlag(int code)
+    {
+        _plainColors ??= flagButtons.Select(f => f.color).ToArray();
+        for (var i = 0; i < flagButtons.Length; i++) flagButtons[i].color = i == code ? markedColor : _plainColors[i];
     }
 
     protected override void OnStart()
@@ -84,6 +100,7 @@ public class TitleController : Component
         {
             languageView?.SetActive(true);
             titleView?.SetActive(false);
+            MarkFlag(stored);
             return;
         }
         LanguageData.CurrentLanguageCode = (LanguageCode)stored;

@@ -109,11 +109,13 @@ public sealed class TitleScreenTests : IDisposable
         TouchAt(ScreenPointOf("/Canvas/TitleView/LanguageButton"));
         Assert.Equal((false, false, true), Views(title));
         Assert.True(title.IsClickable);
+        Assert.Equal([false, true, false, false], title.flagButtons.Select(f => f.color == title.markedColor));
         Assert.Equal("Title", _h.World.Scenes.ActiveScene);
 
         TouchAt(ScreenPointOf("/Canvas/LanguageView/FlagKorean"));
         Assert.Equal(0, _settings.Flushed["lan_pref"]);
         Assert.Equal(LanguageCode.Korean, LanguageData.CurrentLanguageCode);
+        Assert.Equal([true, false, false, false], title.flagButtons.Select(f => f.color == title.markedColor));
         Assert.True(title.IsScheduled("SetClickable"));
         Assert.True(title.titleKorean1!.ActiveSelf);
         Assert.False(title.titleText!.SceneObject.ActiveSelf);
