@@ -39,11 +39,11 @@ internal static class GuidanceUi
 
     private static JsonObject Searching() => Obj("Searching", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0])],
         [
-            Obj("Card", [Rect([0.5f, 1], [0.5f, 1], [0.5f, 1], [0, -24], [880, 230]), Image("art/ui/panel.png", false)],
+            Obj("Card", [Rect([0.5f, 1], [0.5f, 1], [0.5f, 1], [0, -20], [900, 290]), Image("art/ui/panel.png", false)],
             [
-                Obj("Title", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 30], [800, 50]), Label("", 36, "#1F4E8C")]),
-                Obj("Text", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 86], [800, 50]), Label("", 30, Ink), Sentence("UI_FOCUS_YOUR_BOOK")]),
-                Obj("NextPages", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 146], [800, 44]), Label("", 28, "#2E6B3A"),
+                Obj("Title", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 26], [820, 80]), Label("", 32, "#1F4E8C")]),
+                Obj("Text", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 110], [820, 76]), Label("", 28, Ink), Sentence("UI_FOCUS_YOUR_BOOK")]),
+                Obj("NextPages", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 196], [820, 44]), Label("", 26, "#2E6B3A"),
                     Comp("NextSpreadLabel", new JsonObject
                     {
                         ["korean"] = "다음은 {0}-{1}쪽을 펼쳐 보세요!",
@@ -55,13 +55,13 @@ internal static class GuidanceUi
 
     private static JsonObject Tracking() => Obj("Tracking", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0])],
         [
-            Obj("Chip", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 14], [760, 100]), Comp("UIImage", new JsonObject
+            Obj("Chip", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 14], [800, 96]), Comp("UIImage", new JsonObject
             {
                 ["shape"] = "Rounded", ["color"] = "#FFF6E2E0", ["cornerRadius"] = 30, ["outlineColor"] = "#1F4E8C", ["outlineWidth"] = 4, ["raycastTarget"] = false,
             })],
             [
-                Obj("Title", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 8], [720, 30]), Label("", 24, "#1F4E8C")]),
-                Obj("Tip", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 38], [720, 56]), Label("", 19, Ink), Sentence("UI_FOCUS")]),
+                Obj("Title", [Rect([0, 0.5f], [0, 0.5f], [0, 0.5f], [20, 0], [150, 80]), Label("", 24, "#1F4E8C")]),
+                Obj("Tip", [Rect([0, 0.5f], [0, 0.5f], [0, 0.5f], [180, 0], [600, 84]), Label("", 18, Ink), Sentence("UI_FOCUS")]),
             ]),
         ], active: false);
 
