@@ -48,6 +48,19 @@ public sealed class NarrationTests
     }
 
     [Fact]
+    public void ASpeakerReplaysTheCurrentScenesNarrationInItsLanguageFromTheFirstClip()
+    {
+        using var scene = new ArScene().PastWarnings();
+        scene.Found("c-2");
+        scene.Run(4);
+        var speaker = scene.Find("/Scene 3/Target c-2/c-2/Speaker 3 en");
+        speaker.GetComponent<Base.ScriptAudioPlayer>()!.onTouchBegan(default, speaker.Transform.Position, 8888);
+        var playing = Assert.Single(scene.Voice.Voices);
+        Assert.Same(scene.Scene(3).speechEnglish[0], playing.Clip);
+        Assert.Contains(scene.World.Roots, r => r.Name == "TouchEffect");
+    }
+
+    [Fact]
     public void ADownloadedVoiceIsLoadedFromTheLanguagesFolderAndTheClosingVoiceFollowsTheNinth()
     {
         using var scene = new ArScene(LanguageCode.Other, "Français").PastWarnings();

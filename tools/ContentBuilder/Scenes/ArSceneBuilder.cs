@@ -89,6 +89,7 @@ internal sealed class ArSceneBuilder(BuildContext context)
         if (k == 1) AddTitleNames(diorama);
         AddTouchPiece(diorama, k);
         if (k <= Story.NarratedScenes) diorama.Pages[0].Add(BesideThePage.SignButton(k, layers.Width / 4));
+        if (k <= Story.NarratedScenes) diorama.Pages[1].AddRange(Speakers(k, layers.Width / 4));
 
         var fields = new JsonObject
         {
@@ -160,6 +161,25 @@ internal sealed class ArSceneBuilder(BuildContext context)
         var sound = layer == "whale" ? "whale_call_1" : "click";
         piece["components"]!.AsArray().Add(Comp("BoxCollider", new JsonObject { ["center"] = Vec((0.5f - pivotX) * w, h / 2, 0), ["size"] = Vec(w, h, 0.004f) }));
         piece["components"]!.AsArray().Add(Comp("ScriptEffectPlayer", new JsonObject { ["clip"] = ContentLayout.SoundEffect(sound), ["volume"] = 0.8f }));
+    }
+
+    /// <summary>
+    /// Three small flags in the right page's lower corner, one per packaged language: a touch replays the current
+    /// scene's narration in that language.
+    /// </summary>
+    private static IEnumerable<JsonObject> Speakers(int k, float halfPage)
+    {
+        var languages = new[] { ("ko", "Korean"), ("en", "English"), ("es", "Spanish") };
+        for (int i = 0; i < languages.Length; i++)
+        {
+            var (flag, code) = languages[i];
+            yield return Obj($"Speaker {Num(k)} {flag}",
+            [
+                Comp("SpriteRenderer", new JsonObject { ["texture"] = $"art/ui/flag_{flag}.png", ["size"] = Vec(0.02f, 0), ["pivot"] = Vec(0.5f, 0), ["sortingOrder"] = 40 }),
+                Comp("BoxCollider", new JsonObject { ["center"] = Vec(0, 0.007f, 0), ["size"] = Vec(0.02f, 0.014f, 0.004f) }),
+                Comp("ScriptAudioPlayer", new JsonObject { ["languageCode"] = code }),
+            ], position: [halfPage - 0.018f - (languages.Length - 1 - i) * 0.024f, 0.002f, -0.085f], rotation: [60, 0, 0]);
+        }
     }
 
     /// <summary>The touch ripple: a ring that grows and fades in half a second, then switches itself off.</summary>
