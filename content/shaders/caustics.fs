@@ -35,6 +35,8 @@ uniform float _Strength;     // the material's own brightness for the light, tim
 uniform float _FloorFrom;    // the floor's top, as a fraction of the art's height from its top
 uniform float _AboveFloor;   // how much of the light falls above the floor line
 uniform float _LightOnly;    // 1: draw the light alone, for an additive layer over a picture drawn elsewhere
+uniform float _Masked;       // 1: the light falls only where _LightMask is bright (not on a page's frame or text)
+uniform sampler2D _LightMask;
 
 out vec4 finalColor;
 
@@ -59,6 +61,7 @@ void main()
     float light = min(first, second) * (0.7 + 0.6 * fine) * _CausticsWave1_Multiply * _Strength;
     float onFloor = smoothstep(_FloorFrom - 0.08, _FloorFrom + 0.04, fragTexCoord.y);
     light *= mix(_AboveFloor, 1.0, onFloor);
+    if (_Masked > 0.5) light *= texture(_LightMask, fragTexCoord).r;
     vec3 added = light * _LightColor.rgb * art.a;
     finalColor = _LightOnly > 0.5 ? vec4(added, 1.0) : vec4(art.rgb + added, art.a);
 }

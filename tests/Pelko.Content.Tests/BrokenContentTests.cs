@@ -48,7 +48,7 @@ public sealed class BrokenContentTests
             c.AddScene("Fixture", Scene(Sprite("Panel", "art/ui/panel_cut.png")));
         }, ["art/ui/panel_cut.png: PNG ends inside a chunk (used by scenes/Fixture.json /Panel [SpriteRenderer].texture)"]),
         ["material shader that is not GLSL"] = (c => c.Write("shaders/caustics.fs", "caustics go here"),
-            ["shaders/caustics.fs: is not a GLSL shader (it needs a #version line first and a main function) (used by scenes/CausticsDemo.json /Sea Floor [SpriteRenderer].material.shader)"]),
+            ["shaders/caustics.fs: is not a GLSL shader (it needs a #version line first and a main function) (used by scenes/ARScene.json /Scene 5/Target e-1/e-1/Paper [SpriteRenderer].material.shader)"]),
         ["material naming a cut-off picture"] = (c =>
         {
             c.Cut("art/ui/panel.png", "art/ui/panel_cut.png", 3000);

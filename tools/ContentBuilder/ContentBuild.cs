@@ -16,7 +16,7 @@ namespace ContentBuilder;
 /// </summary>
 internal sealed class ContentBuild(BuildContext context, IReadOnlySet<string>? only = null)
 {
-    public static readonly string[] Steps = ["print", "scene art", "ui art", "meshes", "scenery", "ar scene", "narration", "sign videos", "music and effects", "bucket"];
+    public static readonly string[] Steps = ["print", "scene art", "ui art", "meshes", "scenery", "water art", "ar scene", "narration", "sign videos", "music and effects", "bucket"];
 
     public void Run()
     {

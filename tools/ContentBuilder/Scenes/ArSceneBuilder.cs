@@ -90,6 +90,7 @@ internal sealed class ArSceneBuilder(BuildContext context)
         AddTouchPiece(diorama, k);
         if (k <= Story.NarratedScenes) diorama.Pages[0].Add(BesideThePage.SignButton(k, layers.Width / 4));
         if (k <= Story.NarratedScenes) diorama.Pages[1].AddRange(Speakers(k, layers.Width / 4));
+        if (PageCaustics.IsUnderwater(k)) AddCaustics(diorama, k, layers);
 
         var fields = new JsonObject
         {
@@ -132,7 +133,19 @@ internal sealed class ArSceneBuilder(BuildContext context)
             PageTarget(1),
             PageTarget(2),
             Obj($"Light {Num(k)}", [Comp("Light2D", new JsonObject { ["color"] = LightColours[k - 1], ["intensity"] = 1 })], active: false),
+            .. PageCaustics.IsUnderwater(k) ? [PageCaustics.Controller()] : Array.Empty<JsonObject>(),
         ]);
+    }
+
+    /// <summary>Under the sea, each page's paper is drawn with the caustics moving over its sea floor.</summary>
+    private void AddCaustics(Diorama diorama, int k, SpreadLayers layers)
+    {
+        var caustics = new PageCaustics(context, k);
+        for (int side = 1; side <= 2; side++)
+        {
+            var paper = diorama.Pages[side - 1].Single(o => (string?)o["name"] == "Paper");
+            paper["components"]![0]!["fields"]!["material"] = caustics.Material(side, diorama.PageWidth, layers.Height);
+        }
     }
 
     /// <summary>The story's name floats over the first page's sky, in Korean or in Latin letters.</summary>
