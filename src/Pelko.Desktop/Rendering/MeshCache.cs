@@ -14,6 +14,7 @@ internal sealed class MeshCache(Log log) : IDisposable
         if (_models.TryGetValue(mesh, out var known)) return known;
         Model? model = mesh.Name switch
         {
+            "builtin:quad" => Raylib.LoadModelFromMesh(Quad()),
             "builtin:cube" => Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1, 1, 1)),
             "builtin:sphere" => Raylib.LoadModelFromMesh(Raylib.GenMeshSphere(0.5f, 16, 24)),
             "builtin:plane" => Raylib.LoadModelFromMesh(Raylib.GenMeshPlane(1, 1, 1, 1)),
@@ -27,6 +28,28 @@ internal sealed class MeshCache(Log log) : IDisposable
         }
         _models[mesh] = model;
         return model;
+    }
+
+    /// <summary>
+    /// The engine's quad: a unit square on the XY plane facing -Z, its picture's top at +Y, as sprites are. raylib's
+    /// plane lies on XZ, so its corners are turned up before it is drawn.
+    /// </summary>
+    private static unsafe Mesh Quad()
+    {
+        var mesh = Raylib.GenMeshPlane(1, 1, 1, 1);
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            var v = mesh.Vertices + i * 3;
+            v[1] = -v[2];
+            v[2] = 0;
+            var n = mesh.Normals + i * 3;
+            n[0] = 0;
+            n[1] = 0;
+            n[2] = -1;
+        }
+        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, mesh.VertexCount * 3 * sizeof(float), 0);
+        return mesh;
     }
 
     private Model? LoadObj(string path)

@@ -1,0 +1,61 @@
+using Pelko.Desktop.Tests.Host;
+
+namespace Pelko.Desktop.Tests.Reading;
+
+/// <summary>A sign-language reader from the start screen: the videos are downloaded, and the signer moves beside the page.</summary>
+[Collection("Window")]
+public sealed class SignVideoWindowTests
+{
+    [Fact]
+    public void The_signer_stands_beside_the_page_and_moves()
+    {
+        using var run = new WindowRun();
+        var (first, second) = (Path.Combine(run.Folder, "first.png"), Path.Combine(run.Folder, "second.png"));
+        var (exit, output) = run.Run($"""
+            wait 1
+            click LanguageButton
+            wait 0.5
+            click "수어"
+            wait 1
+            click YesButton
+            expect-log "a.mp4" 30
+            wait 1
+            click Whale
+            expect-log "tracker started" 60
+            click Warning1OK
+            click Warning2OK
+            look-at-page c-1 0.5 30
+            expect-status c-1 tracked 15
+            wait 2
+            screenshot "{first}"
+            wait 1
+            screenshot "{second}"
+            quit
+            """);
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.True(File.Exists(Path.Combine(run.Folder, "data", "3.mp4")), "the sign videos were not downloaded");
+        var (a, b) = (Screenshot.Read(first), Screenshot.Read(second));
+        // The video stands left of the left page; the page itself keeps still.
+        Assert.True(Difference(a, b, 0.18, 0.37, 0.25, 0.65) > 4, "the signer's area did not change");
+        Assert.True(Difference(a, b, 0.18, 0.37, 0.25, 0.65) > 3 * Difference(a, b, 0.62, 0.9, 0.3, 0.75), "the signer's area changed no more than the page");
+        // Something stands there that is not the desk: the video's light background.
+        var pixel = a.At((int)(a.Width * 0.2), (int)(a.Height * 0.3));
+        Assert.True(pixel.G > 180 && pixel.B > 180, $"no video left of the page: {pixel.R},{pixel.G},{pixel.B}");
+    }
+
+    /// <summary>The mean difference per channel between two screenshots within a rectangle given in fractions of the window.</summary>
+    private static double Difference(Screenshot a, Screenshot b, double left, double right, double top, double bottom)
+    {
+        double sum = 0;
+        var count = 0;
+        for (var y = (int)(a.Height * top); y < (int)(a.Height * bottom); y++)
+            for (var x = (int)(a.Width * left); x < (int)(a.Width * right); x++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+                count += 3;
+            }
+        return sum / count;
+    }
+}
