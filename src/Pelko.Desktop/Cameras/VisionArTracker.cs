@@ -59,6 +59,8 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
 
     public IArTrackerManager? TrackerManager { get; }
 
+    public ArSearchHint SearchHint { get; private set; }
+
     /// <summary>Results of the newest frame whose poses and statuses have reached the scene. Main thread.</summary>
     public TrackerResults? Applied { get; private set; }
 

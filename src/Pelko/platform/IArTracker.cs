@@ -22,4 +22,10 @@ public interface IArTracker
 
     /// <summary>The trackers that can be stopped and started; null when the platform offers no such control.</summary>
     IArTrackerManager? TrackerManager { get; }
+
+    /// <summary>
+    /// While no page is seen: the likeliest reason, once the frames have said the same for a moment;
+    /// <see cref="ArSearchHint.None"/> otherwise, and always while a page is seen.
+    /// </summary>
+    ArSearchHint SearchHint { get; }
 }

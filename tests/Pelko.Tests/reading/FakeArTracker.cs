@@ -15,6 +15,8 @@ internal sealed class FakeArTracker : IArTracker, IArCameraDevice, IArTrackerMan
 
     public IArTrackerManager? TrackerManager => HasManager ? this : null;
 
+    public ArSearchHint SearchHint { get; set; }
+
     public bool HasManager { get; set; } = true;
 
     public bool AcceptsFocus { get; set; } = true;
