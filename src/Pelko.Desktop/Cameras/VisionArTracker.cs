@@ -136,7 +136,8 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
         var run = _database is not null && _objectTrackerWanted && _sceneHasTargets;
         if (!run)
         {
-            _tracker?.Stop();
+            if (_tracker?.IsRunning == true) _tracker.Stop();
+            SearchHint = ArSearchHint.None;
             return;
         }
         if (_tracker is not null && _tracker.IsRunning) return;
@@ -218,6 +219,7 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
         {
             ApplyPoses(results, targets);
             Applied = results;
+            SearchHint = VisionTerms.Hint(results.Hint);
         }
         // One notification per target and report batch, carrying the last values of that batch.
         var merged = new List<Report>();

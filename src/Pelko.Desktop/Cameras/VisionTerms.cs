@@ -7,7 +7,8 @@ namespace Pelko.Desktop.Cameras;
 
 /// <summary>
 /// The one place where the vision library's own words become the app's: its target statuses and details become
-/// <see cref="TrackingStatus"/> and <see cref="StatusDetail"/>, and the app's focus modes become the camera source's.
+/// <see cref="TrackingStatus"/> and <see cref="StatusDetail"/>, its search hints <see cref="ArSearchHint"/>, and the
+/// app's focus modes become the camera source's.
 /// The rest of the host and the app speak only the app's words.
 /// </summary>
 internal static class VisionTerms
@@ -32,6 +33,16 @@ internal static class VisionTerms
         TargetStatusDetail.OutOfView => status == TargetStatus.Limited ? StatusDetail.PartlyOutOfView : StatusDetail.OutOfView,
         TargetStatusDetail.WrongScale => StatusDetail.WrongScale,
         _ => StatusDetail.Unknown,
+    };
+
+    public static ArSearchHint Hint(SearchHint hint) => hint switch
+    {
+        SearchHint.TooDark => ArSearchHint.TooDark,
+        SearchHint.BlurredOrMoving => ArSearchHint.BlurredOrMoving,
+        SearchHint.Glare => ArSearchHint.Glare,
+        SearchHint.TooFarOrSmall => ArSearchHint.TooFarOrSmall,
+        SearchHint.PartlyOutOfView => ArSearchHint.PartlyOutOfView,
+        _ => ArSearchHint.None,
     };
 
     public static FocusMode Focus(ArFocusMode mode) => mode switch

@@ -1,5 +1,6 @@
 using Pelko.Desktop.Cameras;
 using Pelko.Engine.Tracking;
+using Pelko.Platform;
 
 namespace Pelko.Desktop.Tests.Cameras;
 
@@ -124,5 +125,21 @@ public sealed class TrackerStatusTests
 
         Assert.Single(rig.World.Log.Lines, l => l.Text.Contains("image target b-1 is set to 0.2 m wide"));
         Assert.Equal(0.148f, rig.Target("b-2").widthMetres, 3);
+    }
+
+    [Fact]
+    public void TheSearchHintReachesTheAppAndIsSilentWhileAPageIsTracked()
+    {
+        using var rig = new DeskRig();
+        rig.Desk.Conditions = new DeskConditions(Light: 0.25);
+        rig.Camera.LookAway();
+        rig.Steps(30);
+        Assert.Equal(ArSearchHint.TooDark, rig.Platform.SearchHint);
+
+        rig.Desk.Conditions = new DeskConditions();
+        rig.LookAt("b-1");
+        rig.Steps(6);
+        Assert.Equal(TrackingStatus.Tracked, rig.Target("b-1").Status);
+        Assert.Equal(ArSearchHint.None, rig.Platform.SearchHint);
     }
 }

@@ -39,6 +39,8 @@ public class VisionTermsTests
                 Assert.NotEqual(StatusDetail.Unknown, VisionTerms.Detail(status, detail));
         foreach (var mode in Enum.GetValues<ArFocusMode>())
             Assert.Equal(mode.ToString(), VisionTerms.Focus(mode).ToString());
+        foreach (var hint in Enum.GetValues<SearchHint>())
+            Assert.Equal(hint.ToString(), VisionTerms.Hint(hint).ToString());
     }
 
     [Fact]
