@@ -9,7 +9,9 @@ using Pelko.Tracking;
 
 namespace Pelko.Tests.Tracking;
 
-[Collection(nameof(LanguageData))]
+/// <summary>Sets the run-wide language, so it runs alone: the reading scenes' tests read it from their own threads.</summary>
+[CollectionDefinition(nameof(SearchHintLabelTests), DisableParallelization = true)]
+[Collection(nameof(SearchHintLabelTests))]
 public sealed class SearchHintLabelTests : IDisposable
 {
     private readonly Headless _headless = new();
