@@ -62,8 +62,9 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
         foreach (var renderer in world.Active<MeshRenderer>())
             if (renderer.transparent && camera.DrawsLayer(renderer.layer))
                 layered.Add((renderer.sortingOrder, Vector3.Distance(eye, renderer.Transform.Position), () => DrawMesh(world, renderer)));
+        // Labels have no layer of their own: they stand on the default one, so a camera for other layers skips them.
         foreach (var label in world.Active<TextLabel>())
-            if (label.SceneObject.GetComponentInParent<Canvas>() is null)
+            if (camera.DrawsLayer("Default") && label.SceneObject.GetComponentInParent<Canvas>() is null)
                 layered.Add((int.MaxValue / 2, Vector3.Distance(eye, label.Transform.Position), () => DrawWorldText(label)));
 
         Rlgl.DisableDepthMask();

@@ -5,7 +5,8 @@ using System.Text;
 namespace ContentBuilder.Meshes;
 
 /// <summary>Collects flat-shaded low-poly triangles, each with a material, and writes them as a Wavefront OBJ with its
-/// MTL (diffuse colours) and the same colours as vertex colours.</summary>
+/// MTL (diffuse colours). The vertices carry no colours of their own: a reader tints the material's colour by them, so
+/// writing the same colour again would darken every mesh to its square.</summary>
 internal sealed class MeshBuilder
 {
     private readonly List<(Vector3 A, Vector3 B, Vector3 C, string Material)> _triangles = [];
@@ -123,18 +124,17 @@ internal sealed class MeshBuilder
         string name = Path.GetFileNameWithoutExtension(objPath);
         var ci = CultureInfo.InvariantCulture;
         var obj = new StringBuilder();
-        obj.Append("# Pelko AR low-poly mesh; units are metres, y up; colours in the mtl and as vertex colours\n");
+        obj.Append("# Pelko AR low-poly mesh; units are metres, y up; colours in the mtl\n");
         obj.Append($"mtllib {mtlName}\no {name}\n");
         int vertex = 1, normal = 1;
         foreach (var group in _triangles.GroupBy(t => t.Material).OrderBy(g => g.Key, StringComparer.Ordinal))
         {
-            var colour = _materials[group.Key];
             obj.Append($"usemtl {group.Key}\n");
             foreach (var (a, b, c, _) in group)
             {
                 var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
                 foreach (var v in new[] { a, b, c })
-                    obj.Append(string.Format(ci, "v {0:0.#####} {1:0.#####} {2:0.#####} {3:0.###} {4:0.###} {5:0.###}\n", v.X, v.Y, v.Z, colour.X, colour.Y, colour.Z));
+                    obj.Append(string.Format(ci, "v {0:0.#####} {1:0.#####} {2:0.#####}\n", v.X, v.Y, v.Z));
                 obj.Append(string.Format(ci, "vn {0:0.####} {1:0.####} {2:0.####}\n", n.X, n.Y, n.Z));
                 obj.Append($"f {vertex}//{normal} {vertex + 1}//{normal} {vertex + 2}//{normal}\n");
                 vertex += 3;

@@ -119,7 +119,7 @@ internal sealed class ArSceneBuilder(BuildContext context)
                 Obj(Target(side), [Comp("PageController")], diorama.Pages[side - 1], active: false),
                 BesideThePage.VideoAnchor(side, half),
             ]);
-        return Obj($"Scene {Num(k)}",
+        var scene = Obj($"Scene {Num(k)}",
         [
             Comp(k == 1 ? "Scene1" : "SceneController", fields),
             Comp("TimelinePlayer", new JsonObject
@@ -135,6 +135,9 @@ internal sealed class ArSceneBuilder(BuildContext context)
             Obj($"Light {Num(k)}", [Comp("Light2D", new JsonObject { ["color"] = LightColours[k - 1], ["intensity"] = 1 })], active: false),
             .. PageCaustics.IsUnderwater(k) ? [PageCaustics.Controller()] : Array.Empty<JsonObject>(),
         ]);
+        // The knife game, the whale and the stars.
+        Pieces.SpreadPieces.Add(context, k, scene);
+        return scene;
     }
 
     /// <summary>Under the sea, each page's paper is drawn with the caustics moving over its sea floor.</summary>

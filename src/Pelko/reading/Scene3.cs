@@ -1,0 +1,97 @@
+using Base;
+using Pelko.Engine.Animation;
+using Pelko.Engine.Assets;
+using Pelko.Engine.Core;
+using Pelko.Engine.UI;
+
+namespace Pelko.Reading;
+
+/// <summary>
+/// The knife game of the storm scene. One of four people stands by the barrel and the prompt asks for the pirate
+/// knife. A knife the reader touches is drawn; 2 s later either the person changes (after another 2 s), or, when
+/// the main character (person 3) is shown or the eighth knife is drawn, he jumps with a scream and 5 s later all the
+/// people go. While any of those timed calls is pending, and after the pick, touches are refused. The game starts
+/// afresh each time the scene becomes current. Main thread.
+/// </summary>
+public sealed class Scene3 : SceneController
+{
+    /// <summary>The person who is the story's main character.</summary>
+    public const int MainCharacter = 3;
+
+    /// <summary>The knife that ends the game whoever is shown, counted from the game's start.</summary>
+    public const int LastKnife = 8;
+
+    public List<SceneObject> people = [];
+    public Animator? pelkoAnim;
+    public AudioClip? pelkoScream;
+    public AudioClip? stabbing;
+    private List<S3Knife>? _knivesSpent;
+    private int previousPerson = -1;
+    private bool isPelkoPicked;
+    private static readonly int Jump = Animator.ParameterId("Jump");
+    public TextLabel? pickKnife;
+    private bool _isInitaited;
+    public List<S3Knife> knives = [];
+    private static readonly int Back = Animator.ParameterId("Back");
+
+    /// <summary>The knives drawn since the game started.</summary>
+    public List<S3Knife> KnivesSpent => _knivesSpent ??= [];
+
+    /// <summary>The person shown, −1 for none.</summary>
+    public int PreviousPerson => previousPerson;
+
+    public bool IsPelkoPicked => isPelkoPicked;
+
+    /// <summary>A request to draw <paramref name="knife"/>: refused after the pick and while the game is resolving a draw.</summary>
+    public bool SetSpent(S3Knife knife)
+    {
+        if (isPelkoPicked || IsScheduled(nameof(OnStabbed)) || IsScheduled(nameof(SetPeople)) || IsScheduled(nameof(ReleasePeople))) return false;
+        KnivesSpent.Add(knife);
+        Schedule(nameof(OnStabbed), 2.0f);
+        return true;
+    }
+
+    protected override void OnDetected2()
+    {
+        KnivesSpent.Clear();
+        foreach (var knife in knives) knife.Rewind();
+        previousPerson = -1;
+        isPelkoPicked = false;
+        SetPeople();
+        if (pickKnife is not null) pickKnife.text = LanguageGetter.GetLanguage(LanguageGetter.Sentence.MAIN_PIRATE_KNIFE);
+        if (_isInitaited) pelkoAnim?.SetTrigger(Back);
+        else _isInitaited = true;
+    }
+
+    /// <summary>Shows one person other than the last (the timed call "SetPeople").</summary>
+    public void SetPeople()
+    {
+        int drawn;
+        do drawn = World.Random.Next(0, 4);
+        while (drawn == previousPerson);
+        for (var i = 0; i < people.Count; i++) people[i].SetActive(i == drawn);
+        previousPerson = drawn;
+    }
+
+    /// <summary>The drawn knife's verdict (the timed call "OnStabbed").</summary>
+    private void OnStabbed()
+    {
+        var effects = bookController?.effectPlayer;
+        if (KnivesSpent.Count == LastKnife || previousPerson == MainCharacter)
+        {
+            pelkoAnim?.SetTrigger(Jump);
+            if (pelkoScream is not null) effects?.PlayOneShot(pelkoScream, 1);
+            Schedule(nameof(ReleasePeople), 5.0f);
+            isPelkoPicked = true;
+            return;
+        }
+        if (stabbing is not null) effects?.PlayOneShot(stabbing, 1);
+        Schedule(nameof(SetPeople), 2.0f);
+    }
+
+    /// <summary>Everyone leaves (the timed call "ReleasePeople").</summary>
+    private void ReleasePeople()
+    {
+        foreach (var person in people) person.SetActive(false);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Pelko.Engine.Assets;
+using Pelko.Engine.Core;
+using Pelko.Engine.Time;
+using Pelko.Languages;
+using Pelko.Platform;
+using Pelko.Reading;
+using Pelko.Tests.Languages;
+using Pelko.Testing;
+
+namespace Pelko.Tests.Reading;
+
+/// <summary>The generated AR scene's storm spread, headless: the knife game is wired to its barrel, knives, people and prompt.</summary>
+[Collection(LanguageChoiceCollection.Name)]
+public sealed class StormSpreadTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheStormSpreadPlaysTheKnifeGameWithItsEightKnivesAndFourPeople(bool barrelPageFirst)
+    {
+        LanguageData.CurrentLanguageCode = LanguageCode.English;
+        var content = new ContentStore(RepositoryContent.Folder);
+        content.Types.Add(typeof(Scene3).Assembly);
+        var host = new Headless(content);
+        using var folders = new TemporaryAppFolders();
+        host.World.Services.Add<IAppFolders>(folders);
+        host.World.Scenes.LoadNow("ARScene");
+        host.Step();
+        var scene = host.World.Roots.Single(r => r.Name == "Scene 3").GetComponent<Scene3>()!;
+        Assert.Equal(8, scene.knives.Count);
+        Assert.Equal(4, scene.people.Count);
+        Assert.NotNull(scene.pelkoAnim);
+        Assert.NotNull(scene.pelkoScream);
+        Assert.NotNull(scene.stabbing);
+        var places = scene.knives.Select(k => k.Transform.LocalPosition).ToList();
+
+        // Either page may be found first; the game resets with the first.
+        var (first, second) = barrelPageFirst ? (scene.PageLeft!, scene.PageRight!) : (scene.PageRight!, scene.PageLeft!);
+        first.OnDetected();
+        second.OnDetected();
+        host.Step();
+        Assert.Equal("Select pirate knife!", scene.pickKnife!.text);
+        Assert.Single(scene.people, p => p.ActiveSelf);
+        Assert.Equal(places, scene.knives.Select(k => k.Transform.LocalPosition));
+        // Every knife's handle stands out of the barrel's top.
+        Assert.All(scene.knives, k => Assert.True(k.Transform.LocalPosition.Y > 0.05f, $"{k.Name} at {k.Transform.LocalPosition}"));
+
+        scene.knives[0].onTouchBegan(Vector2.Zero, Vector3.Zero, -1);
+        host.Run(0.7f);
+        Assert.True(scene.knives[0].Transform.LocalPosition.Y > places[0].Y + 0.04f);
+        Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+}
