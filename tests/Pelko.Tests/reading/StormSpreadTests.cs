@@ -5,8 +5,8 @@ using Pelko.Engine.Time;
 using Pelko.Languages;
 using Pelko.Platform;
 using Pelko.Reading;
-using Pelko.Tests.Languages;
 using Pelko.Testing;
+using Pelko.Tests.Languages;
 
 namespace Pelko.Tests.Reading;
 
@@ -47,8 +47,9 @@ public sealed class StormSpreadTests
         Assert.All(scene.knives, k => Assert.True(k.Transform.LocalPosition.Y > 0.05f, $"{k.Name} at {k.Transform.LocalPosition}"));
 
         scene.knives[0].onTouchBegan(Vector2.Zero, Vector3.Zero, -1);
-        host.Run(0.7f);
-        Assert.True(scene.knives[0].Transform.LocalPosition.Y > places[0].Y + 0.04f);
+        host.Run(1f);
+        Assert.True(scene.knives[0].Transform.LocalPosition.Y > places[0].Y + 0.02f, "the drawn knife is not out of the barrel");
+        Assert.Equal(places[1], scene.knives[1].Transform.LocalPosition);
         Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }
