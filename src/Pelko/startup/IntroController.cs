@@ -289,7 +289,7 @@ public sealed class IntroController : Component
         }
         if (!listArrived || _chosenThisVisit) return;
         // Only a pack that is all in place is used without asking; otherwise the reader chooses again.
-        if (_catalog.Find(name) is { } language && PackFiles(language).All(f => File.Exists(Path.Combine(DataFolder, language.PackFolder, f))))
+        if (_catalog.Find(name) is { } language && language.PackFiles.All(f => File.Exists(Path.Combine(DataFolder, language.PackFolder, f))))
             UseLanguage(LanguageCode.Other, name);
         else
             Log.Info($"the language {name} chosen earlier is not offered or its pack is not complete; choose it again");
@@ -360,86 +360,13 @@ public sealed class IntroController : Component
 
     private IRemoteConfigClient Config => World.Services.Require<IRemoteConfigClient>();
 
-    private void InitCloud()
-    {
-        Config.CheckAndFixDependenciesAsync().ContinueWithOnMainThread(World.MainThread, task =>
-        {
-            if (task.IsCompletedSuccessfully && task.Result == RemoteConfigDependencyStatus.Available)
+    private void InitCloud() =>
+        new LanguageListFetch(Config, World.MainThread, Log, CONFIG_LANGUAGES).Start(
+            onReady: () => isCloudInitialized = true,
+            onList: () =>
             {
-                Log.Info("initiated");
-                InitLocalConfig();
-                return;
-            }
-            var status = task.IsCompletedSuccessfully ? $"{task.Result} ({(int)task.Result})" : $"check {task.Status}";
-            Log.Error($"Could not resolve all remote config dependencies: {status}");
-        });
-    }
-
-    private void InitLocalConfig()
-    {
-        var defaults = new Dictionary<string, string> { [CONFIG_LANGUAGES] = "[]" };
-        Config.SetDefaultsAsync(defaults).ContinueWithOnMainThread(World.MainThread, _ =>
-        {
-            isCloudInitialized = true;
-            Log.Info("remote config ready");
-            InitRemoteConfig();
-        });
-    }
-
-    private void InitRemoteConfig()
-    {
-        Log.Info("get remote config");
-        var config = Config;
-        // Not awaited: the fetch-and-activate below joins it. Its failure is read from the fetch info instead.
-        config.FetchAsync(TimeSpan.FromHours(1)).ContinueWith(t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
-        config.SetConfigSettingsAsync(new RemoteConfigSettings(TimeSpan.Zero, TimeSpan.FromMilliseconds(1800000)))
-            .ContinueWithOnMainThread(World.MainThread, _ =>
-                config.FetchAndActivateAsync().ContinueWithOnMainThread(World.MainThread, fetchTask =>
-                {
-                    Log.Info("getting remote config");
-                    FetchComplete(fetchTask);
-                }));
-    }
-
-    private void FetchComplete(Task fetchTask)
-    {
-        if (fetchTask.IsCanceled) Log.Info("Fetch canceled.");
-        else if (fetchTask.IsFaulted)
-        {
-            Log.Info("Fetch encountered an error.");
-            Log.Error("remote languages not fetched: " + fetchTask.Exception!.GetBaseException().Message);
-        }
-        else if (fetchTask.IsCompleted) Log.Info("Fetch completed successfully!");
-
-        var config = Config;
-        var info = config.Info;
-        switch (info.LastFetchStatus)
-        {
-            case RemoteConfigLastFetchStatus.Success:
-                config.ActivateAsync().ContinueWithOnMainThread(World.MainThread, _ =>
-                {
-                    Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", info.FetchTime));
-                    SetLanguageData();
-                });
-                return;
-            case RemoteConfigLastFetchStatus.Failure:
-                if (info.LastFetchFailureReason == RemoteConfigFetchFailureReason.Throttled)
-                    Log.Info(string.Format(CultureInfo.InvariantCulture, "Fetch throttled until {0}", info.ThrottledEndTime));
-                else if (info.LastFetchFailureReason == RemoteConfigFetchFailureReason.Error)
-                    Log.Info("Fetch failed for unknown reason");
-                break;
-            case RemoteConfigLastFetchStatus.Pending:
-                Log.Info("Latest Fetch call still pending.");
-                break;
-        }
-        // Without a fetch now, the newest list fetched earlier (kept by the client, whatever its age) is offered.
-        config.ActivateAsync().ContinueWithOnMainThread(World.MainThread, _ =>
-        {
-            if (config.GetString(CONFIG_LANGUAGES) is "[]" or "") return;
-            Log.Info("using the language list kept from an earlier fetch");
-            SetLanguageData();
-        });
-    }
+                if (!IsDestroyed) SetLanguageData();
+            });
 
     private void SetLanguageData()
     {
@@ -484,17 +411,6 @@ public sealed class IntroController : Component
 
     // ---- language-pack downloads ----
 
-    private static List<string> PackFiles(RemoteLanguage language)
-    {
-        var files = new List<string>(20);
-        for (var i = 1; i <= 10; i++)
-        {
-            files.Add(i.ToString(CultureInfo.InvariantCulture) + "." + language.PictureExtension);
-            files.Add(i.ToString(CultureInfo.InvariantCulture) + ".ogg");
-        }
-        return files;
-    }
-
     private void OnLanguageSelected(string languageName)
     {
         if (_catalog.Find(languageName) is not { } language)
@@ -502,7 +418,7 @@ public sealed class IntroController : Component
             Log.Error($"no picture extension is known for {languageName}; nothing downloaded");
             return;
         }
-        RequestRun(new LanguagePack(language.Name, language.PackFolder, PackFiles(language)));
+        RequestRun(new LanguagePack(language.Name, language.PackFolder, language.PackFiles));
     }
 
     private void OnSignPressed()
