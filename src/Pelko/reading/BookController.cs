@@ -327,7 +327,7 @@ public sealed class BookController : Component
         if (name is not null && extension is not null && folder is not null
             && LanguagePackNames.FolderNameProblem(name) is null && LanguagePackNames.ExtensionProblem(extension) is null)
         {
-            picture = TextPicture.Load(Path.Combine(folder, name, number + "." + extension), Log);
+            picture = TextPicture.Load(Path.Combine(folder, LanguageCatalog.PackFolderOf(name), number + "." + extension), Log);
         }
         otherLanguagePanel.texture = picture;
     }

@@ -9,6 +9,7 @@ using Pelko.Engine.Scenes;
 using Pelko.InputAudio;
 using Pelko.Languages;
 using Pelko.Platform;
+using Pelko.Startup;
 
 namespace Pelko.Reading;
 
@@ -167,7 +168,8 @@ public class SceneController : Component
             Log.Info($"voice of '{name}' not loaded: {problem}");
             return;
         }
-        var folder = folders.DataFolder + "/" + name + "/";
+        // Where the start scene keeps the language's pack.
+        var folder = folders.DataFolder + "/" + LanguageCatalog.PackFolderOf(name) + "/";
         var fullpath = folder + pageNumber.ToString(CultureInfo.InvariantCulture) + ".ogg";
         var path2 = pageNumber == 9 ? folder + "10.ogg" : null;
         StartRoutine(LoadFile(fullpath, path2));

@@ -19,7 +19,7 @@ public sealed class LanguagePanelTests
     {
         var scene = new ArScene(LanguageCode.Other, "Français");
         IntroController.LanguagesReceived = new() { ["Français"] = "jpg" };
-        var folder = Directory.CreateDirectory(Path.Combine(scene.Folders.DataFolder, "Français")).FullName;
+        var folder = Directory.CreateDirectory(Path.Combine(scene.Folders.DataFolder, LanguageCatalog.PackFolderOf("Français"))).FullName;
         foreach (var file in files) File.Copy(Path.Combine(RepositoryContent.Folder, "bucket", "Français", file), Path.Combine(folder, file));
         return scene.PastWarnings();
     }
@@ -88,7 +88,7 @@ public sealed class LanguagePanelTests
     public void A_picture_that_is_no_png_or_jpeg_or_absurdly_large_is_refused_with_one_line(string? text)
     {
         using var scene = French();
-        var path = Path.Combine(scene.Folders.DataFolder, "Français", "6.jpg");
+        var path = Path.Combine(scene.Folders.DataFolder, LanguageCatalog.PackFolderOf("Français"), "6.jpg");
         if (text is not null) File.WriteAllText(path, text);
         else
         {

@@ -1,4 +1,5 @@
 using Pelko.Languages;
+using Pelko.Startup;
 using Pelko.Testing;
 using Pelko.Tests.Languages;
 
@@ -64,14 +65,14 @@ public sealed class NarrationTests
     public void ADownloadedVoiceIsLoadedFromTheLanguagesFolderAndTheClosingVoiceFollowsTheNinth()
     {
         using var scene = new ArScene(LanguageCode.Other, "Français").PastWarnings();
-        var folder = Directory.CreateDirectory(Path.Combine(scene.Folders.DataFolder, "Français")).FullName;
+        var folder = Directory.CreateDirectory(Path.Combine(scene.Folders.DataFolder, LanguageCatalog.PackFolderOf("Français"))).FullName;
         foreach (var n in new[] { "4", "9", "10" })
             File.Copy(Path.Combine(RepositoryContent.Folder, "bucket", "Français", n + ".ogg"), Path.Combine(folder, n + ".ogg"));
 
         scene.Found("i-1");
         var heard = Loaded(scene, 2);
         Assert.Equal(["9", "10"], heard);
-        Assert.Contains(scene.LogLines, l => l == "LOADING CLIP " + scene.Folders.DataFolder + "/Français/9.ogg");
+        Assert.Contains(scene.LogLines, l => l == "LOADING CLIP " + scene.Folders.DataFolder + "/" + LanguageCatalog.PackFolderOf("Français") + "/9.ogg");
 
         scene.Found("d-2");
         Assert.Equal(["4"], Loaded(scene, 1));
@@ -83,7 +84,7 @@ public sealed class NarrationTests
         using var scene = new ArScene(LanguageCode.Other, "Français").PastWarnings();
         scene.Found("e-1");
         scene.Run(1);
-        var path = scene.Folders.DataFolder + "/Français/5.ogg";
+        var path = scene.Folders.DataFolder + "/" + LanguageCatalog.PackFolderOf("Français") + "/5.ogg";
         Assert.Contains("LOADING CLIP " + path, scene.LogLines);
         Assert.Contains("DIDN'T EXIST: " + path, scene.LogLines);
         Assert.Empty(scene.Voice.Voices);
