@@ -203,7 +203,6 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         if (!_overlay || Tracker is null) return;
         var results = Tracker.Applied;
         var (w, h) = (world.Screen.Width, world.Screen.Height);
-        // The panel first, so no outline hides under it.
         var lines = new List<string>
         {
             $"camera: {(Desk is not null ? $"virtual desk, spread {Desk.Spread}, {Desk.Conditions}" : _source?.Description ?? "none")}",
@@ -215,21 +214,33 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
             lines.Add($"tracking {results.TrackingMilliseconds:0.0} ms, detection {(results.DetectionRan ? $"{results.DetectionMilliseconds:0.0} ms" : "skipped")}");
         foreach (var target in _targets.Where(t => t.Status != TrackingStatus.NoPose))
             lines.Add($"{target.targetName}: {target.Status} ({target.StatusDetail})");
-        Raylib.DrawRectangle(8, 8, lines.Max(l => Raylib.MeasureText(l, 20)) + 16, lines.Count * 24 + 12, new Color(0, 0, 0, 170));
-        for (var i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], 16, 14 + i * 24, 20, Color.White);
-        if (_shown is not null && results is not null)
-            foreach (var target in results.Targets)
+        // The panel and the labels keep clear of the scene's buttons, so F3 never hides the way back.
+        var taken = UILayout.Collect(world).Where(e => e.Object.GetComponent<Button>() is not null).Select(e => e.Rect).ToList();
+        var panel = OverlayLayout.PanelPlace(new Vector2(lines.Max(l => Raylib.MeasureText(l, 20)) + 16, lines.Count * 24 + 12), w, h, taken);
+        Raylib.DrawRectangle((int)panel.X, (int)panel.Y, (int)panel.Width, (int)panel.Height, new Color(0, 0, 0, 170));
+        for (var i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], (int)panel.X + 8, (int)panel.Y + 6 + i * 24, 20, Color.White);
+        taken.Add(panel);
+        if (_shown is null || results is null) return;
+        foreach (var target in results.Targets)
+        {
+            if (target.Corners.Count != 4) continue;
+            var status = VisionTerms.Status(target.Status);
+            var colour = OverlayColour(status);
+            var corners = target.Corners.Select(c => ArGeometry.ToScreen(c, _crop, w, h)).ToArray();
+            for (var i = 0; i < 4; i++) Raylib.DrawLineEx(corners[i], corners[(i + 1) % 4], 3, colour);
+            Raylib.DrawCircleV(corners[0], 6, colour);
+            // The whole label where the page has room for it, else its name alone.
+            string[] label = [$"{target.Target.Name} {status}", $"{VisionTerms.Detail(target.Status, target.Detail)}", $"{target.Inliers} inliers, {target.Pose?.Distance ?? 0:0.000} m"];
+            foreach (var text in new[] { label, label[..1] })
             {
-                if (target.Corners.Count != 4) continue;
-                var colour = OverlayColour(VisionTerms.Status(target.Status));
-                var corners = target.Corners.Select(c => ArGeometry.ToScreen(c, _crop, w, h)).ToArray();
-                for (var i = 0; i < 4; i++) Raylib.DrawLineEx(corners[i], corners[(i + 1) % 4], 3, colour);
-                Raylib.DrawCircleV(corners[0], 6, colour);
-                var label = $"{target.Target.Name} {VisionTerms.Status(target.Status)} {VisionTerms.Detail(target.Status, target.Detail)} ({target.Inliers} inliers, {target.Pose?.Distance ?? 0:0.000} m)";
-                var at = corners.Aggregate((a, b) => a + b) / 4;
-                Raylib.DrawRectangle((int)at.X - 4, (int)at.Y - 4, Raylib.MeasureText(label, 20) + 8, 28, new Color(0, 0, 0, 170));
-                Raylib.DrawText(label, (int)at.X, (int)at.Y, 20, colour);
+                var size = new Vector2(text.Max(l => Raylib.MeasureText(l, 18)) + 12, text.Length * 22 + 8);
+                if (OverlayLayout.LabelPlace(corners, size, taken) is not { } place) continue;
+                Raylib.DrawRectangle((int)place.X, (int)place.Y, (int)place.Width, (int)place.Height, new Color(0, 0, 0, 170));
+                for (var i = 0; i < text.Length; i++) Raylib.DrawText(text[i], (int)place.X + 6, (int)place.Y + 4 + i * 22, 18, colour);
+                taken.Add(place);
+                break;
             }
+        }
     }
 
     /// <summary>Turns the virtual desk's book to a spread (clamped to the book's spreads).</summary>
