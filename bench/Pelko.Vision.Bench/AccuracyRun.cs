@@ -32,6 +32,16 @@ internal static class AccuracyRun
         var sampler = new ViewSampler(view, seed);
         var pages = Enumerable.Range(0, pageCount).Select(i => SyntheticPage.Create(i + 1)).ToArray();
         using var detector = new TargetDetector(database);
+        // Every candidate that reaches the correlation check, as a true match (right page, corners within 5 px) or
+        // a false one, for choosing the threshold.
+        var truth = (Name: (string?)null, Corners: (Point2f[]?)null);
+        var trueMatches = new List<(double Correlation, PageLikeness Likeness)>();
+        var falseMatches = new List<(double Correlation, PageLikeness Likeness)>();
+        detector.Verified = (page, corners, correlation, likeness) =>
+        {
+            var right = page.Name == truth.Name && truth.Corners is not null && ViewSampler.MaxCornerError(corners, truth.Corners) <= 5;
+            (right ? trueMatches : falseMatches).Add((correlation, likeness));
+        };
         var oursTimes = new List<double>();
         var baseTimes = new List<double>();
         long frames = 0, oursWrong = 0, baseWrong = 0;
@@ -51,6 +61,7 @@ internal static class AccuracyRun
                 var pageIndex = i % pageCount;
                 using var sample = sampler.Sample(condition, pageIndex, pages[pageIndex]);
                 var truthName = Name(pageIndex);
+                truth = (truthName, sample.Corners);
                 var (found, ours, basic, baseMs) = DetectBoth(detector, baseline, sample.Image);
                 oursTimes.Add(ours);
                 baseTimes.Add(baseMs);
@@ -93,6 +104,7 @@ internal static class AccuracyRun
         for (var i = 0; i < falsePositiveFrames; i++)
         {
             using var sample = sampler.Empty(i % 2 == 0 ? null : unknown[i % unknown.Length]);
+            truth = (null, null);
             var (found, ours, basic, baseMs) = DetectBoth(detector, baseline, sample.Image);
             oursTimes.Add(ours);
             baseTimes.Add(baseMs);
@@ -107,6 +119,7 @@ internal static class AccuracyRun
         report.AppendLine();
         report.AppendLine($"Detection per frame, 640×480, {pageCount} targets, one core: median **{Stats.Median(oursTimes):F1} ms**, p99 {Stats.Percentile(oursTimes, 0.99):F1} ms (baseline median {Stats.Median(baseTimes):F1} ms, p99 {Stats.Percentile(baseTimes, 0.99):F1} ms).");
         report.AppendLine();
+        Distributions(trueMatches, falseMatches, report);
         foreach (var page in pages.Concat(unknown))
         {
             page.Dispose();
@@ -137,6 +150,26 @@ internal static class AccuracyRun
             }
         }
         return null;
+    }
+
+    private static void Distributions(List<(double Correlation, PageLikeness Likeness)> right, List<(double Correlation, PageLikeness Likeness)> wrong, StringBuilder report)
+    {
+        report.AppendLine($"Candidates that reached the correlation check: {right.Count} true matches (right page, corners within 5 px), {wrong.Count} false (another page, no page, or corners off).");
+        report.AppendLine();
+        report.AppendLine("| correlation | true matches | false matches | false ones the cell comparison contradicts |");
+        report.AppendLine("|---|---:|---:|---:|");
+        double[] edges = [double.NegativeInfinity, 0, 0.1, 0.2, 0.3, 0.4, 0.45, 0.5, 0.6, 0.7, 0.8, 0.9, double.PositiveInfinity];
+        for (var b = 0; b + 1 < edges.Length; b++)
+        {
+            bool In((double Correlation, PageLikeness Likeness) m) => (b == 0 && double.IsNaN(m.Correlation)) || (m.Correlation >= edges[b] && m.Correlation < edges[b + 1]);
+            var label = b == 0 ? "below 0 (or not measurable)" : b == edges.Length - 2 ? "0.9 and above" : $"{edges[b]:0.0#}–{edges[b + 1]:0.0#}";
+            report.AppendLine($"| {label} | {right.Count(In)} | {wrong.Count(In)} | {wrong.Count(m => In(m) && m.Likeness.Contradicted)} |");
+        }
+        var measurable = right.Where(m => !double.IsNaN(m.Correlation)).Select(m => m.Correlation).ToList();
+        var falseOnes = wrong.Where(m => !double.IsNaN(m.Correlation)).Select(m => m.Correlation).ToList();
+        report.AppendLine();
+        report.AppendLine($"True matches: lowest {(measurable.Count > 0 ? measurable.Min() : double.NaN):F3}, 1st percentile {Stats.Percentile(measurable, 0.01):F3}, median {Stats.Median(measurable):F3}. False matches: highest {(falseOnes.Count > 0 ? falseOnes.Max() : double.NaN):F3}, 99th percentile {Stats.Percentile(falseOnes, 0.99):F3}. True matches the cell comparison contradicts: {right.Count(m => m.Likeness.Contradicted)}.");
+        report.AppendLine();
     }
 
     /// <summary>Off for a quick comparison of tracker builds, where the slow baseline adds nothing.</summary>

@@ -34,6 +34,12 @@ public sealed class TargetDetector : IDisposable
         _fineOrb = ORB.Create(_options.FrameFeatures, 1.2f, 8, 31, 0, 2, ORBScoreType.Harris, 31, 12);
     }
 
+    /// <summary>
+    /// Every candidate that reached the correlation check: page, corners, correlation and cell likeness (for the
+    /// benchmark's distributions of true and false matches).
+    /// </summary>
+    internal Action<TargetPage, Point2f[], double, PageLikeness>? Verified { get; set; }
+
     /// <summary>Verified pages in the frame, best first, at most <paramref name="maxResults"/>.</summary>
     public IReadOnlyList<Detection> Detect(Frame frame, int maxResults = 4)
     {
@@ -185,6 +191,7 @@ public sealed class TargetDetector : IDisposable
             return null;
         }
         var correlation = PageCorrelation.Measure(grey, model, h);
+        Verified?.Invoke(model.Target, PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight), correlation, PageCorrelation.Likeness(grey, model, h));
         if (double.IsNaN(correlation) || correlation < _options.MinDetectionCorrelation)
         {
             return null;

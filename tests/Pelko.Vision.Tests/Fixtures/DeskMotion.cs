@@ -38,18 +38,21 @@ internal sealed class DeskMotion : IDisposable
 
     public TargetDatabase Database { get; }
 
-    /// <summary>content/print/pages, found above the running assembly.</summary>
+    /// <summary>content/print/pages, found above the running assembly or the working folder.</summary>
     public static string PagesFolder()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {
-            var pages = Path.Combine(dir.FullName, "content", "print", "pages");
-            if (File.Exists(Path.Combine(pages, TargetFolder.ManifestName)))
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
-                return pages;
+                var pages = Path.Combine(dir.FullName, "content", "print", "pages");
+                if (File.Exists(Path.Combine(pages, TargetFolder.ManifestName)))
+                {
+                    return pages;
+                }
             }
         }
-        throw new DirectoryNotFoundException("content/print/pages was not found above " + AppContext.BaseDirectory);
+        throw new DirectoryNotFoundException($"content/print/pages was not found above {AppContext.BaseDirectory} or {Directory.GetCurrentDirectory()}");
     }
 
     /// <summary>
