@@ -32,15 +32,26 @@ internal static class AccuracyRun
         var sampler = new ViewSampler(view, seed);
         var pages = Enumerable.Range(0, pageCount).Select(i => SyntheticPage.Create(i + 1)).ToArray();
         using var detector = new TargetDetector(database);
-        // Every candidate that reaches the correlation check, as a true match (right page, corners within 5 px) or
-        // a false one, for choosing the threshold.
+        // Every candidate that reaches the correlation check, as a true match (the right page, its corners within
+        // 10 px) or a false one (another page, or no page in view), for choosing the threshold.
         var truth = (Name: (string?)null, Corners: (Point2f[]?)null);
         var trueMatches = new List<(double Correlation, PageLikeness Likeness)>();
         var falseMatches = new List<(double Correlation, PageLikeness Likeness)>();
+        var offMatches = 0;
         detector.Verified = (page, corners, correlation, likeness) =>
         {
-            var right = page.Name == truth.Name && truth.Corners is not null && ViewSampler.MaxCornerError(corners, truth.Corners) <= 5;
-            (right ? trueMatches : falseMatches).Add((correlation, likeness));
+            if (page.Name != truth.Name)
+            {
+                falseMatches.Add((correlation, likeness));
+            }
+            else if (truth.Corners is not null && ViewSampler.MaxCornerError(corners, truth.Corners) <= 10)
+            {
+                trueMatches.Add((correlation, likeness));
+            }
+            else
+            {
+                offMatches++;
+            }
         };
         var oursTimes = new List<double>();
         var baseTimes = new List<double>();
@@ -119,7 +130,7 @@ internal static class AccuracyRun
         report.AppendLine();
         report.AppendLine($"Detection per frame, 640×480, {pageCount} targets, one core: median **{Stats.Median(oursTimes):F1} ms**, p99 {Stats.Percentile(oursTimes, 0.99):F1} ms (baseline median {Stats.Median(baseTimes):F1} ms, p99 {Stats.Percentile(baseTimes, 0.99):F1} ms).");
         report.AppendLine();
-        Distributions(trueMatches, falseMatches, report);
+        Distributions(trueMatches, falseMatches, offMatches, report);
         foreach (var page in pages.Concat(unknown))
         {
             page.Dispose();
@@ -152,9 +163,9 @@ internal static class AccuracyRun
         return null;
     }
 
-    private static void Distributions(List<(double Correlation, PageLikeness Likeness)> right, List<(double Correlation, PageLikeness Likeness)> wrong, StringBuilder report)
+    private static void Distributions(List<(double Correlation, PageLikeness Likeness)> right, List<(double Correlation, PageLikeness Likeness)> wrong, int off, StringBuilder report)
     {
-        report.AppendLine($"Candidates that reached the correlation check: {right.Count} true matches (right page, corners within 5 px), {wrong.Count} false (another page, no page, or corners off).");
+        report.AppendLine($"Candidates that reached the correlation check: {right.Count} true matches (the right page, corners within 10 px), {wrong.Count} false (another page, or no page in view), {off} of the right page with corners off by more.");
         report.AppendLine();
         report.AppendLine("| correlation | true matches | false matches | false ones the cell comparison contradicts |");
         report.AppendLine("|---|---:|---:|---:|");

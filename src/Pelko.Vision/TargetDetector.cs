@@ -26,17 +26,19 @@ public sealed class TargetDetector : IDisposable
 
     private const double StretchFactor = 2.5;
 
+    private const double StretchedScale = 0.8;
+
     public TargetDetector(TargetDatabase database, TrackerOptions? options = null)
     {
         _database = database ?? throw new ArgumentNullException(nameof(database));
         _options = options ?? new TrackerOptions();
         _orb = ORB.Create(_options.FrameFeatures, 1.2f, 8, 31, 0, 2, ORBScoreType.Harris, 31, 12);
-        _fineOrb = ORB.Create(_options.FrameFeatures, 1.2f, 8, 31, 0, 2, ORBScoreType.Harris, 31, 12);
+        _fineOrb = ORB.Create(_options.FrameFeatures / 2, 1.2f, 8, 31, 0, 2, ORBScoreType.Harris, 31, 12);
     }
 
     /// <summary>
-    /// Every candidate that reached the correlation check: page, corners, correlation and cell likeness (for the
-    /// benchmark's distributions of true and false matches).
+    /// Every candidate that reached the correlation check: page, corners (refined when it passed), correlation and
+    /// cell likeness (for the benchmark's distributions of true and false matches).
     /// </summary>
     internal Action<TargetPage, Point2f[], double, PageLikeness>? Verified { get; set; }
 
@@ -87,6 +89,10 @@ public sealed class TargetDetector : IDisposable
             else
             {
                 toView = TargetModel.ViewTransform(features.Cols, features.Rows, StretchAngles[pass - 1], StretchFactor, out size);
+                // The whole view a little smaller (the page's shape is what the stretch restores), so the pass
+                // costs less than half again what the first does.
+                toView = toView.Select(v => v * StretchedScale).ToArray();
+                size = new Size((int)Math.Ceiling(size.Width * StretchedScale), (int)Math.Ceiling(size.Height * StretchedScale));
             }
             using var map = new Mat(2, 3, MatType.CV_64FC1);
             for (var k = 0; k < 6; k++)
@@ -191,9 +197,9 @@ public sealed class TargetDetector : IDisposable
             return null;
         }
         var correlation = PageCorrelation.Measure(grey, model, h);
-        Verified?.Invoke(model.Target, PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight), correlation, PageCorrelation.Likeness(grey, model, h));
         if (double.IsNaN(correlation) || correlation < _options.MinDetectionCorrelation)
         {
+            Verified?.Invoke(model.Target, PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight), correlation, PageCorrelation.Likeness(grey, model, h));
             return null;
         }
         // Refined only once verified: the refinement costs more than the check that rejects most candidates.
@@ -201,6 +207,7 @@ public sealed class TargetDetector : IDisposable
         {
             h = refined;
         }
+        Verified?.Invoke(model.Target, PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight), correlation, PageCorrelation.Likeness(grey, model, h));
         var inFrame = new List<Point2f>();
         var inTarget = new List<Point2f>();
         for (var i = 0; i < flags.Length; i++)

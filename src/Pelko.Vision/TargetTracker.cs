@@ -230,7 +230,7 @@ public sealed class TargetTracker : IDisposable
         var carried = Options.ExtendedTracking && motion?.Homography is { } cameraMotion && state.Homography is { } h && timestamp - unseenSince <= Options.ExtendedTrackingTimeout
             ? PlanarGeometry.Multiply(cameraMotion, h)
             : null;
-        if (carried is null || !PlanarGeometry.IsPlausibleQuad(carried, model.WorkingWidth, model.WorkingHeight))
+        if (carried is null || !PlanarGeometry.IsPlausibleQuad(carried, model.WorkingWidth, model.WorkingHeight) || !SteadyScale(state.Homography!, carried, model))
         {
             Drop(state, changes, details);
             return;
@@ -255,6 +255,20 @@ public sealed class TargetTracker : IDisposable
         state.Inliers = 0;
         Place(state, TargetStatus.ExtendedTracked, detail, intrinsics, changes, details);
     }
+
+    /// <summary>
+    /// Whether carrying keeps the page's size within 15% of the frame before: a hand-held camera does not come 15%
+    /// nearer in a thirtieth of a second, so a larger change is a view motion that the page does not share (a leaf
+    /// turning, things moving in front of the desk).
+    /// </summary>
+    private static bool SteadyScale(double[] before, double[] after, TargetModel model)
+    {
+        var was = PlanarGeometry.Area(PlanarGeometry.Corners(before, model.WorkingWidth, model.WorkingHeight));
+        var now = PlanarGeometry.Area(PlanarGeometry.Corners(after, model.WorkingWidth, model.WorkingHeight));
+        return was > 0 && now / was is > 1 / MaxCarriedScaleChange and < MaxCarriedScaleChange;
+    }
+
+    private const double MaxCarriedScaleChange = 1.15;
 
     /// <summary>Searches the frame for pages not already seen, outside the pages already seen.</summary>
     private void Search(Mat grey, int seen, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
