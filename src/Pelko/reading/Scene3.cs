@@ -47,12 +47,14 @@ public sealed class Scene3 : SceneController
     {
         if (isPelkoPicked || IsScheduled(nameof(OnStabbed)) || IsScheduled(nameof(SetPeople)) || IsScheduled(nameof(ReleasePeople))) return false;
         KnivesSpent.Add(knife);
+        Log.Info($"knife game: {knife.Name} drawn ({KnivesSpent.Count})");
         Schedule(nameof(OnStabbed), 2.0f);
         return true;
     }
 
     protected override void OnDetected2()
     {
+        Log.Info("knife game: a new game");
         KnivesSpent.Clear();
         foreach (var knife in knives) knife.Rewind();
         previousPerson = -1;
@@ -71,6 +73,7 @@ public sealed class Scene3 : SceneController
         while (drawn == previousPerson);
         for (var i = 0; i < people.Count; i++) people[i].SetActive(i == drawn);
         previousPerson = drawn;
+        Log.Info($"knife game: person {drawn} shown");
     }
 
     /// <summary>The drawn knife's verdict (the timed call "OnStabbed").</summary>
@@ -83,8 +86,10 @@ public sealed class Scene3 : SceneController
             if (pelkoScream is not null) effects?.PlayOneShot(pelkoScream, 1);
             Schedule(nameof(ReleasePeople), 5.0f);
             isPelkoPicked = true;
+            Log.Info("knife game: Pelko picked");
             return;
         }
+        Log.Info("knife game: not Pelko");
         if (stabbing is not null) effects?.PlayOneShot(stabbing, 1);
         Schedule(nameof(SetPeople), 2.0f);
     }
@@ -92,6 +97,7 @@ public sealed class Scene3 : SceneController
     /// <summary>Everyone leaves (the timed call "ReleasePeople").</summary>
     private void ReleasePeople()
     {
+        Log.Info("knife game: the people leave");
         foreach (var person in people) person.SetActive(false);
     }
 }

@@ -1,0 +1,105 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Pelko.Desktop.Tests.Host;
+
+namespace Pelko.Desktop.Tests.Scenery;
+
+/// <summary>The storm spread's knife game on the virtual desk, in the real window, heard through the recording.</summary>
+[Collection("Window")]
+public sealed partial class KnifeGameWindowTests
+{
+    [Fact]
+    public void KnivesAreDrawnOneByOneUntilPelkoJumpsScreamingAndTheGameStartsAgainWhenTheReaderComesBack()
+    {
+        using var run = new WindowRun();
+        var wav = Path.Combine(run.Folder, "storm.wav");
+        var before = Path.Combine(run.Folder, "before.png");
+        var drawn = Path.Combine(run.Folder, "drawn.png");
+        // Front knives first, so a drawn one never stands between the camera and the next.
+        var knives = string.Join("\n", new[] { 7, 6, 8, 5, 1, 4, 2, 3 }.Select(k => $"touch \"Knife {k}\"\nwait 4.2"));
+        var (exit, output) = run.Run($"""
+            wait 1
+            click Warning1OK
+            wait 0.5
+            click Warning2OK
+            look-at-page c-1 0.42 15
+            expect-status c-1 tracked 15
+            expect-log "knife game: a new game" 5
+            wait 1
+            screenshot "{before}"
+            touch "Knife 7"
+            # refused while the first draw is resolving
+            touch "Knife 6"
+            wait 1
+            screenshot "{drawn}"
+            wait 3.2
+            {knives}
+            wait 5.5
+            turn-to-spread 4
+            wait 3
+            turn-to-spread 3
+            expect-log "knife game: a new game" 10
+            wait 1
+            quit
+            """, "--scene", "ARScene", "--record-audio", wav);
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var log = File.ReadAllLines(run.LogFile).Where(l => !l.Contains("script: ", StringComparison.Ordinal)).ToArray();
+        var games = Enumerable.Range(0, log.Length).Where(i => log[i].Contains("knife game: a new game")).ToList();
+        Assert.Equal(2, games.Count);
+        var firstGame = log[games[0]..games[1]];
+        var drawnKnives = firstGame.Where(l => l.Contains("knife game: Knife ")).ToList();
+        Assert.Contains("knife game: Knife 7 drawn (1)", drawnKnives[0]);
+        // The knife touched while the first was resolving was refused; the next draw came after the person changed.
+        Assert.True(drawnKnives.Count == 1 || Time(drawnKnives[1]) - Time(drawnKnives[0]) > 4, "a knife was drawn while the first was resolving");
+
+        // Each miss shows another person; the game ends with Pelko picked (or the eighth knife), and five seconds later the people go.
+        var shown = firstGame.Where(l => l.Contains("knife game: person ")).Select(l => PersonPattern().Match(l).Groups[1].Value).ToList();
+        for (var i = 1; i < shown.Count; i++) Assert.NotEqual(shown[i - 1], shown[i]);
+        Assert.Equal(drawnKnives.Count, shown.Count);
+        Assert.True(drawnKnives.Count == 8 || shown[^1] == "3", $"the game ended neither at the eighth knife nor with Pelko shown: {string.Join(",", shown)}");
+        var picked = Time(firstGame.Single(l => l.Contains("knife game: Pelko picked")));
+        var leave = Time(firstGame.Single(l => l.Contains("knife game: the people leave")));
+        Assert.InRange(leave - picked, 4.9, 5.3);
+        Assert.Contains(log[games[1]..], l => l.Contains("knife game: person "));
+
+        // Pelko's scream: the loudest moment of the run comes just after the pick.
+        var loudness = Loudness(wav);
+        var screamWindow = loudness.Where(x => x.Time >= picked - 0.3 && x.Time < picked + 1.5).Max(x => x.Level);
+        var earlier = loudness.Where(x => x.Time >= picked - 4 && x.Time < picked - 0.3).Select(x => x.Level).Order().ToList();
+        Assert.True(screamWindow > 2 * earlier[earlier.Count / 2], $"no scream after the pick: {screamWindow} against {earlier[earlier.Count / 2]}");
+
+        // The drawn knife changed the picture around the barrel.
+        var (a, b) = (Screenshot.Read(before), Screenshot.Read(drawn));
+        double difference = 0;
+        for (var i = 0; i < a.Pixels.Length; i++) difference += Math.Abs(a.Pixels[i].R - b.Pixels[i].R) + Math.Abs(a.Pixels[i].G - b.Pixels[i].G);
+        Assert.True(difference / a.Pixels.Length > 1, $"the drawn knife left the picture as it was ({difference / a.Pixels.Length:F2})");
+    }
+
+    private static double Time(string line) => double.Parse(line.TrimStart().Split(' ', 2)[0], CultureInfo.InvariantCulture);
+
+    /// <summary>The recording's loudness (RMS of the left channel) in tenths of a second.</summary>
+    private static List<(double Time, double Level)> Loudness(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(24));
+        var frames = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)) / 4;
+        var window = rate / 10;
+        var levels = new List<(double, double)>();
+        for (var start = 0; start + window <= frames; start += window)
+        {
+            double energy = 0;
+            for (var i = start; i < start + window; i++)
+            {
+                double left = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + i * 4));
+                energy += left * left;
+            }
+            levels.Add(((double)start / rate, Math.Sqrt(energy / window)));
+        }
+        return levels;
+    }
+
+    [GeneratedRegex(@"person (\d) shown")]
+    private static partial Regex PersonPattern();
+}
