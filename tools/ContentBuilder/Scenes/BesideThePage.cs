@@ -38,13 +38,16 @@ internal static class BesideThePage
     public static JsonObject VideoAnchor(int side, float halfPage) =>
         Obj("Video anchor", position: [side == 1 ? -halfPage - VideoBeyondEdge : halfPage + VideoBeyondEdge, 0.01f, 0.01f], rotation: [60, 0, 0]);
 
-    /// <summary>The sign button on the lower outer corner of a narrated spread's left page: asks for the spread's video.</summary>
+    /// <summary>
+    /// The sign button beside the lower outer corner of a narrated spread's left page, on the desk, where it covers
+    /// neither the printed text nor the video: asks for the spread's video.
+    /// </summary>
     public static JsonObject SignButton(int spread, float halfPage) => Obj("Sign button",
         [
             Comp("SpriteRenderer", new JsonObject { ["texture"] = "art/ui/icon_sign.png", ["size"] = Vec(0.026f, 0), ["pivot"] = Vec(0.5f, 0), ["sortingOrder"] = 40 }),
             Comp("BoxCollider", new JsonObject { ["center"] = Vec(0, 0.013f, 0), ["size"] = Vec(0.026f, 0.026f, 0.004f) }),
             Comp("SignButtonHandler", new JsonObject { ["sceneName"] = Num(spread) }),
-        ], position: [-halfPage + 0.02f, 0.002f, -0.085f], rotation: [60, 0, 0]);
+        ], position: [-halfPage - 0.02f, 0.002f, -0.09f], rotation: [60, 0, 0]);
 
     /// <summary>
     /// The other-language text panel: its holder is moved beside the current scene's left page; the panel unrolls
