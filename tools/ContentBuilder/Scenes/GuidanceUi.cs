@@ -50,17 +50,17 @@ internal static class GuidanceUi
                         ["english"] = "Next, open pages {0} and {1}!",
                         ["spanish"] = "¡Ahora abre las páginas {0} y {1}!",
                     })]),
-            ]),
-            // Above the card, the likeliest reason no page is found, once none has been for a few seconds.
-            Obj("Hint", [Rect([0.5f, 1], [0.5f, 1], [0.5f, 1], [0, -266], [880, 76]), Comp("SearchHintLabel")],
-            [
-                Obj("Chip", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0]), Comp("UIImage", new JsonObject
-                {
-                    ["shape"] = "Rounded", ["color"] = "#FFF6E2F0", ["cornerRadius"] = 30, ["outlineColor"] = "#C0542A", ["outlineWidth"] = 4, ["raycastTarget"] = false,
-                })],
+                // Just above the card, the likeliest reason no page is found, once none has been for a few seconds.
+                Obj("Hint", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 1], [0, -12], [880, 76]), Comp("SearchHintLabel")],
                 [
-                    Obj("Text", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [-40, -16]), Label("", 28, Ink)]),
-                ], active: false),
+                    Obj("Chip", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0]), Comp("UIImage", new JsonObject
+                    {
+                        ["shape"] = "Rounded", ["color"] = "#FFF6E2F0", ["cornerRadius"] = 30, ["outlineColor"] = "#C0542A", ["outlineWidth"] = 4, ["raycastTarget"] = false,
+                    })],
+                    [
+                        Obj("Text", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [-40, -16]), Label("", 28, Ink)]),
+                    ], active: false),
+                ]),
             ]),
         ], active: false);
 
