@@ -31,6 +31,7 @@ public sealed class BrokenContentTests
         [
             "audio/narration/ko/4_1.ogg: is not an Ogg Vorbis file",
             "scenes/ARScene.json: /Scene 4 [SceneController].speechKorean[0]: AudioClip 'audio/narration/ko/4_1.ogg': {root}/audio/narration/ko/4_1.ogg is not an Ogg Vorbis file",
+            "templates/Pages/PD_1.json: /PD_1/ship 4/Voice PD_1 [VoicePlayer].audioVoice: AudioClip 'audio/narration/ko/4_1.ogg': {root}/audio/narration/ko/4_1.ogg is not an Ogg Vorbis file",
         ]),
         ["music entry 0"] = (c => File.Copy(c.Full("audio/music/bgm1.ogg"), c.Full("audio/music/bgm0.ogg")), ["audio/music/bgm0.ogg: music entry 0 stays empty"]),
         ["missing sound effect"] = (c => c.Delete("audio/sfx/scream.ogg"),
@@ -57,6 +58,9 @@ public sealed class BrokenContentTests
         }, ["art/ui/panel_cut.png: PNG ends inside a chunk (used by scenes/CausticsDemo.json /Sea Floor [SpriteRenderer].material.textures._Detail)"]),
         ["label with a glyph the font lacks"] = (c => c.AddScene("Fixture", Scene(Label("Greeting", "Pelko \u0E2A\u0E27\u0E31\u0E2A\u0E14\u0E35 안녕"))),
             [$"scenes/Fixture.json: /Greeting [TextLabel].text: {Font}: U+0E14 \u0E14, U+0E27 \u0E27, U+0E2A \u0E2A, U+0E31, U+0E35"]),
+        ["page without its template"] = (c => c.Delete("templates/Pages/PC_2.json"), ["templates/Pages/PC_2.json: missing: the page template of target c-2"]),
+        ["page template without its page controller"] = (c => c.Edit("templates/Pages/PH_1.json", "\"type\": \"NPController\",\n      \"fields\": {\n        \"isLeftPage\": true\n      }", "\"type\": \"UIGroup\""),
+            ["templates/Pages/PH_1.json: the page template of target h-1 has no NPController on its root"]),
         ["scene naming an unknown component"] = (c => c.AddScene("Fixture", """{ "objects": [ { "name": "X", "components": [ { "type": "NoSuchThing" } ] } ] }"""),
             ["scenes/Fixture.json: /X components: no component type named 'NoSuchThing'"]),
         ["scene reaching an object only a later scene keeps"] = (c =>

@@ -16,7 +16,7 @@ namespace ContentBuilder;
 /// </summary>
 internal sealed class ContentBuild(BuildContext context, IReadOnlySet<string>? only = null)
 {
-    public static readonly string[] Steps = ["print", "scene art", "ui art", "meshes", "scenery", "water art", "ar scene", "narration", "sign videos", "music and effects", "bucket"];
+    public static readonly string[] Steps = ["print", "scene art", "ui art", "meshes", "scenery", "water art", "ar scene", "pair scene", "narration", "sign videos", "music and effects", "bucket"];
 
     public void Run()
     {
@@ -35,6 +35,7 @@ internal sealed class ContentBuild(BuildContext context, IReadOnlySet<string>? o
                     Step("scenery", () => new WhaleDemoScene(context).Run());
                     Step("water art", () => new WaterArtBuilder(context).Run());
                     Step("ar scene", () => new ArSceneBuilder(context).Run());
+                    Step("pair scene", () => new PairSceneBuilder(context).Run());
                 },
                 () =>
                 {

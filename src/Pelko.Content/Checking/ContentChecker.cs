@@ -24,6 +24,7 @@ public static class ContentChecker
         new BucketCheck(run).Run();
         var scenes = new SceneCheck(run, componentAssemblies.Distinct().ToArray());
         scenes.Run();
+        PageTemplateCheck.Run(run, scenes.LoadedTemplates);
         if (font is not null)
         {
             var glyphs = new GlyphCheck(run, font);

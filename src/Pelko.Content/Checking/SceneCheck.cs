@@ -23,6 +23,9 @@ internal sealed class SceneCheck(CheckRun run, IReadOnlyCollection<Assembly> com
     /// <summary>The scene and template files that were read, relative to the content folder.</summary>
     public List<string> SourceFiles { get; } = [];
 
+    /// <summary>Every template that loaded, by resource path, with the type names of its root's components.</summary>
+    public Dictionary<string, string[]> LoadedTemplates { get; } = [];
+
     public void Run()
     {
         Scenes();
@@ -78,6 +81,7 @@ internal sealed class SceneCheck(CheckRun run, IReadOnlyCollection<Assembly> com
             if (Build(file, () => instance = headless.World.Instantiate(headless.World.Content.LoadTemplate(resource))))
             {
                 run.Templates++;
+                LoadedTemplates[resource] = [.. instance!.Components.Select(c => c.GetType().Name)];
                 Walk(instance!, file, headless.World.Content);
             }
         }

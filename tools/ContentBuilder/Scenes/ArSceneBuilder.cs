@@ -15,7 +15,7 @@ internal sealed class ArSceneBuilder(BuildContext context)
     private static readonly Dictionary<string, string> SpeechFields = new() { ["ko"] = "speechKorean", ["en"] = "speechEnglish", ["es"] = "speechSpanish" };
 
     /// <summary>The light each scene's pieces take: warm by day, blue by night and under the sea.</summary>
-    private static readonly string[] LightColours =
+    internal static readonly string[] LightColours =
         ["#FFF4E0", "#C8CCE0", "#D8D4D0", "#FFF0D8", "#B8D8F0", "#F0C8B8", "#B8C4F0", "#FFE8C8", "#FFF8E8", "#FFFFFF"];
 
     public void Run()
