@@ -12,8 +12,6 @@ namespace Pelko.Desktop.Tests.Audio;
 [Collection("Window")]
 public sealed class NarrationRecordingWindowTests(ITestOutputHelper output)
 {
-    private const int Rate = 2205;
-
     [Theory]
     [InlineData("FlagKorean", "ko", "en")]
     [InlineData("FlagEnglish", "en", "es")]
@@ -41,61 +39,19 @@ public sealed class NarrationRecordingWindowTests(ITestOutputHelper output)
             """, "--scene", "Title", "--record-audio", wav);
         Assert.True(exit == 0, $"exit code {exit}\n{log}");
 
-        var heard = Mono(ClipDecoder.Decode(wav)!);
+        var heard = RecordedSound.Mono(ClipDecoder.Decode(wav)!);
         var clips = Enumerable.Range(1, 2).Select(i => Path.Combine(RepositoryContent.Folder, "audio", "narration", language, $"6_{i}.ogg")).ToArray();
-        var first = Find(heard, clips[0]);
-        var second = Find(heard, clips[1]);
+        var first = RecordedSound.Find(heard, clips[0]);
+        var second = RecordedSound.Find(heard, clips[1]);
         var firstLength = ClipDecoder.Decode(clips[0])!.FrameCount / (double)AudioMixer.SampleRate;
 
-        output.WriteLine($"{language}: first clip at {first.At / (double)Rate:F2} s ({first.Score:F2}), second at {second.At / (double)Rate:F2} s ({second.Score:F2}), first lasts {firstLength:F2} s");
+        output.WriteLine($"{language}: first clip at {first.At / (double)RecordedSound.Rate:F2} s ({first.Score:F2}), second at {second.At / (double)RecordedSound.Rate:F2} s ({second.Score:F2}), first lasts {firstLength:F2} s");
         Assert.True(first.Score > 0.5, $"the first clip is not in the recording (likeness {first.Score:F2})");
         Assert.True(second.Score > 0.5, $"the second clip is not in the recording (likeness {second.Score:F2})");
         // Back to back: the second starts when the first has sounded its length.
-        Assert.Equal(firstLength, (second.At - first.At) / (double)Rate, 0.15);
-        var wrong = Find(heard, Path.Combine(RepositoryContent.Folder, "audio", "narration", other, "6_1.ogg"));
+        Assert.Equal(firstLength, (second.At - first.At) / (double)RecordedSound.Rate, 0.15);
+        var wrong = RecordedSound.Find(heard, Path.Combine(RepositoryContent.Folder, "audio", "narration", other, "6_1.ogg"));
         output.WriteLine($"{other}'s first clip: likeness {wrong.Score:F2}");
         Assert.True(wrong.Score < 0.35, $"narration in {other} is in the recording too (likeness {wrong.Score:F2})");
-    }
-
-    /// <summary>Left and right averaged and thinned to 2205 frames a second, which keeps speech recognisable.</summary>
-    private static float[] Mono(PcmClip clip)
-    {
-        const int step = AudioMixer.SampleRate / Rate;
-        var mono = new float[clip.FrameCount / step];
-        for (var i = 0; i < mono.Length; i++)
-        {
-            float sum = 0;
-            for (var j = 0; j < step; j++)
-            {
-                var s = (i * step + j) * 2;
-                sum += clip.Samples[s] + clip.Samples[s + 1];
-            }
-            mono[i] = sum / (2 * step);
-        }
-        return mono;
-    }
-
-    /// <summary>Where a second and a half of the clip (from 0.3 s in, past any quiet start) best matches the recording, and how well (normalised correlation).</summary>
-    private static (int At, double Score) Find(float[] heard, string clipPath)
-    {
-        var clip = Mono(ClipDecoder.Decode(clipPath)!);
-        var offset = (int)(0.3 * Rate);
-        var piece = clip.AsSpan(offset, Rate * 3 / 2);
-        double pieceEnergy = 0;
-        foreach (var v in piece) pieceEnergy += v * v;
-        var best = (At: -1, Score: 0.0);
-        for (var at = 0; at + piece.Length <= heard.Length; at++)
-        {
-            double dot = 0, energy = 0;
-            for (var i = 0; i < piece.Length; i++)
-            {
-                var h = heard[at + i];
-                dot += h * piece[i];
-                energy += h * h;
-            }
-            var score = energy > 0 ? dot / Math.Sqrt(energy * pieceEnergy) : 0;
-            if (score > best.Score) best = (at - offset, score);
-        }
-        return best;
     }
 }

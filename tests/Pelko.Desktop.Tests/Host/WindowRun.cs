@@ -16,6 +16,9 @@ internal sealed class WindowRun : IDisposable
 
     public string LogFile => Path.Combine(Folder, "pelko.log");
 
+    /// <summary>Variables set for the app besides the test's own folders (a PATH with stand-in programs, say).</summary>
+    public Dictionary<string, string> Environment { get; } = [];
+
     public (int ExitCode, string Output) Run(string script, params string[] extraArgs)
     {
         var scriptFile = Path.Combine(Folder, "run.script");
@@ -34,6 +37,7 @@ internal sealed class WindowRun : IDisposable
         start.Environment["HOME"] = Folder;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config");
         start.Environment["XDG_STATE_HOME"] = Path.Combine(Folder, "state");
+        foreach (var (name, value) in Environment) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -1,0 +1,57 @@
+using Pelko.Desktop.Audio;
+using Pelko.Desktop.Tests.Audio;
+using Pelko.Testing;
+
+namespace Pelko.Desktop.Tests.Host;
+
+/// <summary>
+/// The page-pair arrangement on the virtual desk: a spread's templates load when it is seen and go when the camera
+/// looks away, a touched voice is heard in the recording, and the photo lands in the cache folder and opens from the
+/// share panel (through a stand-in image viewer that notes what it was asked to open).
+/// </summary>
+[Collection("Window")]
+public sealed class PairSceneWindowTests
+{
+    [Fact]
+    public void SpreadsComeAndGoTheVoiceIsHeardAndThePhotoOpensFromTheSharePanel()
+    {
+        using var run = new WindowRun();
+        var bin = Directory.CreateDirectory(Path.Combine(run.Folder, "bin")).FullName;
+        var opened = Path.Combine(run.Folder, "opened.txt");
+        var viewer = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(viewer, $"#!/bin/sh\necho \"$@\" >> '{opened}'\n");
+        if (OperatingSystem.IsLinux()) File.SetUnixFileMode(viewer, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        run.Environment["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH");
+        var wav = Path.Combine(run.Folder, "pair.wav");
+        var (exit, output) = run.Run("""
+            wait 1
+            click Warning1OK
+            wait 0.3
+            click Warning2OK
+            look-at-page b-1
+            expect-log "page created: Target b-1" 15
+            wait 1
+            touch "Voice PB_1"
+            wait 4
+            look-away
+            expect-log "page destroyed: Target b-1" 10
+            look-at-page d-1
+            expect-log "page created: Target d-1" 15
+            wait 1
+            click PhotoButton
+            wait 1
+            click Open
+            expect-log "share Open: opened" 5
+            quit
+            """, "--scene", "PairScene", "--record-audio", wav);
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var log = File.ReadAllText(run.LogFile);
+        Assert.Contains("page destroyed: Target b-2", log);
+        var photo = Path.Combine(run.Folder, ".cache", "pelko", "Pelko.png");
+        Assert.True(File.Exists(photo), "no Pelko.png in the cache folder");
+        Assert.Equal(photo, File.ReadAllText(opened).Trim());
+        var voice = RecordedSound.Find(RecordedSound.Mono(ClipDecoder.Decode(wav)!), Path.Combine(RepositoryContent.Folder, "audio", "narration", "ko", "2_1.ogg"));
+        Assert.True(voice.Score > 0.5, $"the touched voice is not in the recording (likeness {voice.Score:F2})");
+    }
+}
