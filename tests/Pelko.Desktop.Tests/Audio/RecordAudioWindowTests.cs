@@ -9,26 +9,26 @@ public sealed class RecordAudioWindowTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheTitlesWhaleCallIsInTheRecordingAfterAFlagIsChosen(bool soundDevice)
+    public void TheTitlesWhaleCallIsInTheRecordingAfterItsSplash(bool soundDevice)
     {
         using var run = new WindowRun();
         // A card that does not exist: the app finds no sound device and runs silent, and still records.
         if (!soundDevice) File.WriteAllText(Path.Combine(run.Folder, ".asoundrc"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
         var wav = Path.Combine(run.Folder, "title.wav");
+        // English chosen before: the title follows its splash at once, with the whale's call.
+        Directory.CreateDirectory(Path.Combine(run.Folder, "config", "pelko"));
+        File.WriteAllText(Path.Combine(run.Folder, "config", "pelko", "settings.json"), """{ "lan_pref": 1 }""");
         var (exit, output) = run.Run("""
-            # the flags show once the two-second splash is over
-            wait 4
-            click FlagEnglish
-            wait 2
+            wait 6
             quit
             """, "--scene", "Title", "--record-audio", wav);
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var (seconds, loudFrom) = Loudness(wav);
-        Assert.InRange(seconds, 5, 12);
-        // Silent until the flag is chosen, then the call: sound in the file's second half, none at its start.
+        Assert.InRange(seconds, 4, 12);
+        // Silent through the two-second splash, then the call.
         Assert.NotNull(loudFrom);
-        Assert.InRange(loudFrom!.Value, 2.5, seconds - 0.5);
+        Assert.InRange(loudFrom!.Value, 1.5, seconds - 0.2);
         var log = File.ReadAllText(run.LogFile);
         Assert.Contains("recorded ", log);
         Assert.Equal(!soundDevice, log.Contains("no sound device"));
