@@ -194,7 +194,7 @@ internal sealed class ArSceneBuilder(BuildContext context)
                 Comp("SpriteRenderer", new JsonObject { ["texture"] = $"art/ui/flag_{flag}.png", ["size"] = Vec(0.02f, 0), ["pivot"] = Vec(0.5f, 0), ["sortingOrder"] = 40 }),
                 Comp("BoxCollider", new JsonObject { ["center"] = Vec(0, 0.007f, 0), ["size"] = Vec(0.02f, 0.014f, 0.004f) }),
                 Comp("ScriptAudioPlayer", new JsonObject { ["languageCode"] = code }),
-            ], position: [halfPage - 0.018f - (languages.Length - 1 - i) * 0.024f, 0.002f, -0.085f], rotation: [60, 0, 0]);
+            ], position: [halfPage - 0.03f - (languages.Length - 1 - i) * 0.024f, 0.002f, -0.06f], rotation: [60, 0, 0]);
         }
     }
 
