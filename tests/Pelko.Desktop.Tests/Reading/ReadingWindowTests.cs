@@ -6,7 +6,7 @@ namespace Pelko.Desktop.Tests.Reading;
 public sealed class ReadingWindowTests
 {
     [Fact]
-    public void AReaderConfirmsTheWarningsAndReadsThreeSpreadsOnTheVirtualDesk()
+    public void AReaderConfirmsTheWarningsReadsThreeSpreadsAndTouchesASpeakerOnTheVirtualDesk()
     {
         using var run = new WindowRun();
         var (exit, output) = run.Run("""
@@ -18,6 +18,10 @@ public sealed class ReadingWindowTests
             expect-log "scene Detected True" 10
             look-at-page b-1 0.35 30
             expect-log "bgmNumber: 2" 10
+            look-at-page b-2 0.35 30
+            expect-log "b-2page detected" 10
+            wait 0.5
+            touch "Speaker 2 en"
             look-at-page c-2 0.35 30
             expect-log "bgmNumber: 3" 10
             look-at-page a-2 0.35 30
