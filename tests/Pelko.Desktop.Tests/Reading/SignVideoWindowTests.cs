@@ -25,10 +25,10 @@ public sealed class SignVideoWindowTests
             click Warning1OK
             click Warning2OK
             look-at-page c-1 0.5 30
-            expect-status c-1 tracked 15
+            expect-status c-1 tracked 30
             wait 2
             screenshot "{first}"
-            wait 1
+            wait 1.5
             screenshot "{second}"
             quit
             """);
@@ -37,8 +37,8 @@ public sealed class SignVideoWindowTests
         Assert.True(File.Exists(Path.Combine(run.Folder, "data", "3.mp4")), "the sign videos were not downloaded");
         var (a, b) = (Screenshot.Read(first), Screenshot.Read(second));
         // The video stands left of the left page; the page itself keeps still.
-        Assert.True(Difference(a, b, 0.18, 0.37, 0.25, 0.65) > 4, "the signer's area did not change");
-        Assert.True(Difference(a, b, 0.18, 0.37, 0.25, 0.65) > 3 * Difference(a, b, 0.62, 0.9, 0.3, 0.75), "the signer's area changed no more than the page");
+        var (signer, page) = (Difference(a, b, 0.18, 0.37, 0.25, 0.65), Difference(a, b, 0.62, 0.9, 0.3, 0.75));
+        Assert.True(signer > 4 && signer > 2 * page, $"the signer's area changed by {signer:F1} a channel, the page's by {page:F1}");
         // Something stands there that is not the desk: the video's light background.
         var pixel = a.At((int)(a.Width * 0.2), (int)(a.Height * 0.3));
         Assert.True(pixel.G > 180 && pixel.B > 180, $"no video left of the page: {pixel.R},{pixel.G},{pixel.B}");

@@ -60,7 +60,13 @@ public sealed class LanguagePanelTests
     {
         using var scene = French("9.jpg", "10.jpg", "9.ogg", "10.ogg");
         scene.Found("i-1");
-        for (var i = 0; i < 100 && scene.Book.AudioHandler!.GetClip9Length() == 0; i++) scene.Host.Step(0.05f);
+        // The voices load from their files on a worker; frames that take no time let their completion arrive.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (scene.Book.AudioHandler!.GetClip9Length() == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            scene.Host.Step(0);
+        }
         var clip9 = scene.Book.AudioHandler!.GetClip9Length();
         Assert.True(clip9 > 2, $"clip 9 lasts {clip9} s");
         var since = scene.World.Time.SinceStart;
