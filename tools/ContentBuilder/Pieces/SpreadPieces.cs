@@ -130,6 +130,13 @@ internal static class SpreadPieces
         ], position: new Vector3(0, 0.045f, 0.055f), rotation: new Vector3(50, 0, 0)));
 
         var people = Enumerable.Range(1, 4).Select(i => Piece(right, $"person_{i} {n}") ?? throw new BuildException($"spread {n} has no person_{i} piece")).ToList();
+        // Each person who comes to the barrel pops up onto the deck.
+        foreach (var person in people)
+            person["components"]!.AsArray().Add(Comp("TimelinePlayer", new JsonObject
+            {
+                ["playOnEnable"] = true,
+                ["tracks"] = new JsonArray(Track("", "Scale", (0, [0.2f, 0.2f, 1]), (0.18f, [1.15f, 1.15f, 1]), (0.3f, [0.95f, 0.95f, 1]), (0.4f, [1, 1, 1]))),
+            }));
         var pelko = people[3];
         pelko["components"]!.AsArray().Add(Comp("Animator", PelkoJump(Position(pelko), Lean(pelko))));
 
