@@ -49,6 +49,24 @@ public sealed class PagePairTests
     }
 
     [Fact]
+    public void TheOtherHandlerKeepsItsReportsToItselfAndOnlyWritesItsLostLine()
+    {
+        using var pair = new PairFixture();
+        var page = pair.World.CreateObject("Dravo a-1");
+        page.AddComponent<ImageTarget>().targetName = "a-1";
+        var dravo = page.AddComponent<DravoTEH>();
+        pair.Headless.Step();
+        var start = pair.World.Log.Lines.Count();
+
+        dravo.OnTrackableStateChanged(NoPose, Tracked);
+        dravo.OnTrackableStateChanged(Tracked, NoPose);
+
+        Assert.Equal(["lostDravo a-1"], pair.LogSince(start));
+        Assert.Empty(pair.Controller.Tracked);
+        Assert.Null(dravo.Page);
+    }
+
+    [Fact]
     public void PagesFoundBeforeTheWarningsAreListedAndShownOnceTheyAreConfirmed()
     {
         using var pair = new PairFixture();
