@@ -99,6 +99,20 @@ public sealed class SignVideoTests
     }
 
     [Fact]
+    public void The_closing_spread_hides_the_signer_and_the_next_narrated_one_shows_it_again()
+    {
+        using var scene = Scene(videos: ["9", "2"]);
+        scene.Found("i-1");
+        Assert.True(Video(scene).ActiveInHierarchy);
+        scene.Found("j-1");
+        Assert.False(Video(scene).ActiveSelf);
+        scene.Found("b-2");
+        Assert.True(Video(scene).ActiveInHierarchy);
+        Assert.Equal(scene.Find("/Scene 2/Target b-2/Video anchor").Transform, Video(scene).Transform.Parent);
+        Assert.EndsWith("2.mp4", Player(scene).Url);
+    }
+
+    [Fact]
     public void The_ninth_video_is_followed_by_the_closing_one_and_that_by_nothing()
     {
         using var scene = Scene(videos: ["9", "a"]);
