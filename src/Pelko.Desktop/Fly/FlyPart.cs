@@ -33,11 +33,17 @@ internal sealed class FlyPart(ArCameraPart ar, bool flyFromStart) : IHostPart
 
     public void BeforeFrame(World world)
     {
-        if (world.Input.WasKeyPressed(ToggleKey)) _wanted = !_wanted;
         var camera = ECamera.Main(world);
+        if (world.Input.WasKeyPressed(ToggleKey))
+        {
+            _wanted = !_wanted;
+            if (_wanted && camera is null) world.Log.Info("fly camera: this scene has no camera; it takes off in the next scene that has one");
+        }
         var flying = _fly.Alive() is { IsActiveAndEnabled: true } fly && camera is not null && ReferenceEquals(fly.SceneObject, camera.SceneObject);
         if (_wanted && !flying && camera is not null) TakeOff(world, camera);
         else if (!_wanted && _fly.Alive() is not null) Land(world);
+        // A scene load took the fly camera with its scene: the AR camera is nobody's but the tracker's again.
+        if (_fly.Alive() is null && ar.FlightOrigin is not null) ar.FlightOrigin = null;
         if (world.Input.CursorLocked != _cursorLocked)
         {
             _cursorLocked = world.Input.CursorLocked;
