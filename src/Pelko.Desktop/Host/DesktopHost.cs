@@ -94,6 +94,8 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         world.Screen.Height = Raylib.GetScreenHeight();
 
         foreach (var part in parts) part.Start(world);
+        // Each scene's pictures are decoded ahead, so a page shown for the first time does not stall its frame.
+        world.Scenes.SceneLoaded += _ => textures.Prefetch(TextureCache.InScene(world));
         try
         {
             world.Scenes.LoadNow(firstScene);
@@ -130,6 +132,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
             video.Sync(world);
             worldText.Prepare(world.Active<Engine.UI.TextLabel>());
             foreach (var part in parts) part.RenderOffscreen(world);
+            textures.UploadDecoded(TimeSpan.FromMilliseconds(3));
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);

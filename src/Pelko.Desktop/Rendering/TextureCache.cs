@@ -1,14 +1,84 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Reflection;
 using Pelko.Engine.Assets;
 using Pelko.Engine.Core;
 using Raylib_cs;
 
 namespace Pelko.Desktop.Rendering;
 
-/// <summary>GPU copies of the app's textures, made on first draw and made again when a texture's picture changes.</summary>
+/// <summary>
+/// GPU copies of the app's textures, made on first draw and made again when a texture's picture changes. The
+/// pictures of a scene's files are decoded ahead on a worker thread (<see cref="Prefetch"/>), so a page's pictures
+/// need only their upload when the page is first shown, and the uploads are spread over frames.
+/// </summary>
 internal sealed class TextureCache(Log log) : IDisposable
 {
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> PictureFields = new();
+
     private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> _loaded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> _failed = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, Task<Image>> _decoding = new(ReferenceEqualityComparer.Instance);
+    private Task _decoder = Task.CompletedTask;
+
+    /// <summary>
+    /// Starts decoding, one after another on a worker thread, the picture files of these textures that are not on
+    /// the GPU yet.
+    /// </summary>
+    public void Prefetch(IEnumerable<Texture> textures)
+    {
+        foreach (var texture in textures)
+        {
+            if (texture.FilePath is not { } path || texture.Rgba is not null || texture.Encoded is not null) continue;
+            if (_loaded.ContainsKey(texture) || _failed.Contains(texture) || _decoding.ContainsKey(texture)) continue;
+            var decoded = _decoder.ContinueWith(_ => Decode(path), TaskScheduler.Default);
+            _decoder = decoded;
+            _decoding[texture] = decoded;
+        }
+    }
+
+    /// <summary>Uploads pictures whose decoding has finished, until <paramref name="budget"/> is spent. Main thread.</summary>
+    public void UploadDecoded(TimeSpan budget)
+    {
+        if (_decoding.Count == 0) return;
+        var clock = Stopwatch.StartNew();
+        foreach (var (texture, decoded) in _decoding.ToArray())
+        {
+            if (clock.Elapsed >= budget) return;
+            if (decoded.IsCompleted) Get(texture);
+        }
+    }
+
+    /// <summary>Every texture the scene's components hold, on active objects or not: fields of pictures and materials.</summary>
+    public static IEnumerable<Texture> InScene(World world)
+    {
+        foreach (var root in world.Roots)
+            foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
+                foreach (var field in PictureFields.GetOrAdd(component.GetType(), FieldsOf))
+                    switch (field.GetValue(component))
+                    {
+                        case Texture texture:
+                            yield return texture;
+                            break;
+                        case Engine.Assets.Material material:
+                            foreach (var texture in material.Textures.Values) yield return texture;
+                            break;
+                        case IEnumerable many:
+                            foreach (var texture in many.OfType<Texture>()) yield return texture;
+                            break;
+                    }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (field.FieldType == typeof(Texture) || field.FieldType == typeof(Engine.Assets.Material) || typeof(IEnumerable<Texture>).IsAssignableFrom(field.FieldType))
+                    fields.Add(field);
+        return fields.ToArray();
+    }
 
     public Texture2D? Get(Texture? texture)
     {
@@ -24,7 +94,7 @@ internal sealed class TextureCache(Log log) : IDisposable
             return existing.Gpu;
         }
         if (_loaded.Remove(texture, out var stale)) Raylib.UnloadTexture(stale.Gpu);
-        var gpu = Load(texture);
+        var gpu = _decoding.Remove(texture, out var decoded) ? FromDecoded(texture, decoded) : Load(texture);
         if (gpu is null)
         {
             _failed.Add(texture);
@@ -67,8 +137,38 @@ internal sealed class TextureCache(Log log) : IDisposable
         return gpuTexture;
     }
 
+    /// <summary>Worker thread: the picture file with its mipmaps, ready to upload; an empty image when it cannot be read.</summary>
+    private static Image Decode(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        if (image.Width > 0) Raylib.ImageMipmaps(ref image);
+        return image;
+    }
+
+    /// <summary>A picture already being decoded is waited for rather than decoded twice, unless its file was replaced since.</summary>
+    private static Texture2D? FromDecoded(Texture texture, Task<Image> decoded)
+    {
+        var image = decoded.Result;
+        if (texture.Rgba is null && texture.Encoded is null) return Upload(image);
+        if (image.Width > 0) Raylib.UnloadImage(image);
+        return Load(texture);
+    }
+
+    private static Texture2D? Upload(Image image)
+    {
+        if (image.Width == 0) return null;
+        var gpuTexture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (gpuTexture.Id == 0) return null;
+        Raylib.SetTextureFilter(gpuTexture, TextureFilter.Trilinear);
+        return gpuTexture;
+    }
+
     public void Dispose()
     {
+        foreach (var decoded in _decoding.Values)
+            if (decoded.Wait(TimeSpan.FromSeconds(5))) Raylib.UnloadImage(decoded.Result);
+        _decoding.Clear();
         foreach (var (gpu, _) in _loaded.Values) Raylib.UnloadTexture(gpu);
         _loaded.Clear();
     }
