@@ -21,7 +21,8 @@ internal static class Program
           --quick          a smaller run (40 views per condition, 300 page-less frames, 6 tracking sequences,
                            30 frames per database size, 6 motion sequences per kind): minutes instead of over an hour
           --views N        views per condition (default 200, 40 with --quick)
-          --only WHAT      only the conditions whose name contains WHAT (e.g. "60"), or "scaling", or "motion"
+          --only WHAT      only the conditions whose name contains WHAT (e.g. "60"), or "accuracy" (every condition
+                           and the frames without a page), "scaling" or "motion"
           --seed N         draws other views than every run with another seed (default 17); a confirming run
                            takes a seed no earlier run used
           --sequences N    motion sequences per kind (default 25, 6 with --quick)
@@ -88,7 +89,8 @@ internal static class Program
             return Write(report.ToString(), outPath);
         }
         Console.Error.WriteLine("accuracy");
-        AccuracyRun.Run(Pages, database, baseline, views, only is not null ? 0 : quick ? 300 : 2000, seed, report, only);
+        var conditions = only == "accuracy" ? null : only;
+        AccuracyRun.Run(Pages, database, baseline, views, conditions is not null ? 0 : quick ? 300 : 2000, seed, report, conditions);
         if (only is not null)
         {
             return Write(report.ToString(), outPath);

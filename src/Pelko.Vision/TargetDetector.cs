@@ -197,9 +197,12 @@ public sealed class TargetDetector : IDisposable
             return null;
         }
         var correlation = PageCorrelation.Measure(grey, model, h);
-        if (double.IsNaN(correlation) || correlation < _options.MinDetectionCorrelation)
+        var likeness = PageCorrelation.Likeness(grey, model, h);
+        // The whole page may correlate well enough while its distinctive parts show something else (a fit through
+        // clutter that happens to share the page's light and dark halves): then it is not the page.
+        if (double.IsNaN(correlation) || correlation < _options.MinDetectionCorrelation || likeness.Contradicted)
         {
-            Verified?.Invoke(model.Target, PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight), correlation, PageCorrelation.Likeness(grey, model, h));
+            Verified?.Invoke(model.Target, PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight), correlation, likeness);
             return null;
         }
         // Refined only once verified: the refinement costs more than the check that rejects most candidates.
@@ -207,7 +210,7 @@ public sealed class TargetDetector : IDisposable
         {
             h = refined;
         }
-        Verified?.Invoke(model.Target, PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight), correlation, PageCorrelation.Likeness(grey, model, h));
+        Verified?.Invoke(model.Target, PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight), correlation, likeness);
         var inFrame = new List<Point2f>();
         var inTarget = new List<Point2f>();
         for (var i = 0; i < flags.Length; i++)
