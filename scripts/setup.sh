@@ -15,7 +15,7 @@ pelko_install_packages() {
     fi
   fi
   $sudo env DEBIAN_FRONTEND=noninteractive apt-get update -qq >/dev/null || true
-  $sudo env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${missing[@]}" >/dev/null
+  $sudo env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq ${PELKO_APT_FLAGS:-} "${missing[@]}" >/dev/null
 }
 
 pelko_require_dotnet() {
@@ -28,3 +28,9 @@ pelko_require_dotnet() {
 
 # libgl1/libx11 libraries for the window, libasound2 for sound, ffmpeg for video, libgtk-3-0 for the camera tracker.
 PELKO_APP_PACKAGES=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2 ffmpeg libgtk-3-0)
+
+# xdg-open and xdg-email: the shop page, and the share panel's open, show-folder and mail choices. Its recommended
+# packages are a whole desktop; the scripts alone serve.
+pelko_install_desktop_tools() {
+  PELKO_APT_FLAGS=--no-install-recommends pelko_install_packages xdg-utils
+}
