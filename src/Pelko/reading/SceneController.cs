@@ -161,7 +161,11 @@ public class SceneController : Component
     private void LoadAudioClip(int pageNumber)
     {
         var name = LanguageData.LanguageName;
-        if (name is null || World.Services.Get<IAppFolders>() is not { } folders) return;
+        if (name is null || World.Services.Get<IAppFolders>() is not { } folders)
+        {
+            Log.Info("voice not loaded: no remote-listed language is chosen");
+            return;
+        }
         // The name comes from the publisher's list: it must stay one folder inside the data folder.
         if (LanguagePackNames.FolderNameProblem(name) is { } problem)
         {

@@ -91,14 +91,17 @@ public sealed class NarrationTests
         Assert.True(scene.Music.IsPlaying);
     }
 
-    [Fact]
-    public void ALanguageNameThatIsNoFolderLoadsNothing()
+    [Theory]
+    [InlineData("../Français", "voice of '../Français' not loaded")]
+    [InlineData(null, "voice not loaded: no remote-listed language is chosen")]
+    public void ARemoteLanguageThatIsNoFolderLoadsNothingWithOneLine(string? name, string line)
     {
-        using var scene = new ArScene(LanguageCode.Other, "../Français").PastWarnings();
+        using var scene = new ArScene(LanguageCode.Other, name).PastWarnings();
         scene.Found("e-1");
         scene.Run(1);
         Assert.DoesNotContain(scene.LogLines, l => l.StartsWith("LOADING CLIP"));
-        Assert.Contains(scene.LogLines, l => l.StartsWith("voice of '../Français' not loaded"));
+        Assert.Single(scene.LogLines, l => l.StartsWith(line));
+        Assert.Empty(scene.Voice.Voices);
     }
 
     [Fact]
