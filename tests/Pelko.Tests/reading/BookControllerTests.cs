@@ -132,6 +132,32 @@ public sealed class BookControllerTests
     }
 
     [Fact]
+    public void TheLossDecisionKeepsASceneItsOtherPageStillShowsAndOtherwiseStopsItsSound()
+    {
+        using var scene = new ArScene().PastWarnings();
+        var said = scene.Mark();
+        Assert.False(scene.Book.OnLost(scene.Scene(2)));
+        Assert.Equal(["p1", "p2"], said());
+
+        scene.Found("b-1");
+        scene.Found("b-2");
+        said = scene.Mark();
+        Assert.False(scene.Book.OnLost(scene.Scene(5)));
+        Assert.True(scene.Book.OnLost(scene.Scene(2)));
+        Assert.Equal(["p1", "p3", "p7", "p1", "p3", "p4", "p5"], said());
+        Assert.True(scene.Music.IsPlaying);
+
+        said = scene.Mark();
+        Assert.False(scene.Book.OnLost(scene.Scene(2)));
+        Assert.Equal(["p1", "p3", "p4", "p6"], said());
+        Assert.False(scene.Music.IsPlaying);
+        Assert.Empty(scene.Voice.Voices);
+        Assert.Equal("Searching", scene.Panels());
+        Assert.Same(scene.Scene(2), scene.Book.GetSceneController());
+        Assert.False(scene.Scene(2).SceneActive);
+    }
+
+    [Fact]
     public void TheLastSceneHasFullMusicAndNoNarration()
     {
         using var scene = new ArScene().PastWarnings();
