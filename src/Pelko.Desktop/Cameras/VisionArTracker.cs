@@ -110,6 +110,7 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
         if (_database is not null) throw new InvalidOperationException("the tracker already has its pages");
         _database = database;
         TargetNames = database.Targets.Select(t => t.Name).ToArray();
+        _world.Log.Info($"tracker: {TargetNames.Count} pages ready");
         Follow();
     }
 

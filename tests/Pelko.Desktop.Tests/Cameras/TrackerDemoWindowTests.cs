@@ -6,6 +6,23 @@ namespace Pelko.Desktop.Tests.Cameras;
 public sealed class TrackerDemoWindowTests
 {
     [Fact]
+    public void TheStartSceneLeavesTheCameraAndTrackerAlone()
+    {
+        using var run = new WindowRun();
+        var (exit, output) = run.Run("""
+            expect-log "intro begins" 20
+            expect-log "pages ready" 60
+            wait 1
+            quit
+            """);
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var log = File.ReadAllText(run.LogFile);
+        Assert.DoesNotContain("tracker started", log);
+        Assert.DoesNotContain("tracker: a-1", log);
+    }
+
+    [Fact]
     public void LookingAtAPageTracksItAndTheOverlayOutlinesThePrintedPage()
     {
         using var run = new WindowRun();
