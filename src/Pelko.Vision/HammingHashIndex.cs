@@ -22,6 +22,12 @@ internal sealed class HammingHashIndex
     private readonly int[][] _bucketStarts;
     private readonly int[][] _bucketItems;
 
+    [ThreadStatic]
+    private static int[]? _seen;
+
+    [ThreadStatic]
+    private static int _stamp;
+
     public HammingHashIndex(Mat descriptors)
     {
         if (descriptors.Cols != 32 || descriptors.Type() != MatType.CV_8UC1)
@@ -68,11 +74,18 @@ internal sealed class HammingHashIndex
         var packed = Pack(queries);
         var rows = queries.Rows;
         var results = new (int Index, int Distance)[rows][];
-        var seen = new int[_count];
+        // Which rows this query has already compared, by stamp: one array per thread kept between searches (a fresh
+        // one per frame would be megabytes of garbage a frame with a large database).
+        if (_seen is null || _seen.Length != _count || _stamp > int.MaxValue - rows - 1)
+        {
+            _seen = new int[_count];
+            _stamp = 0;
+        }
+        var seen = _seen;
         var best = new (int Index, int Distance)[k];
         for (var q = 0; q < rows; q++)
         {
-            var stamp = q + 1;
+            var stamp = ++_stamp;
             var found = 0;
             var offset = q * Words;
             for (var t = 0; t < Tables; t++)
