@@ -20,6 +20,7 @@ public sealed class TargetTracker : IDisposable
     private long _frameNumber;
     private long _searches;
     private readonly Queue<SearchHint> _diagnoses = new();
+    private long _searchedUnseen;
 
     public TargetTracker(TargetDatabase database, CameraIntrinsics intrinsics, TrackerOptions? options = null)
     {
@@ -117,9 +118,9 @@ public sealed class TargetTracker : IDisposable
     }
 
     /// <summary>
-    /// The hint while no page is seen: each searched frame's diagnosis is kept for the last
-    /// <see cref="HintFrames"/> such frames, and one that more than half of them gave is the hint. A seen page
-    /// clears them.
+    /// The hint while no page is seen: every third searched frame is diagnosed (a few milliseconds), the last
+    /// <see cref="HintDiagnoses"/> diagnoses are kept (about half a second), and one that most of them gave is the
+    /// hint. A seen page clears them.
     /// </summary>
     private SearchHint Coach(Mat grey, bool searched)
     {
@@ -128,19 +129,19 @@ public sealed class TargetTracker : IDisposable
             _diagnoses.Clear();
             return SearchHint.None;
         }
-        if (searched)
+        if (searched && _searchedUnseen++ % 3 == 0)
         {
             _diagnoses.Enqueue(FrameDiagnosis.Diagnose(grey));
-            if (_diagnoses.Count > HintFrames)
+            if (_diagnoses.Count > HintDiagnoses)
             {
                 _diagnoses.Dequeue();
             }
         }
         var common = _diagnoses.Where(d => d != SearchHint.None).GroupBy(d => d).MaxBy(g => g.Count());
-        return common is not null && common.Count() * 2 > HintFrames ? common.Key : SearchHint.None;
+        return common is not null && common.Count() * 2 > HintDiagnoses ? common.Key : SearchHint.None;
     }
 
-    private const int HintFrames = 15;
+    private const int HintDiagnoses = 5;
 
     /// <summary>
     /// Follows a seen page by optical flow: followed, lost (the flow no longer holds it; it may be carried), or

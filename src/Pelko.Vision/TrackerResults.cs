@@ -10,7 +10,7 @@ namespace Pelko.Vision;
 /// <param name="DetectionMilliseconds">Time spent searching for pages.</param>
 /// <param name="Hint">
 /// While no page is seen: the likeliest reason, once the frames searched without a page have mostly said the same
-/// for half a second; <see cref="SearchHint.None"/> otherwise, and always while a page is seen.
+/// for about half a second; <see cref="SearchHint.None"/> otherwise, and always while a page is seen.
 /// </param>
 public sealed record TrackerResults(
     TimeSpan Timestamp,
