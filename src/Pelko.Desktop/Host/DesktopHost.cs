@@ -26,7 +26,8 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         var content = new ContentStore(contentRoot);
         content.Types.Add(typeof(DesktopHost).Assembly);
         content.Types.Add(typeof(Languages.LanguageData).Assembly);
-        var world = new World(new StopwatchClock(), content);
+        var clock = new StopwatchClock();
+        var world = new World(clock, content);
         using var sink = new LogFileSink(options.LogFile ?? LogFileSink.DefaultPath(), console: true, Console.Error.WriteLine);
         world.Log.LineWritten += sink.Write;
 
@@ -108,6 +109,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         }
 
         var exitCode = 0;
+        clock.Start();
         while (!Raylib.WindowShouldClose())
         {
             var frameStart = frameClock.Elapsed.TotalSeconds;

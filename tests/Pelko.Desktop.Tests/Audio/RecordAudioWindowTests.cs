@@ -25,7 +25,8 @@ public sealed class RecordAudioWindowTests
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var (seconds, loudFrom) = Loudness(wav);
-        Assert.InRange(seconds, 4, 12);
+        // The six seconds the script waits, counted from the first frame as the file is.
+        Assert.InRange(seconds, 5.8, 12);
         // Silent through the two-second splash, then the call.
         Assert.NotNull(loudFrom);
         Assert.InRange(loudFrom!.Value, 1.5, seconds - 0.2);
