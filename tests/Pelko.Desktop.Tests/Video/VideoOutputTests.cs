@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Pelko.Desktop.Video;
 using Pelko.Engine.Assets;
 using Pelko.Engine.Core;
@@ -31,12 +32,24 @@ public sealed class VideoOutputTests : IDisposable
 
     private static string SignVideo => Path.Combine(Desktop.Host.ContentLocator.Find(), "bucket", "1.mp4");
 
-    /// <summary>One frame of the app; the decoder, a worker of its own, gets a moment to keep a few frames ready.</summary>
+    /// <summary>
+    /// One frame of the app; the decoder, a worker of its own, gets a moment to keep a few frames ready. A busy
+    /// machine may hold the worker up for seconds: while the player has shown fewer frames than are due by its time
+    /// (15 a second) and is still playing, frames that take no time let it catch up, so what the test sees depends on
+    /// the clock alone.
+    /// </summary>
     private void Step(float seconds)
     {
         Thread.Sleep(4);
         _host.Step(seconds);
         _output.Sync(_host.World);
+        var deadline = Stopwatch.StartNew();
+        while (_player.IsPlaying && _player.Frame.Version < Math.Ceiling(_player.PlaybackTime * 15) && deadline.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(2);
+            _host.Step(0);
+            _output.Sync(_host.World);
+        }
     }
 
     [Fact]
@@ -44,9 +57,8 @@ public sealed class VideoOutputTests : IDisposable
     {
         _player.Url = SignVideo;
         _player.Play();
-        _output.Sync(_host.World);
         // ffmpeg starts; from then on it decodes the clip (22.4 s at 15 frames a second) many times faster than it plays.
-        Thread.Sleep(1000);
+        _output.Sync(_host.World);
         var versions = new List<int>();
         for (var t = 0f; t < 60f && _events.Count == 0; t += 1f / 30)
         {
