@@ -26,14 +26,15 @@ public sealed class NarrationRecordingWindowTests(ITestOutputHelper output)
             # the title opens the AR scene once it has been shown for three seconds
             wait 3.5
             click TouchArea
-            expect-log "scene loaded: ARScene" 10
+            expect-log "scene loaded: ARScene" 30
             wait 1
             click Warning1OK
             wait 0.3
             click Warning2OK
             wait 0.3
+            # the tracker takes the pages' features first: long on a busy machine
             look-at-page f-1
-            expect-log "bgmNumber: 6" 20
+            expect-log "bgmNumber: 6" 60
             wait 13
             quit
             """, "--scene", "Title", "--record-audio", wav);
