@@ -67,9 +67,9 @@ public sealed class VideoOutputTests : IDisposable
             // Never ahead of the clock: by 2 s, at most the frames due by then.
             if (Math.Abs(t - 2f) < 1e-3f) Assert.InRange(_player.Frame.Version, 1, 31);
         }
-        // Never before the clip's length has played; later only when a busy machine held the decoder back.
+        // The end comes with the clip's length: the steps wait for the decoder, so a busy machine cannot hold it back.
         Assert.Equal(["end"], _events);
-        Assert.True(_player.PlaybackTime >= 22.3, $"ended at {_player.PlaybackTime} s");
+        Assert.InRange(_player.PlaybackTime, 22.3, 23.5);
         Assert.Equal((360, 480), (_player.Frame.Width, _player.Frame.Height));
         Assert.InRange(versions[^1], 300, 336);
         Assert.False(_player.IsPlaying);
