@@ -6,12 +6,13 @@ using Pelko.Engine.UI;
 
 namespace Pelko.Desktop.Scripting;
 
-/// <summary>The host's script commands: wait, click, click-at, touch, press, screenshot, expect-log.</summary>
+/// <summary>The host's script commands: wait, wait-frames, click, click-at, touch, press, screenshot, expect-log.</summary>
 internal sealed class CoreScriptCommands : IScriptCommands
 {
     public IScriptAction? Create(ScriptCommand c) => c.Name switch
     {
         "wait" => new WaitAction(Seconds(c, 0)),
+        "wait-frames" => new WaitFramesAction(Frames(c)),
         "click" => new ClickAction(Arity(c, 1)[0], null),
         "click-at" => new ClickAction(null, new Vector2(Fraction(c, 0), Fraction(c, 1))),
         "touch" => new TouchObjectAction(Arity(c, 1)[0]),
@@ -35,6 +36,13 @@ internal sealed class CoreScriptCommands : IScriptCommands
         return s;
     }
 
+    private static int Frames(ScriptCommand c)
+    {
+        if (!int.TryParse(Arity(c, 1)[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+            throw new FormatException($"'{c.Name}' needs a whole number of frames, 1 or more");
+        return n;
+    }
+
     private static float Fraction(ScriptCommand c, int index)
     {
         Arity(c, 2);
@@ -52,6 +60,14 @@ internal sealed class CoreScriptCommands : IScriptCommands
             _until ??= world.Time.SinceStart + seconds;
             return world.Time.SinceStart >= _until ? StepResult.Finished : StepResult.Running;
         }
+    }
+
+    /// <summary>Lets that many frames run, however long they take: for what counts frames rather than seconds.</summary>
+    private sealed class WaitFramesAction(int frames) : IScriptAction
+    {
+        private int _seen;
+
+        public StepResult BeforeFrame(World world) => _seen++ < frames ? StepResult.Running : StepResult.Finished;
     }
 
     /// <summary>Moves the pointer there, presses on the next frame and releases on the one after.</summary>

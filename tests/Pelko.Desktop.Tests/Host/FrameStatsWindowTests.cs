@@ -13,8 +13,8 @@ public sealed class FrameStatsWindowTests
         var plain = Path.Combine(run.Folder, "plain.png");
         var shown = Path.Combine(run.Folder, "shown.png");
         var (exit, output) = run.Run($"""
-            # past the warm-up frames, which the run's figures leave out
-            wait 4
+            # past the warm-up frames, which the run's figures leave out, however slow the frames are
+            wait-frames 60
             screenshot "{plain}"
             press F3
             wait 0.2

@@ -31,10 +31,26 @@ public sealed class ScriptParserTests
     [InlineData("click-at 1.5 0")]
     [InlineData("press NO_SUCH_KEY")]
     [InlineData("expect-log a b c")]
+    [InlineData("wait-frames 0")]
+    [InlineData("wait-frames 2.5")]
     public void BadArgumentsAreRefusedBeforeTheRun(string line)
     {
         var runner = new ScriptRunner(ScriptParser.Parse(line), [new CoreScriptCommands()], new Engine.Core.Log());
         Assert.NotNull(runner.Validate());
+    }
+
+    [Fact]
+    public void WaitFramesCountsFramesNotSeconds()
+    {
+        var host = new Engine.Time.Headless();
+        var runner = new ScriptRunner(ScriptParser.Parse("wait-frames 3\nquit"), [new CoreScriptCommands()], host.World.Log);
+        var frames = 0;
+        for (; runner.ExitCode is null && frames < 10; frames++)
+        {
+            runner.BeforeFrame(host.World);
+            host.Step(frames == 0 ? 5f : 0f);
+        }
+        Assert.Equal((0, 4), (runner.ExitCode, frames));
     }
 
     [Theory]
