@@ -30,6 +30,7 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
     private CameraIntrinsics _intrinsics;
     private TrackerResults? _pendingResults;
     private long _batch;
+    private long? _startedBatch;
     private long _resultsReceived;
     private bool _objectTrackerWanted = true;
     private bool _sceneHasTargets;
@@ -166,15 +167,11 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
             _world.MainThread.Post(Flush);
             Interlocked.Increment(ref _resultsReceived);
         };
+        // The start is handed over with the reports, so the app hears of it before any page the first frames found.
         tracker.Started += (_, _) =>
         {
-            lock (_gate) _batch++;
-            _world.MainThread.Post(() =>
-            {
-                IsStarted = true;
-                _world.Log.Info($"tracker started: {TargetNames.Count} targets");
-                Started?.Invoke();
-            });
+            lock (_gate) _startedBatch = ++_batch;
+            _world.MainThread.Post(Flush);
         };
         tracker.FrameFailed += (_, e) => _world.MainThread.Post(() =>
         {
@@ -207,14 +204,17 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
     {
         Report[] reports;
         TrackerResults? results;
+        long? startedBatch;
         lock (_gate)
         {
             reports = _reports.ToArray();
             _reports.Clear();
             results = _pendingResults;
             _pendingResults = null;
+            startedBatch = _startedBatch;
+            _startedBatch = null;
         }
-        if (reports.Length == 0 && results is null) return;
+        if (reports.Length == 0 && results is null && startedBatch is null) return;
         var targets = SceneTargets();
         if (results is not null)
         {
@@ -232,6 +232,11 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
         }
         foreach (var report in merged)
         {
+            if (report.Batch >= startedBatch)
+            {
+                RaiseStarted();
+                startedBatch = null;
+            }
             var status = VisionTerms.Status(report.Status);
             var detail = VisionTerms.Detail(report.Status, report.Detail);
             _world.Log.Info($"tracker: {report.Name} {status} ({detail})");
@@ -239,6 +244,14 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
                 if (target.targetName == report.Name && !target.IsDestroyed)
                     target.SetStatus(status, detail);
         }
+        if (startedBatch is not null) RaiseStarted();
+    }
+
+    private void RaiseStarted()
+    {
+        IsStarted = true;
+        _world.Log.Info($"tracker started: {TargetNames.Count} targets");
+        Started?.Invoke();
     }
 
     private void ApplyPoses(TrackerResults results, List<ImageTarget> targets)

@@ -62,6 +62,9 @@ public sealed class BookController : Component
     private SceneController? _previousScene;
     private bool _bothTracked;
 
+    /// <summary>Whether the current scene's pages are in view: found since its last loss.</summary>
+    private bool _sceneShown;
+
     public Template? touchEffectPrefab;
     public Vector3 scaleEffect = Vector3.One;
 
@@ -151,7 +154,8 @@ public sealed class BookController : Component
     public void OnWarning2OK()
     {
         isIntroPassed = true;
-        SetState(BookState.Searching);
+        // A page found while the warnings were up is already playing: its panel shows, not the search.
+        SetState(_sceneShown ? BookState.Tracking : BookState.Searching);
     }
 
     /// <summary>True when the scene was already current (its facing page, or found again): nothing restarts.</summary>
@@ -159,6 +163,7 @@ public sealed class BookController : Component
     {
         var number = sceneController.sceneNumber;
         var narrated = number is >= 1 and <= 9;
+        _sceneShown = true;
         if (sceneController == _previousScene)
         {
             _bothTracked = true;
@@ -210,6 +215,7 @@ public sealed class BookController : Component
             return true;
         }
         Log.Info("p6");
+        _sceneShown = false;
         AudioHandler?.StopVoice();
         AudioHandler?.StopBGM();
         _videoController?.SceneObject.SetActive(false);

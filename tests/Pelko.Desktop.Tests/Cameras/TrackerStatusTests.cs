@@ -104,6 +104,28 @@ public sealed class TrackerStatusTests
     }
 
     [Fact]
+    public void APageInViewWhenTheTrackerStartsIsFoundAfterTheStartIsHeard()
+    {
+        // The reading scene ignores found pages until it hears of the start; a page the first frame finds must follow it.
+        using var rig = new DeskRig();
+        var trackers = rig.Platform.TrackerManager!;
+        rig.LookAt("b-1");
+        trackers.ObjectTracker!.Stop();
+        rig.RunUntil(() => !trackers.ObjectTracker.IsActive, "the tracker did not stop");
+        var startedAt = -1;
+        rig.Tracker.Started += () => startedAt = rig.Heard.Count;
+        var from = rig.Heard.Count;
+
+        Assert.True(trackers.ObjectTracker.Start());
+        // The worker starts and reports on a frame before the main thread runs: one slow frame of the app.
+        rig.Step();
+
+        var found = rig.Heard.FindIndex(from, h => h.Target == "b-1" && h.Change.NewStatus != TrackingStatus.NoPose);
+        Assert.True(found >= 0, "the first frame did not find b-1");
+        Assert.InRange(startedAt, from, found);
+    }
+
+    [Fact]
     public void AConfiguredWidthThatDisagreesWithThePrintIsReportedAsWrongScale()
     {
         // The desk prints b-1 0.148 m wide; the tracker is told it is 3 m wide, so the page seems 8 m away.

@@ -39,7 +39,7 @@ public sealed class BookControllerTests
     }
 
     [Fact]
-    public void AFindDuringTheWarningsPlaysTheSceneButLeavesTheWarningUp()
+    public void AFindDuringTheWarningsPlaysTheSceneButLeavesTheWarningUpAndItsPanelFollowsThem()
     {
         using var scene = new ArScene();
         scene.Found("a-1");
@@ -48,8 +48,9 @@ public sealed class BookControllerTests
         Assert.True(scene.Music.IsPlaying);
         Assert.NotEmpty(scene.VoiceClips());
 
+        // The page stays in view, so no new find comes: the scene's panel shows, not the search over it.
         scene.PastWarnings();
-        Assert.Equal("Searching", scene.Panels());
+        Assert.Equal("Tracking", scene.Panels());
         scene.Found("a-2");
         Assert.Equal("Tracking", scene.Panels());
     }
