@@ -50,7 +50,7 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
         }
         Rlgl.DisableBackfaceCulling();
         var eye = t.Position;
-        var ambient = Light2D.Ambient(world);
+        var lighting = Light2D.Gather(world);
 
         foreach (var renderer in world.Active<MeshRenderer>())
             if (!renderer.transparent && camera.DrawsLayer(renderer.layer)) DrawMesh(world, renderer);
@@ -58,7 +58,7 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
         var layered = new List<(int Order, float Distance, Action Draw)>();
         foreach (var sprite in world.Active<SpriteRenderer>())
             if (camera.DrawsLayer(sprite.layer))
-                layered.Add((sprite.sortingOrder, Vector3.Distance(eye, sprite.Transform.Position), () => DrawSprite(world, sprite, ambient)));
+                layered.Add((sprite.sortingOrder, Vector3.Distance(eye, sprite.Transform.Position), () => DrawSprite(world, sprite, lighting)));
         foreach (var renderer in world.Active<MeshRenderer>())
             if (renderer.transparent && camera.DrawsLayer(renderer.layer))
                 layered.Add((renderer.sortingOrder, Vector3.Distance(eye, renderer.Transform.Position), () => DrawMesh(world, renderer)));
@@ -97,13 +97,13 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
         if (program is not null) materials.End();
     }
 
-    private void DrawSprite(World world, SpriteRenderer sprite, Engine.Assets.Color ambient)
+    private void DrawSprite(World world, SpriteRenderer sprite, Func<Engine.Core.Transform, Engine.Assets.Color> lighting)
     {
         var gpu = textures.Get(sprite.texture);
         // A material sprite without a picture is a plain white quad for its shader to colour.
         if (gpu is null && sprite is { material: not null, texture: null }) gpu = PlainWhite;
         if (gpu is not { } picture) return;
-        var tint = sprite.lit ? sprite.color * ambient : sprite.color;
+        var tint = sprite.lit ? sprite.color * lighting(sprite.Transform) : sprite.color;
         var program = sprite.material is { } material ? materials.Begin(material, world) : null;
         DrawQuad(sprite.Transform, sprite.WorldSize, sprite.pivot, picture, Colors.ToRaylib(tint), flipV: false);
         if (program is not null) materials.End();
