@@ -378,12 +378,11 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     }
 
     /// <summary>
-    /// Capture thread: reads the source as fast as it delivers, hands each frame to the tracker. A video file plays
-    /// again from its start when it ends; a source that fails or stops delivering hands over to the virtual desk.
+    /// Capture thread: reads the source as fast as it delivers, hands each frame to the tracker (a video file loops by
+    /// itself). A source that fails or stops delivering hands over to the virtual desk.
     /// </summary>
     private void Capture()
     {
-        var delivered = false;
         while (!_stopping)
         {
             Frame? frame;
@@ -394,14 +393,6 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
                 {
                     if (_source is null) return;
                     frame = _source.ReadFrame();
-                    if (frame is null && delivered && _source is VideoFileSource ended)
-                    {
-                        // Played to its end: from the start again.
-                        ended.Dispose();
-                        _source = new VideoFileSource(choice.FilePath!);
-                        delivered = false;
-                        continue;
-                    }
                     intrinsics = _source.Intrinsics;
                 }
             }
@@ -415,7 +406,6 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
                 Fail("delivers no more pictures");
                 return;
             }
-            delivered = true;
             if (Tracker is { } tracker)
             {
                 if (tracker.Intrinsics != intrinsics) _world!.MainThread.Post(() => tracker.Intrinsics = intrinsics);
