@@ -33,6 +33,8 @@ public sealed class AudioHandler : Component
     public void SetClips(AudioClip[] clips)
     {
         currentClips = clips;
+        // A narration asked for before this component started still finds its player.
+        _audioSource ??= GetComponent<AudioPlayer>();
         _audioSource?.Stop();
         // Cancels the pending narration step and, within the first second, the start of the scene's music.
         CancelAllScheduled();

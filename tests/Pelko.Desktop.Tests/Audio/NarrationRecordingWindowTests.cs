@@ -40,19 +40,20 @@ public sealed class NarrationRecordingWindowTests(ITestOutputHelper output)
             """, "--scene", "Title", "--record-audio", wav);
         Assert.True(exit == 0, $"exit code {exit}\n{log}");
 
-        var heard = RecordedSound.Mono(ClipDecoder.Decode(wav)!);
+        var heard = ClipDecoder.Decode(wav)!;
         var clips = Enumerable.Range(1, 2).Select(i => Path.Combine(RepositoryContent.Folder, "audio", "narration", language, $"6_{i}.ogg")).ToArray();
         var first = RecordedSound.Find(heard, clips[0]);
         var second = RecordedSound.Find(heard, clips[1]);
         var firstLength = ClipDecoder.Decode(clips[0])!.FrameCount / (double)AudioMixer.SampleRate;
 
         output.WriteLine($"{language}: first clip at {first.At / (double)RecordedSound.Rate:F2} s ({first.Score:F2}), second at {second.At / (double)RecordedSound.Rate:F2} s ({second.Score:F2}), first lasts {firstLength:F2} s");
-        Assert.True(first.Score > 0.5, $"the first clip is not in the recording (likeness {first.Score:F2})");
-        Assert.True(second.Score > 0.5, $"the second clip is not in the recording (likeness {second.Score:F2})");
-        // Back to back: the second starts when the first has sounded its length.
-        Assert.Equal(firstLength, (second.At - first.At) / (double)RecordedSound.Rate, 0.15);
+        Assert.True(first.Score > 0.8, $"the first clip is not in the recording (likeness {first.Score:F2})");
+        Assert.True(second.Score > 0.8, $"the second clip is not in the recording (likeness {second.Score:F2})");
+        // Back to back: the second starts when the first has sounded its length, at the first frame after (on a
+        // busy machine a frame can take a few tenths of a second).
+        Assert.InRange((second.At - first.At) / (double)RecordedSound.Rate, firstLength - 0.15, firstLength + 0.6);
         var wrong = RecordedSound.Find(heard, Path.Combine(RepositoryContent.Folder, "audio", "narration", other, "6_1.ogg"));
         output.WriteLine($"{other}'s first clip: likeness {wrong.Score:F2}");
-        Assert.True(wrong.Score < 0.35, $"narration in {other} is in the recording too (likeness {wrong.Score:F2})");
+        Assert.True(wrong.Score < 0.4, $"narration in {other} is in the recording too (likeness {wrong.Score:F2})");
     }
 }

@@ -51,7 +51,7 @@ public sealed class PairSceneWindowTests
         var photo = Path.Combine(run.Folder, ".cache", "pelko", "Pelko.png");
         Assert.True(File.Exists(photo), "no Pelko.png in the cache folder");
         Assert.Equal(photo, File.ReadAllText(opened).Trim());
-        var voice = RecordedSound.Find(RecordedSound.Mono(ClipDecoder.Decode(wav)!), Path.Combine(RepositoryContent.Folder, "audio", "narration", "ko", "2_1.ogg"));
-        Assert.True(voice.Score > 0.5, $"the touched voice is not in the recording (likeness {voice.Score:F2})");
+        var voice = RecordedSound.Find(ClipDecoder.Decode(wav)!, Path.Combine(RepositoryContent.Folder, "audio", "narration", "ko", "2_1.ogg"));
+        Assert.True(voice.Score > 0.8, $"the touched voice is not in the recording (likeness {voice.Score:F2})");
     }
 }

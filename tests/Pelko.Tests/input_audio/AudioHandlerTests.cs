@@ -159,4 +159,17 @@ public sealed class AudioHandlerTests
         scene.Run(5);
         Assert.Equal(2.5f, scene.Handler.GetClip9Length(), 3);
     }
+
+    [Fact]
+    public void ANarrationAskedForBeforeTheHandlerStartsStillPlays()
+    {
+        using var scene = new AudioScene();
+        var late = scene.Headless.World.CreateObject("Late");
+        late.AddComponent<Engine.Audio.AudioPlayer>();
+        var handler = late.AddComponent<Pelko.InputAudio.AudioHandler>();
+
+        handler.SetClips([scene.Clip("early", 1.0f)]);
+
+        Assert.Equal(["early"], late.GetComponent<Engine.Audio.AudioPlayer>()!.Voices.Select(v => v.Clip.Name));
+    }
 }
