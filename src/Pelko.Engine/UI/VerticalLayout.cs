@@ -5,12 +5,14 @@ namespace Pelko.Engine.UI;
 /// <summary>
 /// Stacks the active children top to bottom, each stretched across the width with its own height, and makes
 /// this element as tall as the stack. Runs after the update step, so rows added this frame are placed before
-/// drawing.
+/// drawing, and when shown, so a list filled while hidden is in place on the frame it appears.
 /// </summary>
 public sealed class VerticalLayout : Component
 {
     public float spacing = 12;
     public float padding = 8;
+
+    protected override void OnEnable() => Arrange();
 
     protected override void OnLateUpdate() => Arrange();
 

@@ -19,6 +19,18 @@ public sealed class UITests
         public void Slide(float value) => Calls.Add($"slide {value:0.###}");
     }
 
+    /// <summary>Shows an object from its first update, as a button's handler opens a menu mid-frame.</summary>
+    private sealed class Opener : Component
+    {
+        public SceneObject? target;
+
+        protected override void OnUpdate()
+        {
+            target?.SetActive(true);
+            Enabled = false;
+        }
+    }
+
     private readonly Headless _h = new();
     private readonly SceneObject _canvas;
     private readonly Handler _handler;
@@ -243,5 +255,24 @@ public sealed class UITests
         Assert.Equal((5f, 65f), (first.position.Y, second.position.Y));
         Assert.Equal(5 + 50 + 10 + 30 + 5, list.GetComponent<UIRect>()!.size.Y);
         Assert.Equal(290, UILayout.ScreenRect(first.SceneObject)!.Value.Width);
+    }
+
+    [Fact]
+    public void AVerticalLayoutShownMidFrameIsArrangedBeforeThatFrameIsDrawn()
+    {
+        // A menu laid out while hidden: its layout never ran, and it is opened during a frame's update.
+        var menu = Element("Menu", _canvas, new Vector2(300, 300));
+        menu.SetActive(false);
+        var list = Element("List", menu, new Vector2(300, 0));
+        list.AddComponent<VerticalLayout>();
+        var first = Element("First", list, new Vector2(0, 50)).GetComponent<UIRect>()!;
+        var second = Element("Second", list, new Vector2(0, 30)).GetComponent<UIRect>()!;
+        _h.Step();
+        _h.World.CreateObject("Opener").AddComponent<Opener>().target = menu;
+
+        _h.Step();
+
+        Assert.True(menu.ActiveInHierarchy);
+        Assert.Equal((8f, 70f), (first.position.Y, second.position.Y));
     }
 }
