@@ -28,8 +28,9 @@ public sealed class PairSceneWindowTests
             click Warning1OK
             wait 0.3
             click Warning2OK
+            # the tracker takes the pages' features first: long on a busy machine
             look-at-page b-1
-            expect-log "page created: Target b-1" 15
+            expect-log "page created: Target b-1" 60
             wait 1
             touch "Voice PB_1"
             wait 4

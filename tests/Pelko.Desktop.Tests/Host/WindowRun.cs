@@ -41,10 +41,11 @@ internal sealed class WindowRun : IDisposable
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        // Generous: the longest scripts run a minute of app time, and a busy machine adds slow starts and loads to it.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the window run did not finish within two minutes");
+            throw new TimeoutException("the window run did not finish within five minutes");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }

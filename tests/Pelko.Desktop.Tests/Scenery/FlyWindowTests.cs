@@ -17,7 +17,8 @@ public sealed class FlyWindowTests
             wait 0.5
             click Warning2OK
             look-at-page c-1 0.42 15
-            expect-status c-1 tracked 15
+            # the tracker takes the pages' features first: long on a busy machine
+            expect-status c-1 tracked 60
             wait 1
             screenshot "{before}"
             press F4

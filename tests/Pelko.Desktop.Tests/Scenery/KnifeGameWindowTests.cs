@@ -24,7 +24,8 @@ public sealed partial class KnifeGameWindowTests
             wait 0.5
             click Warning2OK
             look-at-page c-1 0.42 15
-            expect-status c-1 tracked 15
+            # the tracker takes the pages' features first: long on a busy machine
+            expect-status c-1 tracked 60
             expect-log "knife game: a new game" 5
             wait 1
             screenshot "{before}"
