@@ -112,6 +112,25 @@ public sealed class LanguagePanelTests
         Assert.Single(said(), l => l.StartsWith("text picture " + path + " refused"));
     }
 
+    [Theory]
+    [InlineData("Français", "6.jpg")]
+    [InlineData("Deutsch", "6.png")]
+    public void A_picture_cut_short_is_refused_with_one_line_rather_than_shown_half_drawn(string language, string file)
+    {
+        using var scene = new ArScene(LanguageCode.Other, language);
+        IntroController.LanguagesReceived = new() { [language] = Path.GetExtension(file)[1..] };
+        var folder = Directory.CreateDirectory(Path.Combine(scene.Folders.DataFolder, LanguageCatalog.PackFolderOf(language))).FullName;
+        var whole = File.ReadAllBytes(Path.Combine(RepositoryContent.Folder, "bucket", language, file));
+        var path = Path.Combine(folder, file);
+        File.WriteAllBytes(path, whole[..(whole.Length / 3)]);
+        scene.PastWarnings();
+        var said = scene.Mark();
+        scene.Found("f-1");
+
+        Assert.Null(Picture(scene));
+        Assert.Single(said(), l => l.StartsWith("text picture " + path + " refused: the file is cut short"));
+    }
+
     [Fact]
     public void Touches_cycle_the_panel_through_three_sizes()
     {
