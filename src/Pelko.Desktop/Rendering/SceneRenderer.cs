@@ -78,6 +78,7 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
     private unsafe void DrawMesh(World world, MeshRenderer renderer)
     {
         if (renderer.mesh is null || meshes.Get(renderer.mesh) is not { } model) return;
+        if (TextureCache.IsWaiting(renderer.texture)) return;
         var matrix = Colors.ToRaylib(renderer.Transform.WorldMatrix);
         var texture = textures.Get(renderer.texture);
         var program = renderer.material is { } own ? materials.Begin(own, world) : null;

@@ -80,11 +80,15 @@ internal sealed class TextureCache(Log log) : IDisposable
         return fields.ToArray();
     }
 
+    /// <summary>
+    /// Whether the texture still waits for its first picture (a video before its first frame): what shows it is not
+    /// drawn yet, rather than drawn as a blank box.
+    /// </summary>
+    public static bool IsWaiting(Texture? texture) => texture is { Rgba: null, Encoded: null, FilePath: null };
+
     public Texture2D? Get(Texture? texture)
     {
-        if (texture is null || _failed.Contains(texture)) return null;
-        // A texture still waiting for its first picture (a video before its first frame) is simply not drawn yet.
-        if (texture.Rgba is null && texture.Encoded is null && texture.FilePath is null) return null;
+        if (texture is null || _failed.Contains(texture) || IsWaiting(texture)) return null;
         if (_loaded.TryGetValue(texture, out var known) && known.Version == texture.Version) return known.Gpu;
         if (texture.Rgba is { } rgba && _loaded.TryGetValue(texture, out var existing)
             && existing.Gpu.Width == texture.Width && existing.Gpu.Height == texture.Height)

@@ -53,6 +53,7 @@ internal sealed class UiRenderer(TextureCache textures, TextDrawer text)
 
     private void DrawImage(UIImage image, RectF rect, Engine.Assets.Color tint, float alpha, float scale)
     {
+        if (TextureCache.IsWaiting(image.texture)) return;
         var color = Colors.ToRaylib(image.color * tint, alpha);
         var fill = Math.Clamp(image.fillAmount, 0, 1);
         var r = new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height);

@@ -28,6 +28,22 @@ public sealed class DemoSceneWindowTests
     }
 
     [Fact]
+    public void TheFirstFrameShowsNoBlankBoxWhereTheVideoWaitsForItsFirstPicture()
+    {
+        using var run = new WindowRun();
+        var shot = Path.Combine(run.Folder, "first.png");
+        var (exit, output) = run.Run($"""
+            screenshot "{shot}"
+            quit
+            """, "--scene", "Demo");
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        // The video's image sits in the top right corner, on the cream background; blank, it would be plain white.
+        var pixel = Screenshot.Read(shot).At(1130, 120);
+        Assert.False(pixel is { R: > 250, G: > 250, B: > 250 }, $"a white box stands where the video will play: {pixel.R},{pixel.G},{pixel.B}");
+    }
+
+    [Fact]
     public void FailedCommandExitsWithCodeThreeAndSaysWhy()
     {
         using var run = new WindowRun();
