@@ -34,6 +34,9 @@ public sealed class PhotoCapture : Component
     {
         if (_isTaking) return;
         _isTaking = true;
+        // A flash still showing from the photo before is put out now, so this frame is drawn without it.
+        CancelScheduled(nameof(DisableFlash));
+        DisableFlash();
         if (StartRoutine(TakeScreenshotAndSave()).IsFinished) _isTaking = false;
     }
 

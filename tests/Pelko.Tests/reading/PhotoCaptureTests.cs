@@ -69,7 +69,7 @@ public sealed class PhotoCaptureTests : IDisposable
     }
 
     [Fact]
-    public void A_second_tap_before_the_frame_ends_is_ignored_and_one_after_it_takes_a_new_photo_under_the_flash()
+    public void A_second_tap_before_the_frame_ends_is_ignored_and_one_during_the_flash_takes_a_new_photo_without_it()
     {
         World.BeginFrame();
         _photo.TakeScreenshot();
@@ -79,12 +79,21 @@ public sealed class PhotoCaptureTests : IDisposable
 
         _host.Step(0.5f);
         Assert.True(_flash.ActiveSelf);
+        var flashAtCapture = true;
+        _frames.AtCapture = () => flashAtCapture = _flash.ActiveSelf;
         World.BeginFrame();
         _photo.TakeScreenshot();
         World.EndFrame();
         Assert.Equal(2, _frames.Captures);
+        Assert.False(flashAtCapture);
         // Two photos in one second get one name; the gallery keeps both.
         Assert.Equal(_gallery.Saves[0].FileName, _gallery.Saves[1].FileName);
+
+        // The second flash lasts its full time: the first one's end does not cut it short.
+        _host.Step(1.4f);
+        Assert.True(_flash.ActiveSelf);
+        _host.Step(0.1f);
+        Assert.False(_flash.ActiveSelf);
     }
 
     [Theory]
