@@ -11,9 +11,13 @@ internal static class RemoteConfigDocument
     /// <summary>Documents larger than this are refused rather than read into memory.</summary>
     public const int MaxBytes = 1024 * 1024;
 
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
     /// <exception cref="FormatException">The bytes are not such a document; the message says what is wrong.</exception>
     public static Dictionary<string, string> Parse(ReadOnlySpan<byte> utf8)
     {
+        // Editors on some systems save UTF-8 with a byte order mark; the text after it is the document.
+        if (utf8.StartsWith(Utf8ByteOrderMark)) utf8 = utf8[Utf8ByteOrderMark.Length..];
         JsonDocument document;
         try
         {

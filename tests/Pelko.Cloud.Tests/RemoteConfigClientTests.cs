@@ -55,6 +55,7 @@ public sealed class RemoteConfigClientTests : IAsyncLifetime
     [Theory]
     [InlineData("http")]
     [InlineData("file")]
+    [InlineData("http, saved with a byte order mark")]
     public async Task Fetch_and_activate_makes_the_document_values_active(string source)
     {
         string url = ConfigUrl;
@@ -65,7 +66,8 @@ public sealed class RemoteConfigClientTests : IAsyncLifetime
         }
         else
         {
-            _server.Reply("/config.json", LoopbackReply.Ok(Document));
+            var body = System.Text.Encoding.UTF8.GetBytes(Document);
+            _server.Reply("/config.json", LoopbackReply.Ok(source == "http" ? body : [0xEF, 0xBB, 0xBF, .. body]));
         }
         var client = Start(url);
 
