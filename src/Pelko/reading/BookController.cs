@@ -322,7 +322,7 @@ public sealed class BookController : Component
     {
     }
 
-    /// <summary>A downloaded text picture of the chosen language onto the panel; none when the file is missing.</summary>
+    /// <summary>A downloaded text picture of the chosen language onto the panel; none when the file is missing or refused.</summary>
     private void ShowPicture(string number)
     {
         if (otherLanguagePanel is null) return;
@@ -336,6 +336,8 @@ public sealed class BookController : Component
             picture = TextPicture.Load(Path.Combine(folder, LanguageCatalog.PackFolderOf(name), number + "." + extension), Log);
         }
         otherLanguagePanel.texture = picture;
+        // Without its picture the panel would be a blank white card beside the page.
+        otherLanguagePanel.Enabled = picture is not null;
     }
 
     private void OnTrackerStarted()

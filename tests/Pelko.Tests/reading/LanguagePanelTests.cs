@@ -24,7 +24,13 @@ public sealed class LanguagePanelTests
         return scene.PastWarnings();
     }
 
-    private static string? Picture(ArScene scene) => Panel(scene).GetComponent<MeshRenderer>()!.texture?.FilePath is { } path ? Path.GetFileName(path) : null;
+    /// <summary>The picture the panel shows; null when it shows none, and then it is not drawn at all (no blank card).</summary>
+    private static string? Picture(ArScene scene)
+    {
+        var panel = Panel(scene).GetComponent<MeshRenderer>()!;
+        Assert.Equal(panel.texture is not null, panel.Enabled);
+        return panel.texture?.FilePath is { } path ? Path.GetFileName(path) : null;
+    }
 
     private static SceneObject Holder(ArScene scene) =>
         scene.World.Roots.SelectMany(r => r.GetComponentsInChildren<ScriptOtherLanguagePanel>(includeInactive: true)).Single().holder!.SceneObject;
@@ -34,7 +40,7 @@ public sealed class LanguagePanelTests
     [Fact]
     public void Each_spread_shows_its_picture_beside_its_left_page_and_later_spreads_scroll_it_in()
     {
-        using var scene = French("3.jpg", "4.jpg");
+        using var scene = French("3.jpg", "4.jpg", "6.jpg");
         var animator = Holder(scene).GetComponent<Animator>()!;
         scene.Found("c-1");
 
@@ -49,10 +55,12 @@ public sealed class LanguagePanelTests
         scene.Run(1);
         Assert.Equal("Shown", animator.CurrentState);
 
-        // No picture for spread 5: the panel stays, empty.
+        // No picture for spread 5: the panel stays, undrawn; spread 6's picture brings it back.
         scene.Found("e-1");
         Assert.Null(Picture(scene));
         Assert.True(Holder(scene).ActiveInHierarchy);
+        scene.Found("f-1");
+        Assert.Equal("6.jpg", Picture(scene));
     }
 
     [Fact]
