@@ -191,7 +191,7 @@ public class SceneController : Component
         yield return first;
         if (first.Result is not { } firstClip)
         {
-            Log.Info($"voice {fullpath} not played: {first.Error}");
+            Log.Error($"voice {fullpath} not played: {first.Error}");
             yield break;
         }
         if (path2 is null)
@@ -204,7 +204,7 @@ public class SceneController : Component
         if (second.Result is not { } secondClip)
         {
             // The closing voice is the narration's tail: without it the scene's own voice still plays.
-            Log.Info($"voice {path2} not played: {second.Error}");
+            Log.Error($"voice {path2} not played: {second.Error}");
             Narrate([firstClip]);
             yield break;
         }

@@ -92,6 +92,24 @@ public sealed class NarrationTests
     }
 
     [Theory]
+    [InlineData("e-1", "5", new string[0])]
+    [InlineData("i-1", "10", new[] { "9" })]
+    public void ADownloadedVoiceThatIsNoOggVorbisIsAnErrorLineAndTheRestStillPlays(string page, string broken, string[] played)
+    {
+        using var scene = new ArScene(LanguageCode.Other, "Français").PastWarnings();
+        var folder = Directory.CreateDirectory(Path.Combine(scene.Folders.DataFolder, LanguageCatalog.PackFolderOf("Français"))).FullName;
+        foreach (var n in played)
+            File.Copy(Path.Combine(RepositoryContent.Folder, "bucket", "Français", n + ".ogg"), Path.Combine(folder, n + ".ogg"));
+        File.WriteAllText(Path.Combine(folder, broken + ".ogg"), "a page of the web, not a voice");
+
+        scene.Found(page);
+        var heard = played.Length == 0 ? WaitForLine(scene, " not played: ") : Loaded(scene, 1);
+
+        Assert.Equal(played, heard);
+        Assert.Single(scene.World.Log.Lines, l => l.Level == Pelko.Engine.Core.LogLevel.Error && l.Text.StartsWith($"voice {folder}/{broken}.ogg not played: ", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("../Français", "voice of '../Français' not loaded")]
     [InlineData(null, "voice not loaded: no remote-listed language is chosen")]
     public void ARemoteLanguageThatIsNoFolderLoadsNothingWithOneLine(string? name, string line)
@@ -114,6 +132,18 @@ public sealed class NarrationTests
             Assert.Equal(korean, scene.Find("/Scene 1/Target a-1/a-1/name ko").ActiveSelf);
             Assert.Equal(!korean, scene.Find("/Scene 1/Target a-1/a-1/name other").ActiveSelf);
         }
+    }
+
+    /// <summary>Steps until a line holding <paramref name="text"/> is logged, then gives the voices heard (none expected).</summary>
+    private static string[] WaitForLine(ArScene scene, string text)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!scene.LogLines.Any(l => l.Contains(text, StringComparison.Ordinal)) && DateTime.UtcNow < deadline)
+        {
+            scene.Host.Step(0.01f);
+            Thread.Sleep(1);
+        }
+        return scene.VoiceClips();
     }
 
     /// <summary>Steps until the routine has handed its clips over, then gives their names.</summary>
