@@ -11,6 +11,8 @@ public static class DownloadFailureCauses
         StorageDownloadException { Failure: StorageFailure.HttpStatus, StatusCode: 404 or 410 } => StartMessage.FileMissing,
         StorageDownloadException { Failure: StorageFailure.HttpStatus } => StartMessage.ServerRefused,
         StorageDownloadException { Failure: StorageFailure.LocalIo } => StartMessage.DiskNotWritable,
+        // The host answered and then broke off: the connection itself is there, a retry may well work.
+        StorageDownloadException { Failure: StorageFailure.IncompleteBody or StorageFailure.ConnectionReset } => StartMessage.DownloadInterrupted,
         StorageDownloadException => StartMessage.NoConnection,
         PathTooLongException => StartMessage.DownloadFailed,
         IOException or UnauthorizedAccessException => StartMessage.DiskNotWritable,

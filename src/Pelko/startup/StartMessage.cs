@@ -4,6 +4,7 @@ namespace Pelko.Startup;
 public enum StartMessage
 {
     NoConnection,
+    DownloadInterrupted,
     ServerRefused,
     FileMissing,
     DiskNotWritable,

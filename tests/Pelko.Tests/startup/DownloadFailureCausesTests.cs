@@ -10,7 +10,8 @@ public sealed class DownloadFailureCausesTests
     {
         { new StorageDownloadException(StorageFailure.Network, "u", "refused"), "There is no internet connection.\nPlease check the connection." },
         { new StorageDownloadException(StorageFailure.Timeout, "u", "slow"), "There is no internet connection.\nPlease check the connection." },
-        { new StorageDownloadException(StorageFailure.ConnectionReset, "u", "reset"), "There is no internet connection.\nPlease check the connection." },
+        { new StorageDownloadException(StorageFailure.ConnectionReset, "u", "reset"), "The download was cut off.\nPlease try again." },
+        { new StorageDownloadException(StorageFailure.IncompleteBody, "u", "27679 of 55359 bytes"), "The download was cut off.\nPlease try again." },
         { new StorageDownloadException(StorageFailure.HttpStatus, "u", "500", 500), "The server refused the download.\nPlease try again later." },
         { new StorageDownloadException(StorageFailure.HttpStatus, "u", "403", 403), "The server refused the download.\nPlease try again later." },
         { new StorageDownloadException(StorageFailure.HttpStatus, "u", "404", 404), "The file is missing on the server." },
