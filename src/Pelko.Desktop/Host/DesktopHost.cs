@@ -23,7 +23,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
     public int Run()
     {
         var contentRoot = ContentLocator.Find();
-        var content = new ContentStore(contentRoot);
+        var content = new ContentStore(contentRoot) { LeavesUnreadableAssetsEmpty = true };
         content.Types.Add(typeof(DesktopHost).Assembly);
         content.Types.Add(typeof(Languages.LanguageData).Assembly);
         var clock = new StopwatchClock();

@@ -17,6 +17,12 @@ public sealed class ContentStore
 
     public ComponentTypes Types { get; } = new();
 
+    /// <summary>
+    /// Whether a scene or template that refers to an asset that cannot be read still builds, with one error line and
+    /// that field (or list entry) left empty, instead of failing whole. The app sets it; the content check does not.
+    /// </summary>
+    public bool LeavesUnreadableAssetsEmpty { get; init; }
+
     /// <summary>The full path of a content path; absolute paths are taken as they are.</summary>
     public string Resolve(string path) => Path.IsPathRooted(path) ? path : Path.GetFullPath(Path.Combine(Root, path));
 

@@ -235,7 +235,7 @@ internal sealed class SceneBuilder(World world, string file)
         return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
     }
 
-    private object ConvertAsset(Type type, JsonElement v, Context c)
+    private object? ConvertAsset(Type type, JsonElement v, Context c)
     {
         var path = v.ValueKind == JsonValueKind.String ? v.GetString()!
             : v.ValueKind == JsonValueKind.Object && v.TryGetProperty("asset", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString()!
@@ -243,7 +243,11 @@ internal sealed class SceneBuilder(World world, string file)
         try { return world.Content.Load(type, path); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            throw Fault(c.Path, c.Field, $"{type.Name} '{path}': {e.Message}");
+            var fault = Fault(c.Path, c.Field, $"{type.Name} '{path}': {e.Message}");
+            if (!world.Content.LeavesUnreadableAssetsEmpty) throw fault;
+            // One missing or broken file costs only what refers to it: the field (or list entry) stays empty.
+            world.Log.Error($"{fault.Message}; left empty");
+            return null;
         }
     }
 

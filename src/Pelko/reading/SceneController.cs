@@ -154,7 +154,7 @@ public class SceneController : Component
     {
         if (audioHandler is null) return;
         audioHandler.SetClips(clips);
-        bookController?.GetComponent<ProgressRecorder>()?.NarrationStarted(this, clips.Sum(c => c.Length));
+        bookController?.GetComponent<ProgressRecorder>()?.NarrationStarted(this, clips.Sum(c => c?.Length ?? 0));
     }
 
     /// <summary>The downloaded voice of the scene, and for the ninth scene the closing voice after it.</summary>

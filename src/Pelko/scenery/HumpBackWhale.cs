@@ -108,11 +108,14 @@ public sealed class HumpBackWhale : Component
     {
         if (Sounds.Length == 0 || Audio_Source is null) return;
         var clip = Sounds[World.Random.Next(Sounds.Length)];
-        if (clip is null) return;
-        Audio_Source.Clip = clip;
-        Audio_Source.Play();
+        // A call whose file could not be read is a silence, so the whale's other calls still come.
+        if (clip is not null)
+        {
+            Audio_Source.Clip = clip;
+            Audio_Source.Play();
+        }
         var (least, most) = (RangeToPlaySound.X, RangeToPlaySound.Y);
-        Schedule(nameof(PlayRandomClip), clip.Length + least + (most - least) * (float)World.Random.NextDouble());
+        Schedule(nameof(PlayRandomClip), (clip?.Length ?? 0) + least + (most - least) * (float)World.Random.NextDouble());
     }
 
     private void Move(Transform body, BezierSpline spline)

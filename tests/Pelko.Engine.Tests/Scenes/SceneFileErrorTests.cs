@@ -30,6 +30,27 @@ public sealed class SceneFileErrorTests
     }
 
     [Fact]
+    public void AppContentLeavesAnUnreadableAssetEmptyWithOneErrorLineAndBuildsTheRest()
+    {
+        var h = TestWorld.WithContent(leavesUnreadableAssetsEmpty: true);
+
+        h.World.Scenes.LoadNow("UnreadableAssets");
+
+        var root = h.World.Roots.Single();
+        var thing = root.Transform.Find("Thing")!.SceneObject.GetComponent<SceneProbe>()!;
+        Assert.Null(thing.picture);
+        Assert.Equal(3, thing.count);
+        // A list keeps its places: entries can mean something by their index.
+        Assert.Equal([true, false, true], thing.sounds.Select(s => s is not null));
+        Assert.NotNull(root.Transform.Find("After")!.SceneObject.GetComponent<SceneProbe>()!.sound);
+        var errors = TestWorld.Errors(h.World);
+        Assert.Equal(2, errors.Length);
+        Assert.StartsWith("content/scenes/UnreadableAssets.json: /Root/Thing [SceneProbe].picture: Texture 'pictures/absent.png': no file at", errors[0]);
+        Assert.StartsWith("content/scenes/UnreadableAssets.json: /Root/Thing [SceneProbe].sounds[1]: AudioClip 'sounds/broken.wav': ", errors[1]);
+        Assert.All(errors, e => Assert.EndsWith("; left empty", e));
+    }
+
+    [Fact]
     public void AFaultInATemplateNamesTheTemplateFileAndThePathOfTheObjectBeingBuilt()
     {
         var h = TestWorld.WithContent();

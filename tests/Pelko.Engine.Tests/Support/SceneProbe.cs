@@ -23,6 +23,7 @@ public sealed class SceneProbe : Component
     public SceneProbe? partner;
     public Texture? picture;
     public AudioClip? sound;
+    public List<AudioClip?> sounds = [];
     public Template? card;
     [SceneData] private int secret;
     private int undeclared;

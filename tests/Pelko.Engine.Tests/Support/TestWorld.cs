@@ -9,9 +9,9 @@ public static class TestWorld
 {
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
 
-    public static Headless WithContent()
+    public static Headless WithContent(bool leavesUnreadableAssetsEmpty = false)
     {
-        var content = new ContentStore(ContentRoot);
+        var content = new ContentStore(ContentRoot) { LeavesUnreadableAssetsEmpty = leavesUnreadableAssetsEmpty };
         content.Types.Add(typeof(TestWorld).Assembly);
         return new Headless(content);
     }

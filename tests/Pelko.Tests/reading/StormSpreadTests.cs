@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelko.Engine.Assets;
+using Pelko.Engine.Audio;
 using Pelko.Engine.Core;
 using Pelko.Engine.Time;
 using Pelko.Languages;
@@ -51,5 +52,44 @@ public sealed class StormSpreadTests
         Assert.True(scene.knives[0].Transform.LocalPosition.Y > places[0].Y + 0.02f, "the drawn knife is not out of the barrel");
         Assert.Equal(places[1], scene.knives[1].Transform.LocalPosition);
         Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void WithItsScreamAFirstNarrationClipAndAKnifeMeshMissingTheStormSpreadStillPlaysTheGameToItsEnd()
+    {
+        LanguageData.CurrentLanguageCode = LanguageCode.Korean;
+        using var missing = new ContentWithout("audio/sfx/scream.ogg", "audio/narration/ko/3_1.ogg", "art/meshes/knife_3.obj");
+        var content = new ContentStore(missing.Folder) { LeavesUnreadableAssetsEmpty = true };
+        content.Types.Add(typeof(Scene3).Assembly);
+        var host = new Headless(content);
+        using var folders = new TemporaryAppFolders();
+        host.World.Services.Add<IAppFolders>(folders);
+        host.World.Scenes.LoadNow("ARScene");
+        host.Step();
+
+        var errors = host.World.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
+        Assert.Equal(3, errors.Length);
+        Assert.All(["audio/narration/ko/3_1.ogg", "audio/sfx/scream.ogg", "art/meshes/knife_3.obj"], f => Assert.Single(errors, e => e.Contains($"'{f}': no file at {f}; left empty")));
+        var scene = host.World.Roots.Single(r => r.Name == "Scene 3").GetComponent<Scene3>()!;
+        Assert.Null(scene.pelkoScream);
+        Assert.Equal(8, scene.knives.Count);
+
+        scene.PageLeft!.OnDetected();
+        host.Step();
+        // The narration starts with the clips that are there.
+        var voice = host.World.Roots.Single(r => r.Name == "BookController").GetComponent<AudioPlayer>()!;
+        Assert.Equal("3_2", voice.Voices.First().Clip.Name);
+
+        // Whoever is shown, the eighth knife at the latest picks Pelko; with no scream the people still go.
+        foreach (var knife in scene.knives)
+        {
+            knife.onTouchBegan(Vector2.Zero, Vector3.Zero, -1);
+            host.Run(4.1f, 0.05f);
+            if (scene.IsPelkoPicked) break;
+        }
+        Assert.True(scene.IsPelkoPicked);
+        host.Run(5f, 0.05f);
+        Assert.All(scene.people, p => Assert.False(p.ActiveSelf));
+        Assert.Equal(3, host.World.Log.Lines.Count(l => l.Level == LogLevel.Error));
     }
 }
