@@ -63,6 +63,16 @@ internal sealed class TextDrawer(FontAtlas atlas)
         return Raylib.MeasureTextEx(atlas.Font, text, size, size / 32f);
     }
 
+    /// <summary>The size of the text laid out in lines no wider than <paramref name="maxWidth"/> (unbounded: infinity).</summary>
+    public Vector2 Measure(string text, float size, float maxWidth, float lineSpacing)
+    {
+        atlas.Require(text);
+        var spacing = size / 32f;
+        var lines = Layout(atlas.Font, text, size, spacing, maxWidth);
+        var width = lines.Max(l => Raylib.MeasureTextEx(atlas.Font, l, size, spacing).X);
+        return new Vector2(width, size * lineSpacing * (lines.Count - 1) + size);
+    }
+
     private static List<string> Layout(Font font, string text, float size, float spacing, float maxWidth)
     {
         var result = new List<string>();

@@ -4,7 +4,11 @@ using Raylib_cs;
 
 namespace Pelko.Desktop.Rendering;
 
-/// <summary>Text standing in the 3D scene, drawn once into a picture and drawn again only when its text or look changes.</summary>
+/// <summary>
+/// Text standing in the 3D scene, drawn once into a picture and drawn again only when its text or look changes. A
+/// wrapping label with a <see cref="UIRect"/> wraps at the rectangle's width, so a long translation stays as wide as
+/// the scene made room for.
+/// </summary>
 internal sealed class WorldTextCache(TextDrawer text) : IDisposable
 {
     private readonly Dictionary<TextLabel, (string Key, RenderTexture2D Target)> _targets = new(ReferenceEqualityComparer.Instance);
@@ -24,14 +28,15 @@ internal sealed class WorldTextCache(TextDrawer text) : IDisposable
             if (label.SceneObject.GetComponentInParent<Canvas>() is null) Get(label);
         foreach (var label in _toRender)
         {
-            var size = text.Measure(label.text, label.fontSize * 2);
+            var wrapAt = WrapWidth(label) * 2;
+            var size = text.Measure(label.text, label.fontSize * 2, wrapAt, label.lineSpacing);
             var width = Math.Clamp((int)MathF.Ceiling(size.X) + 16, 8, 4096);
             var height = Math.Clamp((int)MathF.Ceiling(size.Y * label.lineSpacing) + 16, 8, 4096);
             if (_targets.Remove(label, out var old)) Raylib.UnloadRenderTexture(old.Target);
             var target = Raylib.LoadRenderTexture(width, height);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Color(0, 0, 0, 0));
-            text.Draw(label.text, new RectF(0, 0, width, height), label.fontSize * 2, label.alignment, false, label.lineSpacing,
+            text.Draw(label.text, new RectF(0, 0, width, height), label.fontSize * 2, label.alignment, !float.IsPositiveInfinity(wrapAt), label.lineSpacing,
                 Colors.ToRaylib(label.color), Colors.ToRaylib(label.outlineColor), label.outlineWidth * 2);
             Raylib.EndTextureMode();
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -41,6 +46,9 @@ internal sealed class WorldTextCache(TextDrawer text) : IDisposable
         foreach (var gone in _targets.Keys.Where(l => l.IsDestroyed).ToList())
             if (_targets.Remove(gone, out var old)) Raylib.UnloadRenderTexture(old.Target);
     }
+
+    private static float WrapWidth(TextLabel label) =>
+        label.wrap && label.GetComponent<UIRect>() is { size.X: > 0 } rect ? rect.size.X : float.PositiveInfinity;
 
     private static string KeyOf(TextLabel l) => $"{l.text}|{l.fontSize}|{l.color}|{l.outlineColor}|{l.outlineWidth}|{l.alignment}";
 

@@ -115,8 +115,11 @@ internal static class SpreadPieces
         const float barrelScale = 1.25f;
         Children(left).Add(Obj("Barrel", [Comp("MeshRenderer", new JsonObject { ["mesh"] = $"art/meshes/{barrel.GetProperty("mesh").GetString()}" })],
             knives, position: barrelAt, scale: new Vector3(barrelScale)));
+        // A prompt longer than the Korean or English one breaks into lines 0.224 m wide, so a camera over the left
+        // page in a portrait window still sees it whole.
         Children(left).Add(Obj("Prompt",
         [
+            Comp("UIRect", new JsonObject { ["size"] = Vec(new Vector2(400, 0)) }),
             Comp("TextLabel", new JsonObject
             {
                 ["text"] = "",
@@ -125,7 +128,7 @@ internal static class SpreadPieces
                 ["outlineColor"] = "#5A3A1E",
                 ["outlineWidth"] = 4,
                 ["worldScale"] = 0.00028f,
-                ["wrap"] = false,
+                ["wrap"] = true,
             }),
         ], position: new Vector3(0, 0.045f, 0.055f), rotation: new Vector3(50, 0, 0)));
 
