@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pelko.Engine.Core;
 
 namespace Pelko.Engine.UI;
@@ -18,13 +19,19 @@ public static class UILayout
             var scale = canvas.Scale(world.Screen);
             var logical = new RectF(0, 0, world.Screen.Width / scale, world.Screen.Height / scale);
             var screen = new RectF(0, 0, world.Screen.Width, world.Screen.Height);
-            Walk(canvas.SceneObject, canvas, logical, screen, 1f, true, true, scale, elements);
+            Walk(canvas.SceneObject, canvas, logical, screen, 1f, true, true, new ToScreen(Vector2.Zero, scale), elements);
         }
         return elements;
     }
 
-    /// <summary>The rectangle of a UI object in screen pixels, or null when it is not under an active canvas.</summary>
-    public static RectF? ScreenRect(SceneObject obj)
+    /// <summary>The rectangle of a UI object in screen pixels, or null when it is not under a canvas.</summary>
+    public static RectF? ScreenRect(SceneObject obj) => Locate(obj)?.Rect;
+
+    /// <summary>
+    /// Where a UI object is drawn, shown or not: its rectangle in screen pixels and the pixels per unit of its text
+    /// sizes; null when it is not under a canvas.
+    /// </summary>
+    public static (RectF Rect, float Scale)? Locate(SceneObject obj)
     {
         var chain = new List<SceneObject>();
         Canvas? canvas = null;
@@ -36,24 +43,51 @@ public static class UILayout
         if (canvas is null) return null;
         var scale = canvas.Scale(obj.World.Screen);
         var rect = new RectF(0, 0, obj.World.Screen.Width / scale, obj.World.Screen.Height / scale);
-        for (var i = chain.Count - 2; i >= 0; i--)
-            if (chain[i].GetComponent<UIRect>() is { } r) rect = r.Place(rect);
-        return rect.Scaled(scale);
+        var toScreen = new ToScreen(Vector2.Zero, scale);
+        for (var i = chain.Count - 2; i >= 0; i--) rect = Place(chain[i], rect, ref toScreen);
+        return (toScreen.Apply(rect), toScreen.Scale);
     }
 
-    private static void Walk(SceneObject obj, Canvas canvas, RectF parentLogical, RectF clip, float alpha, bool interactable, bool blocks, float scale, List<UIElement> into)
+    /// <summary>
+    /// The object's rectangle in its parent's units, and the mapping to the screen for it and its children: a
+    /// shrink-to-fit element too large for its parent keeps its own units but maps them smaller, about its pivot.
+    /// </summary>
+    private static RectF Place(SceneObject obj, RectF parent, ref ToScreen toScreen)
+    {
+        if (obj.GetComponent<Canvas>() is not null || obj.GetComponent<UIRect>() is not { } rect) return parent;
+        var placed = rect.Place(parent);
+        var k = rect.FitFactor(placed, parent);
+        if (k >= 1) return placed;
+        var width = placed.Width * k;
+        var height = placed.Height * k;
+        var x = Math.Clamp(placed.X + (placed.Width - width) * rect.pivot.X, parent.X, parent.Right - width);
+        var y = Math.Clamp(placed.Y + (placed.Height - height) * rect.pivot.Y, parent.Y, parent.Bottom - height);
+        var scale = toScreen.Scale * k;
+        toScreen = new ToScreen(toScreen.Apply(new Vector2(x, y)) - new Vector2(placed.X, placed.Y) * scale, scale);
+        return placed;
+    }
+
+    private static void Walk(SceneObject obj, Canvas canvas, RectF parentLogical, RectF clip, float alpha, bool interactable, bool blocks, ToScreen toScreen, List<UIElement> into)
     {
         if (!obj.ActiveInHierarchy) return;
-        var logical = obj.GetComponent<Canvas>() == canvas || obj.GetComponent<UIRect>() is not { } rect ? parentLogical : rect.Place(parentLogical);
+        var logical = Place(obj, parentLogical, ref toScreen);
         if (obj.GetComponent<UIGroup>() is { } group && group.Enabled)
         {
             alpha *= group.alpha;
             interactable &= group.interactable;
             blocks &= group.blocksRaycasts;
         }
-        var screenRect = logical.Scaled(scale);
-        into.Add(new UIElement(obj, canvas, screenRect, clip, alpha, interactable, blocks, scale));
+        var screenRect = toScreen.Apply(logical);
+        into.Add(new UIElement(obj, canvas, screenRect, clip, alpha, interactable, blocks, toScreen.Scale));
         if (obj.GetComponent<ScrollArea>() is { Enabled: true }) clip = clip.Intersect(screenRect);
-        foreach (var child in obj.Transform.Children) Walk(child.SceneObject, canvas, logical, clip, alpha, interactable, blocks, scale, into);
+        foreach (var child in obj.Transform.Children) Walk(child.SceneObject, canvas, logical, clip, alpha, interactable, blocks, toScreen, into);
+    }
+
+    /// <summary>Screen pixels from layout units: <c>offset + units × scale</c>.</summary>
+    private readonly record struct ToScreen(Vector2 Offset, float Scale)
+    {
+        public Vector2 Apply(Vector2 units) => Offset + units * Scale;
+
+        public RectF Apply(RectF units) => new(Offset.X + units.X * Scale, Offset.Y + units.Y * Scale, units.Width * Scale, units.Height * Scale);
     }
 }

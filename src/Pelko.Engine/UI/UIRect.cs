@@ -7,7 +7,9 @@ namespace Pelko.Engine.UI;
 /// Where a UI element sits within its parent's rectangle, in reference units with y downwards. Anchors are
 /// fractions of the parent (0,0 top left, 1,1 bottom right); where the two anchors differ on an axis the element
 /// stretches with the parent and <see cref="size"/> is added to that span. <see cref="position"/> moves the
-/// pivot from its anchored place. An object with no UIRect fills its parent.
+/// pivot from its anchored place. An object with no UIRect fills its parent. With <see cref="shrinkToFit"/> an
+/// element larger than its parent is drawn smaller as a whole, texts and all, about its pivot, so a wide card still
+/// fits a narrow window.
 /// </summary>
 public sealed class UIRect : Component
 {
@@ -16,6 +18,11 @@ public sealed class UIRect : Component
     public Vector2 pivot = new(0.5f, 0.5f);
     public Vector2 position;
     public Vector2 size = new(100, 100);
+    public bool shrinkToFit;
+
+    /// <summary>How much smaller the placed rectangle is drawn to fit the parent: 1 when it fits or may overflow.</summary>
+    public float FitFactor(RectF placed, RectF parent) =>
+        !shrinkToFit || placed.Width <= 0 || placed.Height <= 0 ? 1 : MathF.Min(1, MathF.Min(parent.Width / placed.Width, parent.Height / placed.Height));
 
     public RectF Place(RectF parent)
     {

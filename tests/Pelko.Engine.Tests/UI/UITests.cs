@@ -77,14 +77,38 @@ public sealed class UITests
     [Theory]
     [InlineData(1280, 720, 540, 310, 200, 100)]
     [InlineData(2560, 1440, 1080, 620, 400, 200)]
-    [InlineData(1280, 1440, 540, 670, 200, 100)]
-    [InlineData(640, 720, 270, 335, 100, 50)]
+    [InlineData(900, 1440, 350, 670, 200, 100)]
+    [InlineData(450, 720, 175, 335, 100, 50)]
+    [InlineData(720, 1280, 280, 600, 160, 80)]
     public void TheCanvasScalesTheLayoutByTheSmallerRatioToItsReferenceSize(int width, int height, float x, float y, float w, float h)
     {
         var button = OkButton();
         _h.World.Screen.Width = width;
         _h.World.Screen.Height = height;
         Assert.Equal(new RectF(x, y, w, h), UILayout.ScreenRect(button.SceneObject));
+    }
+
+    [Theory]
+    // A card wider than a portrait window is drawn smaller about its pivot, its children with it; one that fits,
+    // or one that may overflow, keeps its size.
+    [InlineData(true, 720, 1280, 0, 532, 720, 216, 0, 108)]
+    [InlineData(true, 1280, 720, 140, 210, 1000, 300, 140, 150)]
+    [InlineData(false, 720, 1280, -40, 520, 800, 240, -40, 120)]
+    public void AShrinkToFitElementTooWideForItsParentIsDrawnSmallerWithItsChildren(
+        bool shrink, int width, int height, float x, float y, float w, float h, float childX, float childH)
+    {
+        var card = Element("Card", _canvas, new Vector2(1000, 300));
+        card.GetComponent<UIRect>()!.shrinkToFit = shrink;
+        var label = Element("Label", card, new Vector2(200, 150), new Vector2(-400, 0));
+        label.AddComponent<TextLabel>();
+        _h.World.Screen.Width = width;
+        _h.World.Screen.Height = height;
+        var placed = UILayout.ScreenRect(card)!.Value;
+        Assert.Equal([x, y, w, h], [placed.X, placed.Y, placed.Width, placed.Height], (a, b) => MathF.Abs(a - b) < 0.01f);
+        var drawn = UILayout.Collect(_h.World).Single(e => e.Object == label);
+        Assert.Equal(childX, drawn.Rect.X, 3);
+        Assert.Equal(childH, drawn.Rect.Height, 3);
+        Assert.Equal(UILayout.ScreenRect(label), drawn.Rect);
     }
 
     [Fact]

@@ -6,12 +6,16 @@ namespace ContentBuilder.Scenes;
 /// <summary>
 /// The AR scene's screen layer in the book's own art and font: the two warnings with their OK buttons, the searching
 /// card (with the pages to open next), the tracking tip, the back and re-track buttons and the photo flash. Labels
-/// are filled in the reader's language at run time.
+/// are filled in the reader's language at run time. Everything fits a canvas 900 units wide (a portrait window): the
+/// tracking chip stretches between the round buttons and the right edge.
 /// </summary>
 internal static class GuidanceUi
 {
     private const string Font = "fonts/NanumGothicBold.ttf";
     private const string Ink = "#7A3E12";
+
+    /// <summary>Where the tracking chip starts: right of the back and re-track buttons.</summary>
+    private const float ChipLeft = 248;
 
     public static JsonObject Canvas() => Obj("Canvas", [Comp("Canvas")],
     [
@@ -39,11 +43,11 @@ internal static class GuidanceUi
 
     private static JsonObject Searching() => Obj("Searching", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0])],
         [
-            Obj("Card", [Rect([0.5f, 1], [0.5f, 1], [0.5f, 1], [0, -20], [900, 290]), Image("art/ui/panel.png", false)],
+            Obj("Card", [Rect([0.5f, 1], [0.5f, 1], [0.5f, 1], [0, -20], [860, 290]), Image("art/ui/panel.png", false)],
             [
-                Obj("Title", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 26], [820, 80]), Label("", 32, "#1F4E8C")]),
-                Obj("Text", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 110], [820, 76]), Label("", 28, Ink), Sentence("UI_FOCUS_YOUR_BOOK")]),
-                Obj("NextPages", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 196], [820, 44]), Label("", 26, "#2E6B3A"),
+                Obj("Title", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 26], [800, 80]), Label("", 32, "#1F4E8C")]),
+                Obj("Text", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 110], [800, 76]), Label("", 28, Ink), Sentence("UI_FOCUS_YOUR_BOOK")]),
+                Obj("NextPages", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 196], [800, 44]), Label("", 26, "#2E6B3A"),
                     Comp("NextSpreadLabel", new JsonObject
                     {
                         ["korean"] = "다음은 {0}-{1}쪽을 펼쳐 보세요!",
@@ -51,7 +55,7 @@ internal static class GuidanceUi
                         ["spanish"] = "¡Ahora abre las páginas {0} y {1}!",
                     })]),
                 // Just above the card, the likeliest reason no page is found, once none has been for a few seconds.
-                Obj("Hint", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 1], [0, -12], [880, 76]), Comp("SearchHintLabel")],
+                Obj("Hint", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 1], [0, -12], [840, 76]), Comp("SearchHintLabel")],
                 [
                     Obj("Chip", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0]), Comp("UIImage", new JsonObject
                     {
@@ -66,13 +70,13 @@ internal static class GuidanceUi
 
     private static JsonObject Tracking() => Obj("Tracking", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0])],
         [
-            Obj("Chip", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 14], [800, 96]), Comp("UIImage", new JsonObject
+            Obj("Chip", [Rect([0, 0], [1, 0], [0.5f, 0], [ChipLeft / 2 - 12, 14], [-ChipLeft - 24, 96]), Comp("UIImage", new JsonObject
             {
                 ["shape"] = "Rounded", ["color"] = "#FFF6E2E0", ["cornerRadius"] = 30, ["outlineColor"] = "#1F4E8C", ["outlineWidth"] = 4, ["raycastTarget"] = false,
             })],
             [
                 Obj("Title", [Rect([0, 0.5f], [0, 0.5f], [0, 0.5f], [20, 0], [150, 80]), Label("", 24, "#1F4E8C")]),
-                Obj("Tip", [Rect([0, 0.5f], [0, 0.5f], [0, 0.5f], [180, 0], [600, 84]), Label("", 18, Ink), Sentence("UI_FOCUS")]),
+                Obj("Tip", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [80, 0], [-200, -12]), Label("", 22, Ink), Sentence("UI_FOCUS")]),
             ]),
         ], active: false);
 
