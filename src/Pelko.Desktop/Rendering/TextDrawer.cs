@@ -7,26 +7,29 @@ namespace Pelko.Desktop.Rendering;
 
 /// <summary>
 /// Lays text out in a rectangle: explicit line breaks, word wrap (or character wrap for long unspaced runs), alignment.
-/// Wrapped text that would still overflow its rectangle's height is drawn smaller until it fits (down to a third of
-/// its size), so a long name stays inside its panel.
+/// Wrapped text that would still overflow its rectangle's height, or that would have to cut a word wider than the
+/// rectangle, is drawn smaller until it fits (down to a third of its size), so a long name stays inside its panel
+/// whole. Runs of more than <see cref="LongestWord"/> characters are unspaced script, broken between characters.
 /// </summary>
 internal sealed class TextDrawer(FontAtlas atlas)
 {
+    private const int LongestWord = 16;
+
     public void Draw(string text, RectF rect, float size, TextAlign align, bool wrap, float lineSpacing, RColor color, RColor outline, float outlineWidth)
     {
         if (text.Length == 0 || size <= 0) return;
         atlas.Require(text);
         var font = atlas.Font;
         var spacing = size / 32f;
-        var lines = Layout(font, text, size, spacing, wrap ? rect.Width : float.PositiveInfinity);
+        var lines = Layout(font, text, size, spacing, wrap ? rect.Width : float.PositiveInfinity, out var cutWord);
         var lineHeight = size * lineSpacing;
         var total = lineHeight * (lines.Count - 1) + size;
-        for (var smallest = size / 3; wrap && total > rect.Height + 0.5f && size > smallest && rect.Height > 0;)
+        for (var smallest = size / 3; wrap && (total > rect.Height + 0.5f || cutWord) && size > smallest && rect.Height > 0;)
         {
             size = MathF.Max(smallest, size * MathF.Max(0.5f, MathF.Min(0.95f, rect.Height / total)));
             spacing = size / 32f;
             outlineWidth *= size / (lineHeight / lineSpacing);
-            lines = Layout(font, text, size, spacing, rect.Width);
+            lines = Layout(font, text, size, spacing, rect.Width, out cutWord);
             lineHeight = size * lineSpacing;
             total = lineHeight * (lines.Count - 1) + size;
         }
@@ -68,14 +71,15 @@ internal sealed class TextDrawer(FontAtlas atlas)
     {
         atlas.Require(text);
         var spacing = size / 32f;
-        var lines = Layout(atlas.Font, text, size, spacing, maxWidth);
+        var lines = Layout(atlas.Font, text, size, spacing, maxWidth, out _);
         var width = lines.Max(l => Raylib.MeasureTextEx(atlas.Font, l, size, spacing).X);
         return new Vector2(width, size * lineSpacing * (lines.Count - 1) + size);
     }
 
-    private static List<string> Layout(Font font, string text, float size, float spacing, float maxWidth)
+    private static List<string> Layout(Font font, string text, float size, float spacing, float maxWidth, out bool cutWord)
     {
         var result = new List<string>();
+        cutWord = false;
         foreach (var paragraph in text.Replace("\r", "").Split('\n'))
         {
             if (float.IsPositiveInfinity(maxWidth) || Raylib.MeasureTextEx(font, paragraph, size, spacing).X <= maxWidth)
@@ -95,6 +99,7 @@ internal sealed class TextDrawer(FontAtlas atlas)
                 if (line.Length > 0) result.Add(line);
                 line = word;
                 // A single run wider than the box breaks between characters.
+                cutWord |= word.Length <= LongestWord && Raylib.MeasureTextEx(font, word, size, spacing).X > maxWidth;
                 while (line.Length > 1 && Raylib.MeasureTextEx(font, line, size, spacing).X > maxWidth)
                 {
                     var cut = line.Length - 1;
