@@ -61,6 +61,17 @@ public sealed class WindowFitTests
                     if (buttons[i].Rect.Intersect(buttons[j].Rect) is { Width: > 0, Height: > 0 })
                         problems.Add($"{buttons[i].Path} and {buttons[j].Path} overlap");
         }
+        // The buttons standing straight on a canvas (back, re-track, captions, photo) stay uncovered by every card,
+        // bar and text of the scene but full-window veils.
+        var covers = ui.Where(o => (o.GetComponent<TextLabel>() is not null || o.GetComponent<UIImage>() is not null)
+                                   && o.GetComponent<UIRect>() is { } r && (r.anchorMin.X == r.anchorMax.X || r.anchorMin.Y == r.anchorMax.Y)).ToList();
+        foreach (var button in ui.Where(o => o.GetComponent<Button>() is not null && o.Transform.Parent?.SceneObject.GetComponent<Canvas>() is not null))
+        {
+            var rect = UILayout.ScreenRect(button)!.Value;
+            foreach (var other in covers.Where(o => o != button && !o.Path.StartsWith(button.Path + "/", StringComparison.Ordinal)))
+                if (rect.Intersect(UILayout.ScreenRect(other)!.Value) is { Width: > 0.5f, Height: > 0.5f })
+                    problems.Add($"{other.Path} covers {button.Path}");
+        }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

@@ -7,7 +7,8 @@ namespace ContentBuilder.Scenes;
 /// The AR scene's screen layer in the book's own art and font: the two warnings with their OK buttons, the searching
 /// card (with the pages to open next), the tracking tip, the back and re-track buttons and the photo flash. Labels
 /// are filled in the reader's language at run time. Everything fits a canvas 900 units wide (a portrait window): the
-/// tracking chip stretches between the round buttons and the right edge.
+/// tracking chip stretches between the round buttons and the right edge, the searching card between the caption and
+/// photo buttons in the bottom corners.
 /// </summary>
 internal static class GuidanceUi
 {
@@ -16,6 +17,9 @@ internal static class GuidanceUi
 
     /// <summary>Where the tracking chip starts: right of the back and re-track buttons.</summary>
     private const float ChipLeft = 248;
+
+    /// <summary>The room a bottom corner button (24 from the edge, 104 wide) and a gap take beside the searching card.</summary>
+    private const float CornerButton = 144;
 
     public static JsonObject Canvas() => Obj("Canvas", [Comp("Canvas")],
     [
@@ -43,11 +47,11 @@ internal static class GuidanceUi
 
     private static JsonObject Searching() => Obj("Searching", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0])],
         [
-            Obj("Card", [Rect([0.5f, 1], [0.5f, 1], [0.5f, 1], [0, -20], [860, 290]), Image("art/ui/panel.png", false)],
+            Obj("Card", [Rect([0, 1], [1, 1], [0.5f, 1], [0, -20], [-2 * CornerButton, 290]), Image("art/ui/panel.png", false)],
             [
-                Obj("Title", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 26], [800, 80]), Label("", 32, "#1F4E8C")]),
-                Obj("Text", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 110], [800, 76]), Label("", 28, Ink), Sentence("UI_FOCUS_YOUR_BOOK")]),
-                Obj("NextPages", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 0], [0, 196], [800, 44]), Label("", 26, "#2E6B3A"),
+                Obj("Title", [Rect([0, 0], [1, 0], [0.5f, 0], [0, 26], [-60, 80]), Label("", 32, "#1F4E8C")]),
+                Obj("Text", [Rect([0, 0], [1, 0], [0.5f, 0], [0, 110], [-60, 76]), Label("", 28, Ink), Sentence("UI_FOCUS_YOUR_BOOK")]),
+                Obj("NextPages", [Rect([0, 0], [1, 0], [0.5f, 0], [0, 196], [-60, 44]), Label("", 26, "#2E6B3A"),
                     Comp("NextSpreadLabel", new JsonObject
                     {
                         ["korean"] = "다음은 {0}-{1}쪽을 펼쳐 보세요!",
@@ -55,7 +59,7 @@ internal static class GuidanceUi
                         ["spanish"] = "¡Ahora abre las páginas {0} y {1}!",
                     })]),
                 // Just above the card, the likeliest reason no page is found, once none has been for a few seconds.
-                Obj("Hint", [Rect([0.5f, 0], [0.5f, 0], [0.5f, 1], [0, -12], [840, 76]), Comp("SearchHintLabel")],
+                Obj("Hint", [Rect([0, 0], [1, 0], [0.5f, 1], [0, -12], [-20, 76]), Comp("SearchHintLabel")],
                 [
                     Obj("Chip", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0]), Comp("UIImage", new JsonObject
                     {
