@@ -53,7 +53,7 @@ public sealed class DemoSceneWindowTests
             quit
             """, "--scene", "Demo");
 
-        Assert.Equal(3, exit);
+        Assert.True(exit == 3, $"exit code {exit}\n{output}");
         Assert.Contains("No such button", output);
     }
 

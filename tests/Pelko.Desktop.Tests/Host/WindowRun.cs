@@ -30,7 +30,11 @@ internal sealed class WindowRun : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = Folder,
         };
-        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", app, "--script", scriptFile, "--log", LogFile, "--data-dir", Path.Combine(Folder, "data") })
+        // The display's key in the run's own folder: xvfb-run's shared temporary folder would be removed on exit,
+        // and a failure there (another program cleaning temporary files) turns a passing run into exit code 5.
+        var auth = Path.Combine(Folder, ".Xauthority");
+        File.WriteAllText(auth, "");
+        foreach (var arg in new[] { "-a", "-f", auth, "-s", "-screen 0 1280x720x24", "dotnet", app, "--script", scriptFile, "--log", LogFile, "--data-dir", Path.Combine(Folder, "data") })
             start.ArgumentList.Add(arg);
         foreach (var arg in extraArgs) start.ArgumentList.Add(arg);
         // Keep the reader's own settings and folders out of the test run.
