@@ -3,10 +3,11 @@ using System.Numerics;
 using Pelko.Desktop.Host;
 using Pelko.Engine.Core;
 using Pelko.Engine.UI;
+using Pelko.Engine.Video;
 
 namespace Pelko.Desktop.Scripting;
 
-/// <summary>The host's script commands: wait, wait-frames, click, click-at, touch, press, screenshot, expect-log.</summary>
+/// <summary>The host's script commands: wait, wait-frames, click, click-at, touch, press, screenshot, expect-log, expect-video.</summary>
 internal sealed class CoreScriptCommands : IScriptCommands
 {
     public IScriptAction? Create(ScriptCommand c) => c.Name switch
@@ -19,6 +20,7 @@ internal sealed class CoreScriptCommands : IScriptCommands
         "press" => new PressAction(KeyNames.Parse(Arity(c, 1)[0]) is { } key ? KeyNames.NameOf(key) : throw new FormatException($"unknown key '{c.Args[0]}'")),
         "screenshot" => new ScreenshotAction(Arity(c, 1)[0]),
         "expect-log" => new ExpectLogAction(Arity(c, 1, 2)[0], c.Args.Count > 1 ? Seconds(c, 1) : 10),
+        "expect-video" => new ExpectVideoAction(Arity(c, 2, 3)[0], Frames(c, 1), c.Args.Count > 2 ? Seconds(c, 2) : 10),
         _ => null,
     };
 
@@ -36,9 +38,10 @@ internal sealed class CoreScriptCommands : IScriptCommands
         return s;
     }
 
-    private static int Frames(ScriptCommand c)
+    private static int Frames(ScriptCommand c, int index = 0)
     {
-        if (!int.TryParse(Arity(c, 1)[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+        if (index == 0) Arity(c, 1);
+        if (!int.TryParse(c.Args[index], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
             throw new FormatException($"'{c.Name}' needs a whole number of frames, 1 or more");
         return n;
     }
@@ -161,6 +164,31 @@ internal sealed class CoreScriptCommands : IScriptCommands
             if (world.Log.Lines.Any(l => l.Text.Contains(text, StringComparison.Ordinal) && !l.Text.StartsWith("script: ", StringComparison.Ordinal)))
                 return StepResult.Finished;
             return world.Time.SinceStart > _deadline ? StepResult.Fail($"no log line contained '{text}' within {seconds} s") : StepResult.Running;
+        }
+    }
+
+    /// <summary>
+    /// Waits until the video player on the named object has shown that many new pictures: a video's pictures come
+    /// from a decoder of its own, which a busy machine can hold up for seconds of app time.
+    /// </summary>
+    private sealed class ExpectVideoAction(string name, int pictures, float seconds) : IScriptAction
+    {
+        private double? _deadline;
+        private int? _from;
+
+        public StepResult BeforeFrame(World world)
+        {
+            _deadline ??= world.Time.SinceStart + seconds;
+            var player = world.Active<VideoPlayer>().FirstOrDefault(p => p.SceneObject.Name == name);
+            if (player is not null)
+            {
+                _from ??= player.Frame.Version;
+                if (player.Frame.Version - _from >= pictures) return StepResult.Finished;
+            }
+            if (world.Time.SinceStart <= _deadline) return StepResult.Running;
+            return StepResult.Fail(player is null
+                ? $"no active video player on '{name}' within {seconds} s"
+                : $"the video on '{name}' showed {player.Frame.Version - _from} of {pictures} new pictures within {seconds} s");
         }
     }
 }

@@ -26,9 +26,10 @@ public sealed class SignVideoWindowTests
             click Warning2OK
             look-at-page c-1 0.5 30
             expect-status c-1 tracked 30
-            wait 2
+            # the pictures come from ffmpeg, which a busy machine holds up: wait for them, not for seconds
+            expect-video SignVideo 1 60
             screenshot "{first}"
-            wait 1.5
+            expect-video SignVideo 20 60
             screenshot "{second}"
             quit
             """);

@@ -33,6 +33,9 @@ public sealed class ScriptParserTests
     [InlineData("expect-log a b c")]
     [InlineData("wait-frames 0")]
     [InlineData("wait-frames 2.5")]
+    [InlineData("expect-video Signer")]
+    [InlineData("expect-video Signer 0")]
+    [InlineData("expect-video Signer 3 soon")]
     public void BadArgumentsAreRefusedBeforeTheRun(string line)
     {
         var runner = new ScriptRunner(ScriptParser.Parse(line), [new CoreScriptCommands()], new Engine.Core.Log());
@@ -51,6 +54,31 @@ public sealed class ScriptParserTests
             host.Step(frames == 0 ? 5f : 0f);
         }
         Assert.Equal((0, 4), (runner.ExitCode, frames));
+    }
+
+    [Theory]
+    [InlineData(2, 0, "")]
+    [InlineData(1, 6, "showed 1 of 2 new pictures within 5 s")]
+    [InlineData(0, 6, "showed 0 of 2 new pictures within 5 s")]
+    public void ExpectVideoWaitsForNewPicturesHoweverLongTheyTake(int pictures, int pastDeadline, string failure)
+    {
+        var host = new Engine.Time.Headless();
+        var player = host.World.CreateObject("Signer").AddComponent<Engine.Video.VideoPlayer>();
+        player.Frame.SetPixels(1, 1, new byte[4]);
+        var runner = new ScriptRunner(ScriptParser.Parse("expect-video Signer 2 5\nquit"), [new CoreScriptCommands()], host.World.Log);
+        host.Step();
+        // Long frames without a picture do not end the wait before its time.
+        for (var frame = 0; frame < 4; frame++)
+        {
+            runner.BeforeFrame(host.World);
+            host.Step(1);
+        }
+        Assert.Null(runner.ExitCode);
+        for (var i = 0; i < pictures; i++) player.Frame.SetPixels(1, 1, new byte[4]);
+        host.Step(pastDeadline);
+        runner.BeforeFrame(host.World);
+        Assert.Equal(failure == "" ? 0 : ScriptRunner.FailureExitCode, runner.ExitCode);
+        if (failure != "") Assert.Contains(failure, runner.Failure);
     }
 
     [Theory]
