@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using Pelko.Desktop.Tests.Host;
 
 namespace Pelko.Desktop.Tests.Audio;
@@ -25,12 +26,15 @@ public sealed class RecordAudioWindowTests
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var (seconds, loudFrom) = Loudness(wav);
-        // The six seconds the script waits, counted from the first frame as the file is.
-        Assert.InRange(seconds, 5.8, 12);
-        // Silent through the two-second splash, then the call.
-        Assert.NotNull(loudFrom);
-        Assert.InRange(loudFrom!.Value, 1.5, seconds - 0.2);
         var log = File.ReadAllText(run.LogFile);
+        // The file follows the app's clock: from the first frame, where it starts, to the last, before the script's
+        // quit, however long a busy machine made the frames. The script's six seconds ran out before the quit.
+        var (from, quit) = (LoggedAt(log, "recording sound to "), LoggedAt(log, "script: quit"));
+        Assert.True(quit >= 6, $"quit at {quit} s, before the six seconds");
+        Assert.Equal(quit - from, seconds, 0.001);
+        // Silent through the two-second splash (timed from the first frame too), then the call.
+        Assert.NotNull(loudFrom);
+        Assert.InRange(loudFrom!.Value, 2 - 0.01, seconds - 0.2);
         Assert.Contains("recorded ", log);
         Assert.Equal(!soundDevice, log.Contains("no sound device"));
     }
@@ -43,6 +47,13 @@ public sealed class RecordAudioWindowTests
 
         Assert.Equal(2, exit);
         Assert.Contains("--record-audio: cannot write", output);
+    }
+
+    /// <summary>The app time of the first log line that contains <paramref name="text"/>, from the time stamp it starts with.</summary>
+    private static double LoggedAt(string log, string text)
+    {
+        var line = log.Split('\n').First(l => l.Contains(text, StringComparison.Ordinal));
+        return double.Parse(line.AsSpan(0, line.IndexOf(" INFO", StringComparison.Ordinal)), CultureInfo.InvariantCulture);
     }
 
     /// <summary>The file's length in seconds and the time of its first 10 ms that is clearly not silent.</summary>
