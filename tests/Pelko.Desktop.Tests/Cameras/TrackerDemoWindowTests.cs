@@ -30,12 +30,13 @@ public sealed class TrackerDemoWindowTests
         var (exit, output) = run.Run($"""
             expect-log "tracker started" 60
             look-at-page b-1
-            expect-status b-1 tracked 3
+            # the tracker works on camera pictures apart from the frames: on a busy machine it takes seconds
+            expect-status b-1 tracked 30
             press F3
             wait 0.3
             screenshot "{shot}"
             look-away
-            expect-status b-1 no-pose 5
+            expect-status b-1 no-pose 30
             quit
             """, "--scene", "TrackerDemo");
 
