@@ -33,14 +33,12 @@ public sealed class VideoOutputTests : IDisposable
     private static string SignVideo => Path.Combine(Desktop.Host.ContentLocator.Find(), "bucket", "1.mp4");
 
     /// <summary>
-    /// One frame of the app; the decoder, a worker of its own, gets a moment to keep a few frames ready. A busy
-    /// machine may hold the worker up for seconds: while the player has shown fewer frames than are due by its time
-    /// (15 a second) and is still playing, frames that take no time let it catch up, so what the test sees depends on
-    /// the clock alone.
+    /// One frame of the app. The decoder is a worker of its own, which a busy machine may hold up for seconds: while
+    /// the player has shown fewer frames than are due by its time (15 a second) and is still playing, frames that take
+    /// no time wait for it, so what the test sees depends on the clock alone.
     /// </summary>
     private void Step(float seconds)
     {
-        Thread.Sleep(4);
         _host.Step(seconds);
         _output.Sync(_host.World);
         var deadline = Stopwatch.StartNew();
