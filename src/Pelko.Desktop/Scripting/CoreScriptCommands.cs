@@ -7,13 +7,14 @@ using Pelko.Engine.Video;
 
 namespace Pelko.Desktop.Scripting;
 
-/// <summary>The host's script commands: wait, wait-frames, click, click-at, touch, press, screenshot, expect-log, expect-video.</summary>
+/// <summary>The host's script commands: wait, wait-frames, log-frames, click, click-at, touch, press, screenshot, expect-log, expect-video.</summary>
 internal sealed class CoreScriptCommands : IScriptCommands
 {
     public IScriptAction? Create(ScriptCommand c) => c.Name switch
     {
         "wait" => new WaitAction(Seconds(c, 0)),
         "wait-frames" => new WaitFramesAction(Frames(c)),
+        "log-frames" => new WaitAction(Seconds(c, 0), logFrames: true),
         "click" => new ClickAction(Arity(c, 1)[0], null),
         "click-at" => new ClickAction(null, new Vector2(Fraction(c, 0), Fraction(c, 1))),
         "touch" => new TouchObjectAction(Arity(c, 1)[0]),
@@ -54,14 +55,17 @@ internal sealed class CoreScriptCommands : IScriptCommands
         return f;
     }
 
-    private sealed class WaitAction(float seconds) : IScriptAction
+    /// <summary>Lets the app run; with <paramref name="logFrames"/> a line a frame, so the log's time stamps show every frame's time.</summary>
+    private sealed class WaitAction(float seconds, bool logFrames = false) : IScriptAction
     {
         private double? _until;
 
         public StepResult BeforeFrame(World world)
         {
             _until ??= world.Time.SinceStart + seconds;
-            return world.Time.SinceStart >= _until ? StepResult.Finished : StepResult.Running;
+            if (world.Time.SinceStart >= _until) return StepResult.Finished;
+            if (logFrames) world.Log.Info("script: frame");
+            return StepResult.Running;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pelko.Desktop.Audio;
 using Pelko.Desktop.Tests.Host;
 using Pelko.Testing;
@@ -35,7 +36,7 @@ public sealed class NarrationRecordingWindowTests(ITestOutputHelper output)
             # the tracker takes the pages' features first: long on a busy machine
             look-at-page f-1
             expect-log "bgmNumber: 6" 60
-            wait 13
+            log-frames 13
             quit
             """, "--scene", "Title", "--record-audio", wav);
         Assert.True(exit == 0, $"exit code {exit}\n{log}");
@@ -46,14 +47,26 @@ public sealed class NarrationRecordingWindowTests(ITestOutputHelper output)
         var second = RecordedSound.Find(heard, clips[1]);
         var firstLength = ClipDecoder.Decode(clips[0])!.FrameCount / (double)AudioMixer.SampleRate;
 
-        output.WriteLine($"{language}: first clip at {first.At / (double)RecordedSound.Rate:F2} s ({first.Score:F2}), second at {second.At / (double)RecordedSound.Rate:F2} s ({second.Score:F2}), first lasts {firstLength:F2} s");
+        // App time of the recording's start, and of every frame while the narration plays.
+        var lines = File.ReadAllLines(run.LogFile);
+        var recordedFrom = Stamp(lines.First(l => l.Contains("recording sound to ", StringComparison.Ordinal)));
+        var frames = lines.Where(l => l.EndsWith("script: frame", StringComparison.Ordinal)).Select(Stamp).ToArray();
+        var (firstAt, secondAt) = (first.At / (double)RecordedSound.Rate, second.At / (double)RecordedSound.Rate);
+        // The first frame at or after the first clip's end, however long a busy machine made the frames.
+        var due = frames.FirstOrDefault(t => t >= recordedFrom + firstAt + firstLength + 0.05, double.NaN) - recordedFrom;
+
+        output.WriteLine($"{language}: first clip at {firstAt:F3} s ({first.Score:F2}), second at {secondAt:F3} s ({second.Score:F2}), first lasts {firstLength:F3} s, the frame after its end at {due:F3} s, longest frame {frames.Zip(frames.Skip(1), (a, b) => b - a).DefaultIfEmpty().Max():F3} s");
         Assert.True(first.Score > 0.8, $"the first clip is not in the recording (likeness {first.Score:F2})");
         Assert.True(second.Score > 0.8, $"the second clip is not in the recording (likeness {second.Score:F2})");
-        // Back to back: the second starts when the first has sounded its length, at the first frame after (on a
-        // busy machine a frame can take a few tenths of a second).
-        Assert.InRange((second.At - first.At) / (double)RecordedSound.Rate, firstLength - 0.15, firstLength + 0.6);
+        // Back to back: the second starts when the first has sounded its length, at the first frame after.
+        Assert.False(double.IsNaN(due), "the run ended before the first clip did");
+        Assert.InRange(secondAt, firstAt + firstLength - 0.15, due + 0.05);
         var wrong = RecordedSound.Find(heard, Path.Combine(RepositoryContent.Folder, "audio", "narration", other, "6_1.ogg"));
         output.WriteLine($"{other}'s first clip: likeness {wrong.Score:F2}");
         Assert.True(wrong.Score < 0.4, $"narration in {other} is in the recording too (likeness {wrong.Score:F2})");
     }
+
+    /// <summary>The app time a log line is stamped with.</summary>
+    private static double Stamp(string line) =>
+        double.Parse(line.AsSpan(0, line.IndexOf(" INFO", StringComparison.Ordinal)), CultureInfo.InvariantCulture);
 }

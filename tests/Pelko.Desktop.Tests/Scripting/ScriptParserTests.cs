@@ -33,6 +33,7 @@ public sealed class ScriptParserTests
     [InlineData("expect-log a b c")]
     [InlineData("wait-frames 0")]
     [InlineData("wait-frames 2.5")]
+    [InlineData("log-frames")]
     [InlineData("expect-video Signer")]
     [InlineData("expect-video Signer 0")]
     [InlineData("expect-video Signer 3 soon")]
@@ -54,6 +55,23 @@ public sealed class ScriptParserTests
             host.Step(frames == 0 ? 5f : 0f);
         }
         Assert.Equal((0, 4), (runner.ExitCode, frames));
+    }
+
+    [Fact]
+    public void LogFramesWritesALineBeforeEachFrameStampedWithTheFrameBefore()
+    {
+        var host = new Engine.Time.Headless();
+        var runner = new ScriptRunner(ScriptParser.Parse("log-frames 1\nquit"), [new CoreScriptCommands()], host.World.Log);
+        host.Step(0.25f);
+        float[] steps = [0.5f, 0.125f, 0.5f, 0.5f];
+        foreach (var step in steps)
+        {
+            runner.BeforeFrame(host.World);
+            host.Step(step);
+        }
+        runner.BeforeFrame(host.World);
+        Assert.Equal(0, runner.ExitCode);
+        Assert.Equal([0.25, 0.75, 0.875], host.World.Log.Lines.Where(l => l.Text == "script: frame").Select(l => l.Time));
     }
 
     [Theory]
