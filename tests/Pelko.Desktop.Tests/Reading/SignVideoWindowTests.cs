@@ -26,10 +26,11 @@ public sealed class SignVideoWindowTests
             click Warning2OK
             look-at-page c-1 0.5 30
             expect-status c-1 tracked 30
-            # the pictures come from ffmpeg, which a busy machine holds up: wait for them, not for seconds
-            expect-video SignVideo 1 60
+            # the pictures come from ffmpeg, which a busy machine holds up: wait for them (15 a second), not for
+            # seconds; two seconds in, past the signer's still start, then a second and a half on
+            expect-video SignVideo 30 60
             screenshot "{first}"
-            expect-video SignVideo 20 60
+            expect-video SignVideo 22 60
             screenshot "{second}"
             quit
             """);
