@@ -54,14 +54,15 @@ public static class UILayout
     /// </summary>
     private static RectF Place(SceneObject obj, RectF parent, ref ToScreen toScreen)
     {
-        if (obj.GetComponent<Canvas>() is not null || obj.GetComponent<UIRect>() is not { } rect) return parent;
+        if (obj.GetComponent<UIRect>() is not { } rect) return parent;
         var placed = rect.Place(parent);
         var k = rect.FitFactor(placed, parent);
         if (k >= 1) return placed;
         var width = placed.Width * k;
         var height = placed.Height * k;
-        var x = Math.Clamp(placed.X + (placed.Width - width) * rect.pivot.X, parent.X, parent.Right - width);
-        var y = Math.Clamp(placed.Y + (placed.Height - height) * rect.pivot.Y, parent.Y, parent.Bottom - height);
+        // Not Math.Clamp: rounding may leave the fitted size a hair over the parent's, and it throws when max < min.
+        var x = MathF.Max(parent.X, MathF.Min(placed.X + (placed.Width - width) * rect.pivot.X, parent.Right - width));
+        var y = MathF.Max(parent.Y, MathF.Min(placed.Y + (placed.Height - height) * rect.pivot.Y, parent.Bottom - height));
         var scale = toScreen.Scale * k;
         toScreen = new ToScreen(toScreen.Apply(new Vector2(x, y)) - new Vector2(placed.X, placed.Y) * scale, scale);
         return placed;
@@ -70,7 +71,7 @@ public static class UILayout
     private static void Walk(SceneObject obj, Canvas canvas, RectF parentLogical, RectF clip, float alpha, bool interactable, bool blocks, ToScreen toScreen, List<UIElement> into)
     {
         if (!obj.ActiveInHierarchy) return;
-        var logical = Place(obj, parentLogical, ref toScreen);
+        var logical = obj.GetComponent<Canvas>() == canvas ? parentLogical : Place(obj, parentLogical, ref toScreen);
         if (obj.GetComponent<UIGroup>() is { } group && group.Enabled)
         {
             alpha *= group.alpha;

@@ -111,6 +111,21 @@ public sealed class UITests
         Assert.Equal(UILayout.ScreenRect(label), drawn.Rect);
     }
 
+    [Theory]
+    // Widths whose fitted size rounds a hair past the 900-unit canvas of a 720-pixel-wide window.
+    [InlineData(1048)]
+    [InlineData(1103)]
+    public void AShrinkToFitElementWhoseFittedSizeRoundsPastItsParentStillLiesInside(float width)
+    {
+        var card = Element("Card", _canvas, new Vector2(width, 300));
+        card.GetComponent<UIRect>()!.shrinkToFit = true;
+        _h.World.Screen.Width = 720;
+        _h.World.Screen.Height = 1280;
+        var rect = UILayout.ScreenRect(card)!.Value;
+        Assert.InRange(rect.X, -0.01f, 0.01f);
+        Assert.InRange(rect.Right, 719.99f, 720.01f);
+    }
+
     [Fact]
     public void AnchorsStretchAnElementWithItsParent()
     {
