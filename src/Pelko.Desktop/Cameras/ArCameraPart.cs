@@ -52,6 +52,8 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     private CameraImage? _shown;
     private (int X, int Y, int Width, int Height) _crop;
     private byte[]? _cropped;
+    private (Vector3 Position, float Yaw, float Pitch, int Spread, DeskConditions Conditions)? _deskView;
+    private byte[]? _deskPicture;
     private bool _overlay;
     private (Vector3 Position, Quaternion Rotation)? _flightOrigin;
     private bool _filming;
@@ -158,9 +160,15 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         Steer(world, input);
         if (!looking) return;
         var timestamp = TimeSpan.FromSeconds(world.Time.SinceStart);
-        using var picture = Desk.Render(DeskCamera, timestamp);
-        var rgba = _pictures.Next(DeskWidth * DeskHeight * 4);
-        FramePixels.ToRgba(picture, rgba);
+        // A still view on the desk films the same picture again: its pixels are kept rather than drawn anew.
+        var view = Desk.StillView(DeskCamera, timestamp);
+        if (view is null || view != _deskView || _deskPicture is not { } rgba)
+        {
+            using var picture = Desk.Render(DeskCamera, timestamp);
+            rgba = _pictures.Next(DeskWidth * DeskHeight * 4);
+            FramePixels.ToRgba(picture, rgba);
+        }
+        (_deskView, _deskPicture) = (view, rgba);
         Keep(new CameraImage(rgba, DeskWidth, DeskHeight, timestamp, Desk.Intrinsics));
         Tracker.Submit(new Frame(rgba, DeskWidth, DeskHeight, DeskWidth * 4, FramePixelFormat.Rgba32, timestamp));
     }
@@ -180,7 +188,8 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         var applied = Tracker?.Applied?.Timestamp;
         var image = _recent.LastOrDefault(i => i.Timestamp == applied) ?? _recent.Last!.Value;
         var crop = ArGeometry.CoverCrop(image.Width, image.Height, world.Screen.Width, world.Screen.Height);
-        if (!ReferenceEquals(image, _shown) || crop != _crop)
+        // Pictures of a still desk share their pixels, which are on the GPU already.
+        if (!ReferenceEquals(image.Rgba, _shown?.Rgba) || crop != _crop)
         {
             _shown = image;
             _crop = crop;
@@ -307,6 +316,7 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         }
         _recent.Clear();
         _shown = null;
+        _deskPicture = null;
     }
 
     /// <summary>

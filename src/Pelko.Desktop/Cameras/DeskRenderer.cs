@@ -8,7 +8,8 @@ namespace Pelko.Desktop.Cameras;
 /// Renders the virtual desk: the open book's two pages of the current spread lying side by side at their printed
 /// size on a wooden desk under a lamp, seen by a <see cref="DeskCamera"/> through a pinhole lens. Each surface is a
 /// plane, so it is drawn by warping its picture with the exact homography of the camera, which makes the printed
-/// pages' corners land where the camera model puts them.
+/// pages' corners land where the camera model puts them. The pages' pictures are read on a worker thread from the
+/// start, the first spreads first, so turning to a spread does not stall a frame on reading its pages.
 /// </summary>
 internal sealed class DeskRenderer : IDisposable
 {
@@ -18,7 +19,8 @@ internal sealed class DeskRenderer : IDisposable
     private static readonly Vector3 Lamp = new(0.08f, 0, 0.12f);
 
     private readonly Dictionary<string, (string ImagePath, double WidthMetres)> _entries;
-    private readonly Dictionary<string, DeskPage> _loaded = [];
+    private readonly Dictionary<string, Task<DeskPage>> _pages = [];
+    private readonly CancellationTokenSource _closing = new();
     private readonly Mat _desk;
 
     /// <param name="pages">The printed pages, named "a-1", "a-2", … (spread k has letter 'a' + k − 1), each with its printed width.</param>
@@ -28,6 +30,13 @@ internal sealed class DeskRenderer : IDisposable
         Intrinsics = intrinsics;
         SpreadCount = _entries.Keys.Select(SpreadOf).Where(k => k > 0).DefaultIfEmpty(0).Max();
         _desk = MakeWood(512);
+        var reader = Task.CompletedTask;
+        foreach (var (name, entry) in _entries.OrderBy(e => SpreadOf(e.Key) == 0 ? int.MaxValue : SpreadOf(e.Key)).ThenBy(e => e.Key, StringComparer.Ordinal))
+        {
+            var page = reader.ContinueWith(_ => new DeskPage(name, entry.ImagePath, entry.WidthMetres), _closing.Token, TaskContinuationOptions.None, TaskScheduler.Default);
+            _pages[name] = page;
+            reader = page;
+        }
     }
 
     public CameraIntrinsics Intrinsics { get; }
@@ -113,6 +122,15 @@ internal sealed class DeskRenderer : IDisposable
         var centre = new Vector3((float)(side * page.PrintedWidthMetres / 2), 0, 0);
         return (centre, page.PrintedWidthMetres, page.PrintedHeightMetres);
     }
+
+    /// <summary>
+    /// What the picture drawn at <paramref name="now"/> depends on: two equal views draw the same picture. Null when
+    /// the picture changes by itself, while a leaf turns or the camera adds noise.
+    /// </summary>
+    public (Vector3 Position, float Yaw, float Pitch, int Spread, DeskConditions Conditions)? StillView(DeskCamera camera, TimeSpan now) =>
+        (_turn is { } turn && now - turn.Since < turn.Duration) || Conditions.NoiseSigma > 0
+            ? null
+            : (camera.Position, camera.YawDegrees, camera.PitchDegrees, Spread, Conditions);
 
     /// <summary>Draws the view at <paramref name="now"/> (frame clock) into a new BGR image of the lens's size.</summary>
     public Mat Render(DeskCamera camera, TimeSpan now)
@@ -274,14 +292,8 @@ internal sealed class DeskRenderer : IDisposable
         wide.ConvertTo(frame, MatType.CV_8UC3);
     }
 
-    private DeskPage? Page(string name)
-    {
-        if (_loaded.TryGetValue(name, out var page)) return page;
-        if (!_entries.TryGetValue(name, out var entry)) return null;
-        page = new DeskPage(name, entry.ImagePath, entry.WidthMetres);
-        _loaded[name] = page;
-        return page;
-    }
+    /// <summary>The page's pictures, waiting for them if the worker has not read them yet; a page that cannot be read throws.</summary>
+    private DeskPage? Page(string name) => _pages.TryGetValue(name, out var page) ? page.GetAwaiter().GetResult() : null;
 
     /// <summary>Plain, low-contrast wood grain that tiles seamlessly, so the desk gives the tracker little to find.</summary>
     private static Mat MakeWood(int size)
@@ -304,8 +316,16 @@ internal sealed class DeskRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var page in _loaded.Values) page.Dispose();
-        _loaded.Clear();
+        _closing.Cancel();
+        foreach (var page in _pages.Values)
+        {
+            // A page being read is let finish; one not started is cancelled, one that failed has nothing to free.
+            try { page.Wait(); }
+            catch (AggregateException) { continue; }
+            page.Result.Dispose();
+        }
+        _pages.Clear();
+        _closing.Dispose();
         _desk.Dispose();
     }
 }

@@ -95,8 +95,9 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         world.Screen.Height = Raylib.GetScreenHeight();
 
         foreach (var part in parts) part.Start(world);
-        // Each scene's pictures are decoded ahead, so a page shown for the first time does not stall its frame.
-        world.Scenes.SceneLoaded += _ => textures.Prefetch(TextureCache.InScene(world));
+        // Each scene's drawing is readied as it loads, so a page shown for the first time does not stall its frame.
+        var warmUp = new SceneWarmUp(textures, meshes, shaders, atlas);
+        world.Scenes.SceneLoaded += _ => warmUp.Warm(world);
         try
         {
             world.Scenes.LoadNow(firstScene);
