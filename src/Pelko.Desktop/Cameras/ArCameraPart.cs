@@ -20,9 +20,10 @@ namespace Pelko.Desktop.Cameras;
 /// <summary>
 /// The camera and the tracker in the window. The tracker is registered as <see cref="IArTracker"/> in the world's
 /// services, and its page database is built once, in the background from start-up. Only while the scene has image
-/// targets does the camera film and the tracker run: every frame the virtual desk is rendered (or the newest picture
-/// of the webcam or video file is taken) and handed to the tracker, and the AR camera (the main camera) shows that
-/// picture behind the scene with the lens's projection. When such a scene ends the camera is let go and the tracker
+/// targets does the camera film and the tracker run: each frame the virtual desk's view is drawn on a worker (and
+/// filmed the frame after, as a camera's picture arrives a moment after it is taken), or the webcam or video file is
+/// read on a capture thread; each picture goes to the tracker, and the AR camera (the main camera) shows the newest
+/// behind the scene with the lens's projection. When such a scene ends the camera is let go and the tracker
 /// stops. A webcam or file that cannot open or stops delivering is logged with its cause and the virtual desk stands
 /// in for it, with a notice to the reader. F3 overlays what the tracker sees.
 /// </summary>
@@ -54,6 +55,7 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     private byte[]? _cropped;
     private (Vector3 Position, float Yaw, float Pitch, int Spread, DeskConditions Conditions)? _deskView;
     private byte[]? _deskPicture;
+    private Task<(byte[] Rgba, TimeSpan Taken, (Vector3 Position, float Yaw, float Pitch, int Spread, DeskConditions Conditions)? View)>? _drawing;
     private bool _overlay;
     private (Vector3 Position, Quaternion Rotation)? _flightOrigin;
     private bool _filming;
@@ -159,18 +161,46 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         if (Desk is null) return;
         Steer(world, input);
         if (!looking) return;
-        var timestamp = TimeSpan.FromSeconds(world.Time.SinceStart);
-        // A still view on the desk films the same picture again: its pixels are kept rather than drawn anew.
-        var view = Desk.StillView(DeskCamera, timestamp);
-        if (view is null || view != _deskView || _deskPicture is not { } rgba)
+        FilmDesk(Desk, Tracker, TimeSpan.FromSeconds(world.Time.SinceStart));
+    }
+
+    /// <summary>
+    /// The desk's view is drawn on a worker while the frame goes on, and filmed the frame after, as a camera's
+    /// picture arrives a moment after it is taken; while it is still being drawn no new picture comes. A still view
+    /// films the picture it drew before again, at once.
+    /// </summary>
+    private void FilmDesk(DeskRenderer desk, VisionArTracker tracker, TimeSpan now)
+    {
+        var filmed = false;
+        if (_drawing is { IsCompleted: true } drawn)
         {
-            using var picture = Desk.Render(DeskCamera, timestamp);
-            rgba = _pictures.Next(DeskWidth * DeskHeight * 4);
-            FramePixels.ToRgba(picture, rgba);
+            _drawing = null;
+            var (rgba, taken, view) = drawn.GetAwaiter().GetResult();
+            (_deskView, _deskPicture) = (view, rgba);
+            Film(tracker, rgba, taken);
+            filmed = true;
         }
-        (_deskView, _deskPicture) = (view, rgba);
-        Keep(new CameraImage(rgba, DeskWidth, DeskHeight, timestamp, Desk.Intrinsics));
-        Tracker.Submit(new Frame(rgba, DeskWidth, DeskHeight, DeskWidth * 4, FramePixelFormat.Rgba32, timestamp));
+        if (_drawing is not null) return;
+        var next = desk.StillView(DeskCamera, now);
+        if (next is not null && next == _deskView && _deskPicture is { } kept)
+        {
+            if (!filmed) Film(tracker, kept, now);
+            return;
+        }
+        var draw = desk.Capture(DeskCamera, now);
+        var buffer = _pictures.Next(DeskWidth * DeskHeight * 4);
+        _drawing = Task.Run(() =>
+        {
+            using var picture = draw();
+            FramePixels.ToRgba(picture, buffer);
+            return (buffer, now, next);
+        });
+    }
+
+    private void Film(VisionArTracker tracker, byte[] rgba, TimeSpan timestamp)
+    {
+        Keep(new CameraImage(rgba, DeskWidth, DeskHeight, timestamp, Desk!.Intrinsics));
+        tracker.Submit(new Frame(rgba, DeskWidth, DeskHeight, DeskWidth * 4, FramePixelFormat.Rgba32, timestamp));
     }
 
     public void RenderOffscreen(World world)
@@ -314,6 +344,10 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
             _source = null;
             _captured = null;
         }
+        // A desk picture being drawn is let finish before the desk can go.
+        try { _drawing?.Wait(); }
+        catch (AggregateException) { }
+        _drawing = null;
         _recent.Clear();
         _shown = null;
         _deskPicture = null;

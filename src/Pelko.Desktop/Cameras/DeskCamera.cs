@@ -84,6 +84,9 @@ internal sealed class DeskCamera
         Clamp();
     }
 
+    /// <summary>A camera standing where this one stands now, for drawing its view while this one moves on.</summary>
+    public DeskCamera Copy() => (DeskCamera)MemberwiseClone();
+
     /// <summary>Points the camera at bare desk, well away from the book.</summary>
     public void LookAway()
     {

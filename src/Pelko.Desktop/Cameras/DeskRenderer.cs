@@ -133,7 +133,21 @@ internal sealed class DeskRenderer : IDisposable
             : (camera.Position, camera.YawDegrees, camera.PitchDegrees, Spread, Conditions);
 
     /// <summary>Draws the view at <paramref name="now"/> (frame clock) into a new BGR image of the lens's size.</summary>
-    public Mat Render(DeskCamera camera, TimeSpan now)
+    public Mat Render(DeskCamera camera, TimeSpan now) => Capture(camera, now)();
+
+    /// <summary>
+    /// Takes the view at <paramref name="now"/> as it is (camera, spread, leaf, conditions) and gives what draws it into
+    /// a new BGR image, on any thread, while the camera and the book move on.
+    /// </summary>
+    public Func<Mat> Capture(DeskCamera camera, TimeSpan now)
+    {
+        if (_turn is { } ended && now - ended.Since >= ended.Duration) _turn = null;
+        var (still, spread, conditions) = (camera.Copy(), Spread, Conditions);
+        (int From, double Progress)? turn = _turn is { } t ? (t.From, (now - t.Since) / t.Duration) : null;
+        return () => Draw(still, spread, turn, conditions);
+    }
+
+    private Mat Draw(DeskCamera camera, int spread, (int From, double Progress)? turn, DeskConditions c)
     {
         var k = Intrinsics;
         var frame = new Mat(k.Height, k.Width, MatType.CV_8UC3);
@@ -141,17 +155,15 @@ internal sealed class DeskRenderer : IDisposable
         using (var h = PlaneHomography(camera, new Vector3((float)(-DeskTileMetres / 2), 0, (float)(DeskTileMetres / 2)), new Vector3((float)s, 0, 0), new Vector3(0, 0, (float)-s)))
             Cv2.WarpPerspective(_desk, frame, h, frame.Size(), InterpolationFlags.Linear, BorderTypes.Wrap);
 
-        if (_turn is { } turn && now - turn.Since < turn.Duration)
-            DrawTurn(frame, camera, turn.From, Spread, (now - turn.Since) / turn.Duration);
+        if (turn is { } leaf)
+            DrawTurn(frame, camera, leaf.From, spread, leaf.Progress);
         else
         {
-            _turn = null;
-            DrawPage(frame, camera, PageName(Spread, 1), 0, 1, -1, 0);
-            DrawPage(frame, camera, PageName(Spread, 2), 0, 1, 0, 1);
+            DrawPage(frame, camera, PageName(spread, 1), 0, 1, -1, 0);
+            DrawPage(frame, camera, PageName(spread, 2), 0, 1, 0, 1);
         }
 
-        ApplyLight(frame, camera);
-        var c = Conditions;
+        ApplyLight(frame, camera, c.Light);
         if (c.BlurSigma > 0) Cv2.GaussianBlur(frame, frame, new Size(0, 0), c.BlurSigma);
         if (c.NoiseSigma > 0)
         {
@@ -267,7 +279,7 @@ internal sealed class DeskRenderer : IDisposable
     }
 
     /// <summary>A lamp's pool of light on the desk, times the room light, worked out on a coarse grid and smoothed up.</summary>
-    private void ApplyLight(Mat frame, DeskCamera camera)
+    private void ApplyLight(Mat frame, DeskCamera camera, double roomLight)
     {
         const int gridWidth = 40, gridHeight = 30;
         var k = Intrinsics;
@@ -281,7 +293,7 @@ internal sealed class DeskRenderer : IDisposable
                 var along = ray.Y < -1e-5f ? -camera.Position.Y / ray.Y : 1e4f;
                 var hit = camera.Position + ray * along;
                 var d2 = Vector3.DistanceSquared(hit, Lamp);
-                var level = (float)(Conditions.Light * (0.62 + 0.38 / (1 + d2 / 0.09)));
+                var level = (float)(roomLight * (0.62 + 0.38 / (1 + d2 / 0.09)));
                 grid.Set(gy, gx, new Vec3f(level, level, level));
             }
         using var light = new Mat();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Base;
 using Pelko.Desktop.Audio;
 using Pelko.Desktop.Logging;
 using Pelko.Desktop.Rendering;
@@ -79,6 +80,9 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         var audio = new AudioOutput(world.Log, recorder);
         audio.Open();
         var atlas = new FontAtlas(Path.Combine(contentRoot, "fonts", "NanumGothicBold.ttf"), world.Log);
+        // The app's own sentences are in the first atlas, so a dialog or prompt that opens does not make it again.
+        foreach (var sentence in LanguageGetter.LanguageKorean.Concat(LanguageGetter.LanguageEnglish).Concat(LanguageGetter.LanguageSpanish))
+            atlas.Require(sentence);
         var textures = new TextureCache(world.Log);
         var meshes = new MeshCache(world.Log);
         var shaders = new ShaderCache(world.Log);

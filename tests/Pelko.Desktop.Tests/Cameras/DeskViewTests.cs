@@ -6,16 +6,17 @@ using Pelko.Vision.Publishing;
 namespace Pelko.Desktop.Tests.Cameras;
 
 /// <summary>
-/// The virtual desk's still view, by which the camera part films a still desk's picture again instead of drawing it:
-/// equal views must draw the same picture, and anything that changes the picture must change the view.
+/// The virtual desk's views as the camera part films them: a view captured on the main thread draws, on a worker,
+/// what was in sight when it was captured; and a still view, whose picture is filmed again instead of drawn, must be
+/// equal for views that draw the same picture and differ for anything that changes it.
 /// </summary>
-public sealed class DeskStillViewTests : IDisposable
+public sealed class DeskViewTests : IDisposable
 {
     private static readonly TimeSpan Now = TimeSpan.FromSeconds(10);
     private readonly DeskRenderer _desk;
     private readonly DeskCamera _camera = new();
 
-    public DeskStillViewTests()
+    public DeskViewTests()
     {
         var folder = Path.Combine(ContentLocator.Find(), "print", "pages");
         var entries = TargetFolder.Read(folder, TextWriter.Null).Where(e => DeskRig.Pages.Contains(e.Name));
@@ -24,6 +25,23 @@ public sealed class DeskStillViewTests : IDisposable
     }
 
     public void Dispose() => _desk.Dispose();
+
+    [Fact]
+    public async Task A_captured_view_draws_what_was_in_sight_when_it_was_captured()
+    {
+        _desk.TurnTo(2, Now);
+        var midTurn = Now + DeskRenderer.TurnTime / 3;
+        var draw = _desk.Capture(_camera, midTurn);
+        using var expected = _desk.Render(_camera, midTurn);
+
+        // The camera and the book move on before the worker draws.
+        _camera.Turn(20, 10);
+        _desk.Conditions = _desk.Conditions with { Light = 0.25 };
+        _desk.Open(1);
+        using var drawn = await Task.Run(draw);
+
+        Assert.Equal(0, OpenCvSharp.Cv2.Norm(expected, drawn, OpenCvSharp.NormTypes.L1));
+    }
 
     [Fact]
     public void An_unchanged_view_is_the_same_view_and_draws_the_same_picture()
