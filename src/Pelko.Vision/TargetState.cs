@@ -37,6 +37,12 @@ internal sealed class TargetState(TargetModel model)
     /// <summary>The last drift check found only a weak likeness; the search does not mask this page out.</summary>
     public bool Doubtful { get; set; }
 
+    /// <summary>
+    /// Followed frames left in which the page still counts as moving by itself: its picture changed shape or size
+    /// faster than a hand-held camera moves, as a leaf being turned does. A page lost meanwhile is not carried.
+    /// </summary>
+    public int UnsteadyFrames { get; set; }
+
     public bool IsSeen => Status is TargetStatus.Detected or TargetStatus.Tracked or TargetStatus.Limited;
 
     public void Clear()
@@ -48,5 +54,6 @@ internal sealed class TargetState(TargetModel model)
         Inliers = 0;
         UnseenSince = null;
         Doubtful = false;
+        UnsteadyFrames = 0;
     }
 }

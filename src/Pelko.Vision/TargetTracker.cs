@@ -204,6 +204,7 @@ public sealed class TargetTracker : IDisposable
                 state.TargetPoints = state.FramePoints.Select(p => PlanarGeometry.Project(inverse, p.X, p.Y)).ToArray();
             }
         }
+        state.UnsteadyFrames = state.Homography is { } before && !SteadyShape(before, h, model) ? UnsteadyHold : Math.Max(0, state.UnsteadyFrames - 1);
         state.Homography = h;
         state.Inliers = inliers;
         state.UnseenSince = null;
@@ -231,7 +232,9 @@ public sealed class TargetTracker : IDisposable
         var carried = Options.ExtendedTracking && motion?.Homography is { } cameraMotion && state.Homography is { } h && timestamp - unseenSince <= Options.ExtendedTrackingTimeout
             ? PlanarGeometry.Multiply(cameraMotion, h)
             : null;
-        if (carried is null || !PlanarGeometry.IsPlausibleQuad(carried, model.WorkingWidth, model.WorkingHeight) || !SteadyScale(state.Homography!, carried, model))
+        // A page lost while its picture was changing size fast was on a leaf being turned: carrying it by the
+        // camera's motion would leave it standing where the leaf last was.
+        if (carried is null || (wasSeen && state.UnsteadyFrames > 0) || !PlanarGeometry.IsPlausibleQuad(carried, model.WorkingWidth, model.WorkingHeight) || !SteadyScale(state.Homography!, carried, model))
         {
             Drop(state, changes, details);
             return;
@@ -271,6 +274,25 @@ public sealed class TargetTracker : IDisposable
 
     private const double MaxCarriedScaleChange = 1.15;
 
+    /// <summary>
+    /// Whether the page's proportions (its width against its height in the picture) stay within 10% of the frame
+    /// before, and its size within <see cref="MaxCarriedScaleChange"/>. A camera tilts or turns only a few degrees in
+    /// a thirtieth of a second; a leaf turned in half a second swings 12° a frame about its spine.
+    /// </summary>
+    private static bool SteadyShape(double[] before, double[] after, TargetModel model)
+    {
+        static double Proportion(Point2f[] q) =>
+            (Point2f.Distance(q[0], q[1]) + Point2f.Distance(q[3], q[2])) / Math.Max(1e-6, Point2f.Distance(q[0], q[3]) + Point2f.Distance(q[1], q[2]));
+        var was = Proportion(PlanarGeometry.Corners(before, model.WorkingWidth, model.WorkingHeight));
+        var now = Proportion(PlanarGeometry.Corners(after, model.WorkingWidth, model.WorkingHeight));
+        return SteadyScale(before, after, model) && was > 0 && now / was is > 1 / MaxProportionChange and < MaxProportionChange;
+    }
+
+    private const double MaxProportionChange = 1.1;
+
+    /// <summary>Followed frames a page counts as moving by itself after its last unsteady one.</summary>
+    private const int UnsteadyHold = 3;
+
     /// <summary>Searches the frame for pages not already seen, outside the pages already seen.</summary>
     private void Search(Mat grey, int seen, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
     {
@@ -296,6 +318,7 @@ public sealed class TargetTracker : IDisposable
             state.UnseenSince = null;
             state.FramesSinceCheck = 0;
             state.Doubtful = false;
+            state.UnsteadyFrames = 0;
             Seed(state, grey, detection.WorkingToFrame, detection.FramePoints, detection.TargetPoints);
             Place(state, TargetStatus.Detected, TargetStatusDetail.Normal, intrinsics, changes, details);
         }

@@ -74,6 +74,60 @@ public sealed class TargetTrackerTests(PageSet set) : IClassFixture<PageSet>
         }
     }
 
+    [Fact]
+    public void ALeafLiftedOutOfSightIsNotCarriedWhereItWasLastSeen()
+    {
+        // The left page is a leaf lifted about the spine, 12° a frame as a turning leaf goes, until it is out of the
+        // picture (from 60°); the page it uncovers, the desk and the leaf's back are plain paper, so nothing there
+        // contradicts the leaf. The facing page lies still beside it, so the camera's motion is known throughout.
+        // Seen from beyond the spine, the rising leaf grows and widens towards the camera.
+        var yaw = 35 * Math.PI / 180;
+        double[] ry = [Math.Cos(yaw), 0, Math.Sin(yaw), 0, 1, 0, -Math.Sin(yaw), 0, Math.Cos(yaw)];
+        var tilt = SyntheticView.Rotation(25, 0);
+        var rotation = Multiply(ry, tilt);
+        double[] translation = [0, 0, 0.42];
+        const double w = SyntheticPage.WidthMetres;
+        using var plain = new Mat(set.Pages[0].Size(), MatType.CV_8UC3, Scalar.All(235));
+        using var tracker = new TargetTracker(set.Database, _view.Intrinsics);
+        var reported = new List<(int Frame, TargetStatus Status)>();
+        for (var i = 0; i < 40; i++)
+        {
+            var angle = Math.Max(0, i - 10) * 12.0;
+            using var canvas = _view.Plain(235);
+            SyntheticView.Draw(canvas, plain, Place(rotation, translation, -w / 2, 0));
+            SyntheticView.Draw(canvas, set.Pages[1], Place(rotation, translation, w / 2, 0));
+            if (angle < 60)
+            {
+                SyntheticView.Draw(canvas, set.Pages[0], Place(rotation, translation, -w / 2, angle * Math.PI / 180));
+            }
+            var results = tracker.Process(SyntheticPage.ToFrame(canvas, DeskScene.At(i)));
+            if (results.Find("p1") is { } leaf)
+            {
+                reported.Add((i, leaf.Status));
+            }
+        }
+        Assert.Contains((10, TargetStatus.Tracked), reported);
+        // A page whose picture changed shape faster than a hand moves a camera was on a leaf in the air, not on the desk.
+        Assert.False(reported.Any(r => r.Frame >= 15), string.Join(", ", reported));
+    }
+
+    /// <summary>The page-to-frame map of a page centred at x on the desk, turned up about its right edge by the angle.</summary>
+    private double[] Place(double[] rotation, double[] translation, double x, double angle)
+    {
+        var (c, s) = (Math.Cos(angle), Math.Sin(angle));
+        const double half = SyntheticPage.WidthMetres / 2;
+        // About the spine at x + half: the page's x axis turns towards the camera (−z on the desk).
+        double[] turn = [c, 0, -s, 0, 1, 0, s, 0, c];
+        double[] centre = [x + half - half * c, 0, -half * s];
+        var r = Multiply(rotation, turn);
+        var t = DeskScene.PagePosition(rotation, translation, centre[0], centre[1]);
+        t = [t[0] + rotation[2] * centre[2], t[1] + rotation[5] * centre[2], t[2] + rotation[8] * centre[2]];
+        return _view.Homography(r, t, set.Pages[0].Cols, set.Pages[0].Rows, SyntheticPage.WidthMetres);
+    }
+
+    private static double[] Multiply(double[] a, double[] b) =>
+        [.. Enumerable.Range(0, 9).Select(k => a[k / 3 * 3] * b[k % 3] + a[k / 3 * 3 + 1] * b[3 + k % 3] + a[k / 3 * 3 + 2] * b[6 + k % 3])];
+
     [Theory]
     [InlineData("blank")]
     [InlineData("noise")]
