@@ -61,7 +61,13 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
                 layered.Add((sprite.sortingOrder, Vector3.Distance(eye, sprite.Transform.Position), () => DrawSprite(world, sprite, lighting)));
         foreach (var renderer in world.Active<MeshRenderer>())
             if (renderer.transparent && camera.DrawsLayer(renderer.layer))
-                layered.Add((renderer.sortingOrder, Vector3.Distance(eye, renderer.Transform.Position), () => DrawMesh(world, renderer)));
+                layered.Add((renderer.sortingOrder, Vector3.Distance(eye, renderer.Transform.Position), () =>
+                {
+                    // Sprites wait in raylib's batch while a mesh is drawn at once: what came before must reach the screen first.
+                    Rlgl.DrawRenderBatchActive();
+                    DrawMesh(world, renderer);
+                }
+                ));
         // Labels have no layer of their own: they stand on the default one, so a camera for other layers skips them.
         foreach (var label in world.Active<TextLabel>())
             if (camera.DrawsLayer("Default") && label.SceneObject.GetComponentInParent<Canvas>() is null)
