@@ -140,6 +140,20 @@ public sealed class LanguagePanelTests
     }
 
     [Fact]
+    public void The_panel_is_drawn_over_everything_standing_on_the_spreads_so_no_pop_up_hides_its_enlarged_text()
+    {
+        using var scene = French("1.jpg");
+        scene.Found("a-1");
+        var panel = Panel(scene).GetComponent<MeshRenderer>()!;
+        var pieces = scene.World.Roots.SelectMany(r => r.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)).ToList();
+
+        // Opaque meshes are drawn first and sprites after them in order: the panel must be in the sprites' pass, last.
+        Assert.True(panel.transparent);
+        Assert.NotEmpty(pieces);
+        Assert.All(pieces, p => Assert.True(p.sortingOrder < panel.sortingOrder, $"{p.SceneObject.Path} is drawn over the text panel"));
+    }
+
+    [Fact]
     public void Touches_cycle_the_panel_through_three_sizes()
     {
         using var scene = French("3.jpg");

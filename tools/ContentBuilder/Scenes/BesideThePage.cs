@@ -26,6 +26,9 @@ internal static class BesideThePage
 
     private const float ScrollSeconds = 0.6f;
 
+    /// <summary>The text panel's drawing order: above everything standing on the spread, below the touch ripple.</summary>
+    private const int PanelOrder = 45;
+
     public static JsonObject SignVideo() => Obj("SignVideo",
         [
             Comp("VideoController", new JsonObject { ["videoRenderer"] = "Screen" }),
@@ -51,7 +54,9 @@ internal static class BesideThePage
 
     /// <summary>
     /// The other-language text panel: its holder is moved beside the current scene's left page; the panel unrolls
-    /// on "Scroll", and a touch makes it larger in three steps.
+    /// on "Scroll", and a touch makes it larger in three steps. Enlarged it reaches over the left page, so it is
+    /// drawn after the spread's pieces and the flags and sign buttons (order 40), under the touch ripple (50): the
+    /// pop-ups standing nearer the camera never hide the text the reader made larger to read.
     /// </summary>
     public static JsonObject LanguagePanel() => Obj("LanguagePanel",
         [
@@ -69,7 +74,7 @@ internal static class BesideThePage
         [
             Obj("Panel",
             [
-                Comp("MeshRenderer", new JsonObject { ["mesh"] = "builtin:quad" }),
+                Comp("MeshRenderer", new JsonObject { ["mesh"] = "builtin:quad", ["transparent"] = true, ["sortingOrder"] = PanelOrder }),
                 Comp("BoxCollider", new JsonObject { ["size"] = Vec(1, 1, 0.05f) }),
                 Comp("ScriptOtherLanguagePanel", new JsonObject { ["holder"] = "/LanguagePanel" }),
             ], rotation: [50, 0, 0], scale: [PanelSize[0], PanelSize[1], 1]),
