@@ -11,7 +11,8 @@ namespace Pelko.Desktop.Rendering;
 /// <summary>
 /// GPU copies of the app's textures, made on first draw and made again when a texture's picture changes. The
 /// pictures of a scene's files are decoded ahead on a worker thread (<see cref="Prefetch"/>), so a page's pictures
-/// need only their upload when the page is first shown, and the uploads are spread over frames.
+/// need only their upload when the page is first shown, and the uploads are spread over frames. A picture wanted
+/// before its turn comes is read at once rather than after all the others.
 /// </summary>
 internal sealed class TextureCache(Log log) : IDisposable
 {
@@ -149,9 +150,17 @@ internal sealed class TextureCache(Log log) : IDisposable
         return image;
     }
 
-    /// <summary>A picture already being decoded is waited for rather than decoded twice, unless its file was replaced since.</summary>
+    /// <summary>
+    /// A picture decoded ahead is uploaded, unless its file was replaced since. One still waiting its turn behind the
+    /// scene's other pictures is read now instead, and its decoding thrown away when it comes.
+    /// </summary>
     private static Texture2D? FromDecoded(Texture texture, Task<Image> decoded)
     {
+        if (!decoded.IsCompleted)
+        {
+            decoded.ContinueWith(t => { if (t.Result.Width > 0) Raylib.UnloadImage(t.Result); }, TaskScheduler.Default);
+            return Load(texture);
+        }
         var image = decoded.Result;
         if (texture.Rgba is null && texture.Encoded is null) return Upload(image);
         if (image.Width > 0) Raylib.UnloadImage(image);
