@@ -152,6 +152,26 @@ public sealed class HumpBackWhaleTests
     }
 
     [Fact]
+    public void ACallLeftEmptyIsASilenceAndTheOtherCallsStillCome()
+    {
+        using var rig = new TemplateRig();
+        var call = TemplateRig.Asset("audio/sfx/whale_call_1.ogg");
+        // An empty entry is what the app leaves for a call whose file could not be read.
+        var whale = rig.Build(Whale($"\"Sounds\": [null, \"{call}\", null]"));
+        rig.Host.Step(0.05f);
+        var voice = Of(whale).Voice!;
+
+        var starts = new HashSet<double>();
+        for (var i = 0; i < 2400; i++)
+        {
+            if (voice.Voices.FirstOrDefault(v => !v.OneShot) is { } main) starts.Add(main.StartTime);
+            rig.Host.Step(0.05f);
+        }
+        // Calls still come in the last half minute of the two.
+        Assert.True(starts.Count >= 5 && starts.Max() > 90, $"calls at {string.Join(", ", starts.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))} s");
+    }
+
+    [Fact]
     public void AZeroDurationSaysSoAndStaysStill()
     {
         using var rig = new TemplateRig();
