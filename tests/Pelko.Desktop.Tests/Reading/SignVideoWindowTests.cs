@@ -28,9 +28,12 @@ public sealed class SignVideoWindowTests
             expect-status c-1 tracked 30
             # the pictures come from ffmpeg, which a busy machine holds up: wait for them (15 a second), not for
             # seconds; two seconds in, past the signer's still start, then a second and a half on
+            # the signer stands beside the left page while that page shows: a busy tracker may lose it for a moment
             expect-video SignVideo 30 60
+            expect-status c-1 tracked 30
             screenshot "{first}"
             expect-video SignVideo 22 60
+            expect-status c-1 tracked 30
             screenshot "{second}"
             quit
             """);
@@ -40,10 +43,12 @@ public sealed class SignVideoWindowTests
         var (a, b) = (Screenshot.Read(first), Screenshot.Read(second));
         // The video stands left of the left page; the page itself keeps still.
         var (signer, page) = (Difference(a, b, 0.18, 0.37, 0.25, 0.65), Difference(a, b, 0.62, 0.9, 0.3, 0.75));
-        Assert.True(signer > 4 && signer > 2 * page, $"the signer's area changed by {signer:F1} a channel, the page's by {page:F1}");
+        // What the tracker saw and where the signer went, should the screenshots not show it.
+        var story = string.Join("\n", File.ReadLines(run.LogFile).Where(l => l.Contains("tracker: c-") || l.Contains("video position") || l.Contains("script: ")).TakeLast(16));
+        Assert.True(signer > 4 && signer > 2 * page, $"the signer's area changed by {signer:F1} a channel, the page's by {page:F1}\n{story}");
         // Something stands there that is not the desk: the video's light background.
         var pixel = a.At((int)(a.Width * 0.2), (int)(a.Height * 0.3));
-        Assert.True(pixel.G > 180 && pixel.B > 180, $"no video left of the page: {pixel.R},{pixel.G},{pixel.B}");
+        Assert.True(pixel.G > 180 && pixel.B > 180, $"no video left of the page: {pixel.R},{pixel.G},{pixel.B}\n{story}");
     }
 
     /// <summary>The mean difference per channel between two screenshots within a rectangle given in fractions of the window.</summary>
