@@ -7,7 +7,7 @@ using Pelko.Engine.Video;
 
 namespace Pelko.Desktop.Scripting;
 
-/// <summary>The host's script commands: wait, wait-frames, log-frames, click, click-at, touch, press, screenshot, expect-log, expect-video.</summary>
+/// <summary>The host's script commands: wait, wait-frames, log-frames, click, click-at, touch, press, screenshot, expect-log, expect-log-count, expect-video.</summary>
 internal sealed class CoreScriptCommands : IScriptCommands
 {
     public IScriptAction? Create(ScriptCommand c) => c.Name switch
@@ -20,7 +20,8 @@ internal sealed class CoreScriptCommands : IScriptCommands
         "touch" => new TouchObjectAction(Arity(c, 1)[0]),
         "press" => new PressAction(KeyNames.Parse(Arity(c, 1)[0]) is { } key ? KeyNames.NameOf(key) : throw new FormatException($"unknown key '{c.Args[0]}'")),
         "screenshot" => new ScreenshotAction(Arity(c, 1)[0]),
-        "expect-log" => new ExpectLogAction(Arity(c, 1, 2)[0], c.Args.Count > 1 ? Seconds(c, 1) : 10),
+        "expect-log" => new ExpectLogAction(Arity(c, 1, 2)[0], 1, c.Args.Count > 1 ? Seconds(c, 1) : 10),
+        "expect-log-count" => new ExpectLogAction(Arity(c, 2, 3)[0], Frames(c, 1), c.Args.Count > 2 ? Seconds(c, 2) : 10),
         "expect-video" => new ExpectVideoAction(Arity(c, 2, 3)[0], Frames(c, 1), c.Args.Count > 2 ? Seconds(c, 2) : 10),
         _ => null,
     };
@@ -158,16 +159,18 @@ internal sealed class CoreScriptCommands : IScriptCommands
         }
     }
 
-    private sealed class ExpectLogAction(string text, float seconds) : IScriptAction
+    /// <summary>Waits until <paramref name="count"/> log lines (those written before the command count too) contain the text.</summary>
+    private sealed class ExpectLogAction(string text, int count, float seconds) : IScriptAction
     {
         private double? _deadline;
 
         public StepResult BeforeFrame(World world)
         {
             _deadline ??= world.Time.SinceStart + seconds;
-            if (world.Log.Lines.Any(l => l.Text.Contains(text, StringComparison.Ordinal) && !l.Text.StartsWith("script: ", StringComparison.Ordinal)))
-                return StepResult.Finished;
-            return world.Time.SinceStart > _deadline ? StepResult.Fail($"no log line contained '{text}' within {seconds} s") : StepResult.Running;
+            var seen = world.Log.Lines.Count(l => l.Text.Contains(text, StringComparison.Ordinal) && !l.Text.StartsWith("script: ", StringComparison.Ordinal));
+            if (seen >= count) return StepResult.Finished;
+            if (world.Time.SinceStart <= _deadline) return StepResult.Running;
+            return StepResult.Fail(count == 1 ? $"no log line contained '{text}' within {seconds} s" : $"{seen} of {count} log lines contained '{text}' within {seconds} s");
         }
     }
 

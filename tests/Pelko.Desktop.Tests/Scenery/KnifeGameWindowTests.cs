@@ -17,7 +17,8 @@ public sealed partial class KnifeGameWindowTests
         var before = Path.Combine(run.Folder, "before.png");
         var drawn = Path.Combine(run.Folder, "drawn.png");
         // Front knives first, so a drawn one never stands between the camera and the next.
-        var knives = string.Join("\n", new[] { 7, 6, 8, 5, 1, 4, 2, 3 }.Select(k => $"touch \"Knife {k}\"\nwait 4.2"));
+        // The waits log every frame's time: a busy machine's frames are long, and the people leave at the first after their time.
+        var knives = string.Join("\n", new[] { 7, 6, 8, 5, 1, 4, 2, 3 }.Select(k => $"touch \"Knife {k}\"\nlog-frames 4.2"));
         var (exit, output) = run.Run($"""
             wait 1
             click Warning1OK
@@ -36,17 +37,21 @@ public sealed partial class KnifeGameWindowTests
             screenshot "{drawn}"
             wait 3.2
             {knives}
-            wait 5.5
+            log-frames 5.5
             turn-to-spread 4
             wait 3
             turn-to-spread 3
-            expect-log "knife game: a new game" 10
+            # the second game: the tracker finds the page again first
+            expect-log-count "knife game: a new game" 2 60
             wait 1
             quit
             """, "--scene", "ARScene", "--record-audio", wav);
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
-        var log = File.ReadAllLines(run.LogFile).Where(l => !l.Contains("script: ", StringComparison.Ordinal)).ToArray();
+        var lines = File.ReadAllLines(run.LogFile);
+        var log = lines.Where(l => !l.Contains("script: ", StringComparison.Ordinal)).ToArray();
+        var frames = lines.Where(l => l.EndsWith("script: frame", StringComparison.Ordinal)).Select(Time).ToArray();
+        var recordedFrom = Time(lines.First(l => l.Contains("recording sound to ", StringComparison.Ordinal)));
         var games = Enumerable.Range(0, log.Length).Where(i => log[i].Contains("knife game: a new game")).ToList();
         Assert.Equal(2, games.Count);
         var firstGame = log[games[0]..games[1]];
@@ -62,13 +67,16 @@ public sealed partial class KnifeGameWindowTests
         Assert.True(drawnKnives.Count == 8 || shown[^1] == "3", $"the game ended neither at the eighth knife nor with Pelko shown: {string.Join(",", shown)}");
         var picked = Time(firstGame.Single(l => l.Contains("knife game: Pelko picked")));
         var leave = Time(firstGame.Single(l => l.Contains("knife game: the people leave")));
-        Assert.InRange(leave - picked, 4.9, 5.3);
+        var due = frames.FirstOrDefault(t => t >= picked + 5 - 0.001, double.NaN);
+        Assert.InRange(leave, picked + 4.9, due + 0.001);
         Assert.Contains(log[games[1]..], l => l.Contains("knife game: person "));
 
         // Pelko's scream: the loudest moment of the run comes just after the pick.
         var loudness = Loudness(wav);
-        var screamWindow = loudness.Where(x => x.Time >= picked - 0.3 && x.Time < picked + 1.5).Max(x => x.Level);
-        var earlier = loudness.Where(x => x.Time >= picked - 4 && x.Time < picked - 0.3).Select(x => x.Level).Order().ToList();
+        // The recording starts with the first frame: its times are the app's less that frame's.
+        var pickedInRecording = picked - recordedFrom;
+        var screamWindow = loudness.Where(x => x.Time >= pickedInRecording - 0.3 && x.Time < pickedInRecording + 1.5).Max(x => x.Level);
+        var earlier = loudness.Where(x => x.Time >= pickedInRecording - 4 && x.Time < pickedInRecording - 0.3).Select(x => x.Level).Order().ToList();
         Assert.True(screamWindow > 2 * earlier[earlier.Count / 2], $"no scream after the pick: {screamWindow} against {earlier[earlier.Count / 2]}");
 
         // The drawn knife changed the picture around the barrel.

@@ -34,6 +34,8 @@ public sealed class ScriptParserTests
     [InlineData("wait-frames 0")]
     [InlineData("wait-frames 2.5")]
     [InlineData("log-frames")]
+    [InlineData("expect-log-count again")]
+    [InlineData("expect-log-count again 0")]
     [InlineData("expect-video Signer")]
     [InlineData("expect-video Signer 0")]
     [InlineData("expect-video Signer 3 soon")]
@@ -55,6 +57,25 @@ public sealed class ScriptParserTests
             host.Step(frames == 0 ? 5f : 0f);
         }
         Assert.Equal((0, 4), (runner.ExitCode, frames));
+    }
+
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    [InlineData(1, ScriptRunner.FailureExitCode)]
+    public void ExpectLogCountCountsTheLinesWrittenBeforeToo(int written, int exitCode)
+    {
+        var host = new Engine.Time.Headless();
+        host.World.Log.Info("a new game");
+        var runner = new ScriptRunner(ScriptParser.Parse("expect-log-count \"new game\" 3 5\nquit"), [new CoreScriptCommands()], host.World.Log);
+        for (var frame = 0; frame < 10 && runner.ExitCode is null; frame++)
+        {
+            runner.BeforeFrame(host.World);
+            if (frame == 2) for (var i = 0; i < written; i++) host.World.Log.Info("another new game");
+            host.Step(1);
+        }
+        Assert.Equal(exitCode, runner.ExitCode);
+        if (exitCode != 0) Assert.Contains("2 of 3 log lines contained 'new game'", runner.Failure);
     }
 
     [Fact]
