@@ -38,8 +38,14 @@ public sealed class LanguagePackDownloadTests
             if (scene.IsShown(Progress) && (texts.Count == 0 || texts[^1] != text)) texts.Add(text);
         }
 
+        // The first file waits until a frame has shown it: on a busy machine the downloads may otherwise be files
+        // ahead of the first frame, which then rightly shows a later one.
+        var firstFile = scene.FakeStorage.Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         scene.ChooseLanguage("Français");
         Record();
+        scene.StepUntil(() => texts.Count > 0, "the first file is shown", Record);
+        scene.FakeStorage.Gate = null;
+        firstFile.SetResult();
         scene.StepUntil(() => !scene.Intro.IsRunActive, "the pack is in", Record);
 
         // Each frame shows the file in hand: the numbers climb from the first file to the last.
