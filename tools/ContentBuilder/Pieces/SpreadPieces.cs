@@ -115,11 +115,11 @@ internal static class SpreadPieces
         const float barrelScale = 1.25f;
         Children(left).Add(Obj("Barrel", [Comp("MeshRenderer", new JsonObject { ["mesh"] = $"art/meshes/{barrel.GetProperty("mesh").GetString()}" })],
             knives, position: barrelAt, scale: new Vector3(barrelScale)));
-        // A prompt longer than the Korean or English one breaks into lines 0.224 m wide, so a camera over the left
-        // page in a portrait window still sees it whole.
+        // The prompt breaks into lines 0.14 m wide, inside the left page's width, so a camera over that page in a
+        // portrait window still sees it whole in every language.
         Children(left).Add(Obj("Prompt",
         [
-            Comp("UIRect", new JsonObject { ["size"] = Vec(new Vector2(400, 0)) }),
+            Comp("UIRect", new JsonObject { ["size"] = Vec(new Vector2(250, 0)) }),
             Comp("TextLabel", new JsonObject
             {
                 ["text"] = "",
@@ -130,7 +130,7 @@ internal static class SpreadPieces
                 ["worldScale"] = 0.00028f,
                 ["wrap"] = true,
             }),
-        ], position: new Vector3(0, 0.045f, 0.055f), rotation: new Vector3(50, 0, 0)));
+        ], position: new Vector3(0, 0.045f, 0.04f), rotation: new Vector3(50, 0, 0)));
 
         var people = Enumerable.Range(1, 4).Select(i => Piece(right, $"person_{i} {n}") ?? throw new BuildException($"spread {n} has no person_{i} piece")).ToList();
         // Each person who comes to the barrel pops up onto the deck.
