@@ -374,8 +374,9 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         notice.AddComponent<Canvas>().sortOrder = 100;
         var panel = world.CreateObject("Panel", notice.Transform);
         var place = panel.AddComponent<UIRect>();
-        (place.anchorMin, place.anchorMax, place.pivot) = (new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        (place.position, place.size) = (new Vector2(0, 24), new Vector2(760, 120));
+        // Above the caption bar at the bottom: the top edge holds the scene's tracking tip, which would show through.
+        (place.anchorMin, place.anchorMax, place.pivot) = (new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        (place.position, place.size) = (new Vector2(0, -150), new Vector2(760, 120));
         var back = panel.AddComponent<UIImage>();
         (back.color, back.raycastTarget) = (new Engine.Assets.Color(0.1f, 0.08f, 0.06f, 0.85f), false);
         var text = world.CreateObject("Text", panel.Transform).AddComponent<TextLabel>();
