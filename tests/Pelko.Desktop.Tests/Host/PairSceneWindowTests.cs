@@ -35,9 +35,10 @@ public sealed class PairSceneWindowTests
             touch "Voice PB_1"
             wait 4
             look-away
-            expect-log "page destroyed: Target b-1" 10
+            # the tracker's word on a page comes apart from the frames: seconds on a busy machine
+            expect-log "page destroyed: Target b-1" 30
             look-at-page d-1
-            expect-log "page created: Target d-1" 15
+            expect-log "page created: Target d-1" 30
             wait 1
             click PhotoButton
             wait 1

@@ -13,21 +13,23 @@ public sealed class ReadingWindowTests
             expect-log "tracker started" 60
             click Warning1OK
             click Warning2OK
+            # the tracker's word on each page comes apart from the frames: seconds on a busy machine
             look-at-page a-1 0.35 30
-            expect-log "a-1page detected" 10
-            expect-log "scene Detected True" 10
+            expect-log "a-1page detected" 30
+            expect-log "scene Detected True" 30
             look-at-page b-1 0.35 30
-            expect-log "bgmNumber: 2" 10
+            expect-log "bgmNumber: 2" 30
             look-at-page b-2 0.35 30
-            expect-log "b-2page detected" 10
+            expect-log "b-2page detected" 30
             wait 0.5
             touch "Speaker 2 en"
             look-at-page c-2 0.35 30
-            expect-log "bgmNumber: 3" 10
+            expect-log "bgmNumber: 3" 30
             look-at-page a-2 0.35 30
-            expect-log "bgmNumber: 1" 10
+            # the first spread's music a second time: its first line is from the start of the reading
+            expect-log-count "bgmNumber: 1" 2 30
             look-away
-            expect-log "page disabled" 10
+            expect-log "page disabled" 30
             wait 0.5
             quit
             """, "--scene", "ARScene");

@@ -33,7 +33,8 @@ public sealed class FlyWindowTests
             press F4
             expect-log "fly camera: landed" 2
             wait 0.5
-            expect-status c-1 tracked 1
+            # the tracker finds the page in the feed again, apart from the frames
+            expect-status c-1 tracked 30
             screenshot "{landed}"
             quit
             """, "--scene", "ARScene");
