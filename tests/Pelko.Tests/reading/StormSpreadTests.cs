@@ -21,13 +21,8 @@ public sealed class StormSpreadTests
     public void TheStormSpreadPlaysTheKnifeGameWithItsEightKnivesAndFourPeople(bool barrelPageFirst)
     {
         LanguageData.CurrentLanguageCode = LanguageCode.English;
-        var content = new ContentStore(RepositoryContent.Folder);
-        content.Types.Add(typeof(Scene3).Assembly);
-        var host = new Headless(content);
         using var folders = new TemporaryAppFolders();
-        host.World.Services.Add<IAppFolders>(folders);
-        host.World.Scenes.LoadNow("ARScene");
-        host.Step();
+        var host = OpenArScene(new ContentStore(RepositoryContent.Folder), folders);
         var scene = host.World.Roots.Single(r => r.Name == "Scene 3").GetComponent<Scene3>()!;
         Assert.Equal(8, scene.knives.Count);
         Assert.Equal(4, scene.people.Count);
@@ -59,13 +54,8 @@ public sealed class StormSpreadTests
     {
         LanguageData.CurrentLanguageCode = LanguageCode.Korean;
         using var missing = new ContentWithout("audio/sfx/scream.ogg", "audio/narration/ko/3_1.ogg", "art/meshes/knife_3.obj");
-        var content = new ContentStore(missing.Folder) { LeavesUnreadableAssetsEmpty = true };
-        content.Types.Add(typeof(Scene3).Assembly);
-        var host = new Headless(content);
         using var folders = new TemporaryAppFolders();
-        host.World.Services.Add<IAppFolders>(folders);
-        host.World.Scenes.LoadNow("ARScene");
-        host.Step();
+        var host = OpenArScene(new ContentStore(missing.Folder) { LeavesUnreadableAssetsEmpty = true }, folders);
 
         var errors = host.World.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
         Assert.Equal(3, errors.Length);
@@ -91,5 +81,15 @@ public sealed class StormSpreadTests
         host.Run(5f, 0.05f);
         Assert.All(scene.people, p => Assert.False(p.ActiveSelf));
         Assert.Equal(3, host.World.Log.Lines.Count(l => l.Level == LogLevel.Error));
+    }
+
+    private static Headless OpenArScene(ContentStore content, TemporaryAppFolders folders)
+    {
+        content.Types.Add(typeof(Scene3).Assembly);
+        var host = new Headless(content);
+        host.World.Services.Add<IAppFolders>(folders);
+        host.World.Scenes.LoadNow("ARScene");
+        host.Step();
+        return host;
     }
 }
