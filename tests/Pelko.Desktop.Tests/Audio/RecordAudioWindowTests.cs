@@ -31,7 +31,8 @@ public sealed class RecordAudioWindowTests
         // quit, however long a busy machine made the frames. The script's six seconds ran out before the quit.
         var (from, quit) = (LoggedAt(log, "recording sound to "), LoggedAt(log, "script: quit"));
         Assert.True(quit >= 6, $"quit at {quit} s, before the six seconds");
-        Assert.Equal(quit - from, seconds, 0.001);
+        // Within the log's rounding to the millisecond, twice.
+        Assert.Equal(quit - from, seconds, 0.002);
         // Silent through the two-second splash (timed from the first frame too), then the call.
         Assert.NotNull(loudFrom);
         Assert.InRange(loudFrom!.Value, 2 - 0.01, seconds - 0.2);

@@ -67,7 +67,8 @@ public sealed partial class KnifeGameWindowTests
         Assert.True(drawnKnives.Count == 8 || shown[^1] == "3", $"the game ended neither at the eighth knife nor with Pelko shown: {string.Join(",", shown)}");
         var picked = Time(firstGame.Single(l => l.Contains("knife game: Pelko picked")));
         var leave = Time(firstGame.Single(l => l.Contains("knife game: the people leave")));
-        var due = frames.FirstOrDefault(t => t >= picked + 5 - 0.001, double.NaN);
+        // The log's times are rounded to the millisecond: the first frame surely past the five seconds.
+        var due = frames.FirstOrDefault(t => t >= picked + 5 + 0.001, double.NaN);
         Assert.InRange(leave, picked + 4.9, due + 0.001);
         Assert.Contains(log[games[1]..], l => l.Contains("knife game: person "));
 
