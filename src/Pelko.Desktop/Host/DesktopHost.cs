@@ -66,8 +66,13 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var renderer = Multisampling.ProbeRenderer();
+        var smooth = !Multisampling.IsSoftware(renderer);
+        // Flags add up in raylib: the probe's hidden window is undone once the window is open.
+        Raylib.SetConfigFlags(smooth ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Pelko AR");
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (!smooth) world.Log.Info($"software renderer ({renderer}): 3D edges drawn without multisampling");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
