@@ -53,9 +53,9 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     private CameraImage? _shown;
     private (int X, int Y, int Width, int Height) _crop;
     private byte[]? _cropped;
-    private (Vector3 Position, float Yaw, float Pitch, int Spread, DeskConditions Conditions)? _deskView;
+    private DeskView? _deskView;
     private byte[]? _deskPicture;
-    private Task<(byte[] Rgba, TimeSpan Taken, (Vector3 Position, float Yaw, float Pitch, int Spread, DeskConditions Conditions)? View)>? _drawing;
+    private Task<(byte[] Rgba, TimeSpan Taken, DeskView? View)>? _drawing;
     private bool _overlay;
     private (Vector3 Position, Quaternion Rotation)? _flightOrigin;
     private bool _filming;

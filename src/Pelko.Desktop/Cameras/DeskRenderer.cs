@@ -127,10 +127,10 @@ internal sealed class DeskRenderer : IDisposable
     /// What the picture drawn at <paramref name="now"/> depends on: two equal views draw the same picture. Null when
     /// the picture changes by itself, while a leaf turns or the camera adds noise.
     /// </summary>
-    public (Vector3 Position, float Yaw, float Pitch, int Spread, DeskConditions Conditions)? StillView(DeskCamera camera, TimeSpan now) =>
+    public DeskView? StillView(DeskCamera camera, TimeSpan now) =>
         (_turn is { } turn && now - turn.Since < turn.Duration) || Conditions.NoiseSigma > 0
             ? null
-            : (camera.Position, camera.YawDegrees, camera.PitchDegrees, Spread, Conditions);
+            : new DeskView(camera.Position, camera.YawDegrees, camera.PitchDegrees, Spread, Conditions);
 
     /// <summary>Draws the view at <paramref name="now"/> (frame clock) into a new BGR image of the lens's size.</summary>
     public Mat Render(DeskCamera camera, TimeSpan now) => Capture(camera, now)();
