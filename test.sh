@@ -9,7 +9,16 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Pelko.slnx -c Release -v quiet -nologo -clp:ErrorsOnly
 # One style for the whole tree (.editorconfig); after the build, which restored what it loads.
 dotnet format Pelko.slnx --verify-no-changes --no-restore -v quiet
-dotnet test Pelko.slnx -c Release --no-build -v quiet -nologo "$@"
+# A failing test prints its message (and, for a window run, the end of the app's log); passing ones stay quiet.
+test_args=(-c Release --no-build -nologo -v quiet --logger "console;verbosity=minimal")
+if [ $# -gt 0 ]; then
+  dotnet test Pelko.slnx "${test_args[@]}" "$@"
+else
+  dotnet test Pelko.slnx "${test_args[@]}" --filter "Kind!=Window"
+  # The window tests after the rest and one at a time: each drives a software-rendered window with the tracker
+  # running, and other projects' parallel work would take the cores their waits assume. Each has its own X server.
+  dotnet test tests/Pelko.Desktop.Tests "${test_args[@]}" --filter "Kind=Window"
+fi
 # The shipped content must hold together: bucket, scenes, assets, fonts, sign videos.
 dotnet src/Pelko.Desktop/bin/Release/net10.0/Pelko.Desktop.dll content check
 # The generated scenes and page templates must be what the content builder makes from the story and art beside them.

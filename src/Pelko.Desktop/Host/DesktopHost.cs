@@ -65,6 +65,12 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
             return 2;
         }
 
+        if (NoWindow.Check() is { } noWindow)
+        {
+            Console.Error.WriteLine(noWindow);
+            recorder?.Dispose();
+            return NoWindow.ExitCode;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var renderer = Multisampling.ProbeRenderer();
         var smooth = !Multisampling.IsSoftware(renderer);

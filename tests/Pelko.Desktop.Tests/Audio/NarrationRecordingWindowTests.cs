@@ -11,6 +11,7 @@ namespace Pelko.Desktop.Tests.Audio;
 /// f-1 on the virtual desk; the recorded sound holds scene 6's narration in that language, clip after clip.
 /// </summary>
 [Collection("Window")]
+[Trait("Kind", "Window")]
 public sealed class NarrationRecordingWindowTests(ITestOutputHelper output)
 {
     [Theory]

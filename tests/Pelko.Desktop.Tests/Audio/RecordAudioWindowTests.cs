@@ -5,6 +5,7 @@ using Pelko.Desktop.Tests.Host;
 namespace Pelko.Desktop.Tests.Audio;
 
 [Collection("Window")]
+[Trait("Kind", "Window")]
 public sealed class RecordAudioWindowTests
 {
     [Theory]

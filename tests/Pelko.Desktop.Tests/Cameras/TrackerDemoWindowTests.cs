@@ -3,6 +3,7 @@ using Pelko.Desktop.Tests.Host;
 namespace Pelko.Desktop.Tests.Cameras;
 
 [Collection("Window")]
+[Trait("Kind", "Window")]
 public sealed class TrackerDemoWindowTests
 {
     [Fact]

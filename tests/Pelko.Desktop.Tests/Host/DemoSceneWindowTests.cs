@@ -1,7 +1,8 @@
 namespace Pelko.Desktop.Tests.Host;
 
-// Window runs share the X display numbers xvfb-run hands out, so they run one at a time.
+// Window runs are heavy (a software renderer, the tracker): one at a time, so each has the machine its waits assume.
 [Collection("Window")]
+[Trait("Kind", "Window")]
 public sealed class DemoSceneWindowTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Pelko.Desktop.Tests.Host;
 
 [Collection("Window")]
+[Trait("Kind", "Window")]
 public sealed class FrameStatsWindowTests
 {
     [Fact]

@@ -10,6 +10,7 @@ namespace Pelko.Desktop.Tests.Host;
 /// share panel (through a stand-in image viewer that notes what it was asked to open).
 /// </summary>
 [Collection("Window")]
+[Trait("Kind", "Window")]
 public sealed class PairSceneWindowTests
 {
     [Fact]

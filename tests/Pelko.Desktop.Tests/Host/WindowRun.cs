@@ -2,9 +2,11 @@ using System.Diagnostics;
 
 namespace Pelko.Desktop.Tests.Host;
 
-/// <summary>Runs the real executable in a virtual X display with a script, and collects what it left behind.</summary>
+/// <summary>Runs the real executable on an X server of its own with a script, and collects what it left behind.</summary>
 internal sealed class WindowRun : IDisposable
 {
+    private const int LogTailLines = 40;
+
     public WindowRun()
     {
         Folder = Directory.CreateTempSubdirectory("pelko-window-").FullName;
@@ -19,28 +21,37 @@ internal sealed class WindowRun : IDisposable
     /// <summary>Variables set for the app besides the test's own folders (a PATH with stand-in programs, say).</summary>
     public Dictionary<string, string> Environment { get; } = [];
 
+    /// <summary>
+    /// Runs the script; the output is the app's console followed by the end of its log, so a failing test's message
+    /// tells what the app was doing.
+    /// </summary>
     public (int ExitCode, string Output) Run(string script, params string[] extraArgs)
+    {
+        using var display = new VirtualDisplay();
+        return RunOn(display.Name, script, extraArgs);
+    }
+
+    /// <summary>Runs the script on the given display, or with none set when it is null.</summary>
+    public (int ExitCode, string Output) RunOn(string? display, string script, params string[] extraArgs)
     {
         var scriptFile = Path.Combine(Folder, "run.script");
         File.WriteAllText(scriptFile, script);
-        var app = Path.Combine(AppContext.BaseDirectory, "Pelko.Desktop.dll");
-        var start = new ProcessStartInfo("xvfb-run")
+        var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = Folder,
         };
-        // The display's key in the run's own folder: xvfb-run's shared temporary folder would be removed on exit,
-        // and a failure there (another program cleaning temporary files) turns a passing run into exit code 5.
-        var auth = Path.Combine(Folder, ".Xauthority");
-        File.WriteAllText(auth, "");
-        foreach (var arg in new[] { "-a", "-f", auth, "-s", "-screen 0 1280x720x24", "dotnet", app, "--script", scriptFile, "--log", LogFile, "--data-dir", Path.Combine(Folder, "data") })
+        var app = Path.Combine(AppContext.BaseDirectory, "Pelko.Desktop.dll");
+        foreach (var arg in new[] { app, "--script", scriptFile, "--log", LogFile, "--data-dir", Path.Combine(Folder, "data") })
             start.ArgumentList.Add(arg);
         foreach (var arg in extraArgs) start.ArgumentList.Add(arg);
-        // Keep the reader's own settings and folders out of the test run.
-        start.Environment["HOME"] = Folder;
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config");
-        start.Environment["XDG_STATE_HOME"] = Path.Combine(Folder, "state");
+        foreach (var (name, value) in Isolated()) start.Environment[name] = value;
+        // The caller's session (a sound server's socket, a Wayland compositor) stays out too.
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment.Remove("XDG_RUNTIME_DIR");
+        if (display is null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display;
         foreach (var (name, value) in Environment) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -49,9 +60,34 @@ internal sealed class WindowRun : IDisposable
         if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the window run did not finish within five minutes");
+            throw new TimeoutException($"the window run did not finish within five minutes{LogTail()}");
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return (process.ExitCode, stdout.Result + stderr.Result + LogTail());
+    }
+
+    /// <summary>
+    /// Every folder the app can write or read the reader's things in points into the run's own folder, whatever the
+    /// caller's environment says.
+    /// </summary>
+    private Dictionary<string, string> Isolated()
+    {
+        return new()
+        {
+            ["HOME"] = Folder,
+            ["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config"),
+            ["XDG_DATA_HOME"] = Path.Combine(Folder, "share"),
+            ["XDG_CACHE_HOME"] = Path.Combine(Folder, "cache"),
+            ["XDG_STATE_HOME"] = Path.Combine(Folder, "state"),
+            ["XDG_PICTURES_DIR"] = Path.Combine(Folder, "Pictures"),
+            ["TMPDIR"] = Directory.CreateDirectory(Path.Combine(Folder, "tmp")).FullName,
+        };
+    }
+
+    private string LogTail()
+    {
+        if (!File.Exists(LogFile)) return "\n(no log was written)";
+        var lines = File.ReadAllLines(LogFile);
+        return $"\n--- the log's last {Math.Min(lines.Length, LogTailLines)} of {lines.Length} lines ---\n" + string.Join('\n', lines.TakeLast(LogTailLines));
     }
 
     public void Dispose()

@@ -4,6 +4,7 @@ namespace Pelko.Desktop.Tests.Platform;
 
 /// <summary>The photo button of the AR scene in the real window: the photo lands in the pictures folder's album.</summary>
 [Collection("Window")]
+[Trait("Kind", "Window")]
 public sealed class PhotoWindowTests
 {
     private const string Script = """

@@ -4,6 +4,7 @@ namespace Pelko.Desktop.Tests.Reading;
 
 /// <summary>A reader of a language from the publisher's list, with the sample bucket's German pack, in the real window.</summary>
 [Collection("Window")]
+[Trait("Kind", "Window")]
 public sealed class LanguagePanelWindowTests
 {
     [Fact]

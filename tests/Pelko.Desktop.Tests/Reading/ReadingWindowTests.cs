@@ -3,6 +3,7 @@ using Pelko.Desktop.Tests.Host;
 namespace Pelko.Desktop.Tests.Reading;
 
 [Collection("Window")]
+[Trait("Kind", "Window")]
 public sealed class ReadingWindowTests
 {
     [Fact]

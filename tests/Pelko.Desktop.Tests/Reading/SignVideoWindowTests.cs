@@ -4,6 +4,7 @@ namespace Pelko.Desktop.Tests.Reading;
 
 /// <summary>A sign-language reader from the start screen: the videos are downloaded, and the signer moves beside the page.</summary>
 [Collection("Window")]
+[Trait("Kind", "Window")]
 public sealed class SignVideoWindowTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Pelko.Desktop.Tests.Host;
 namespace Pelko.Desktop.Tests.Rendering;
 
 [Collection("Window")]
+[Trait("Kind", "Window")]
 public sealed class CausticsDemoWindowTests
 {
     // The sand in the 1280x720 window: below the sea floor line, clear of the seaweed.

@@ -4,6 +4,7 @@ namespace Pelko.Desktop.Tests.Scenery;
 
 /// <summary>Flying through scenes in the real window: the fly camera takes over, the desk and the tracker leave it alone.</summary>
 [Collection("Window")]
+[Trait("Kind", "Window")]
 public sealed class FlyWindowTests
 {
     [Fact]

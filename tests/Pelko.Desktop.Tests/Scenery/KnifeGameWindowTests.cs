@@ -7,6 +7,7 @@ namespace Pelko.Desktop.Tests.Scenery;
 
 /// <summary>The storm spread's knife game on the virtual desk, in the real window, heard through the recording.</summary>
 [Collection("Window")]
+[Trait("Kind", "Window")]
 public sealed partial class KnifeGameWindowTests
 {
     [Fact]

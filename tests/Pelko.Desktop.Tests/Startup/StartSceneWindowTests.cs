@@ -5,6 +5,7 @@ namespace Pelko.Desktop.Tests.Startup;
 
 /// <summary>The start scene in the real window against a configuration and bucket on loopback, or none at all.</summary>
 [Collection("Window")]
+[Trait("Kind", "Window")]
 public sealed class StartSceneWindowTests
 {
     private static readonly string[] SignVideos = ["1.mp4", "2.mp4", "3.mp4", "4.mp4", "5.mp4", "6.mp4", "7.mp4", "8.mp4", "9.mp4", "a.mp4"];

@@ -1,0 +1,33 @@
+namespace Pelko.Desktop.Tests.Host;
+
+/// <summary>A run whose window cannot open fails loudly and at once; the tools that need no window still work.</summary>
+public sealed class NoWindowTests
+{
+    [Theory]
+    [InlineData(null, "no display is set (DISPLAY is empty)")]
+    [InlineData(":65000", "the display :65000 cannot be opened")]
+    public void A_window_that_cannot_open_is_one_line_and_its_own_exit_code(string? display, string cause)
+    {
+        using var run = new WindowRun();
+        var stats = Path.Combine(run.Folder, "stats.json");
+        var (exit, output) = run.RunOn(display, "screenshot never.png\nquit\n", "--frame-stats", stats);
+
+        Assert.True(exit == 4, $"exit code {exit}\n{output}");
+        var console = output[..output.IndexOf("\n---", StringComparison.Ordinal)].Trim();
+        Assert.Equal($"pelko: no window could be opened: {cause}; run it in a desktop session, or under xvfb-run (xvfb-run -a pelko)", console);
+        Assert.False(File.Exists(stats), "frame statistics were written for a run that drew no frame");
+        Assert.False(File.Exists(Path.Combine(run.Folder, "never.png")), "the script ran without a window");
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--help")]
+    public void The_tools_that_need_no_window_run_without_a_display(string argument)
+    {
+        using var run = new WindowRun();
+        var (exit, output) = run.RunOn(null, "quit\n", argument);
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.DoesNotContain("no window", output);
+    }
+}
