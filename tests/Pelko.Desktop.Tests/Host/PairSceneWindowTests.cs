@@ -51,7 +51,7 @@ public sealed class PairSceneWindowTests
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var log = File.ReadAllText(run.LogFile);
         Assert.Contains("page destroyed: Target b-2", log);
-        var photo = Path.Combine(run.Folder, ".cache", "pelko", "Pelko.png");
+        var photo = Path.Combine(run.Folder, "cache", "pelko", "Pelko.png");
         Assert.True(File.Exists(photo), "no Pelko.png in the cache folder");
         Assert.Equal(photo, File.ReadAllText(opened).Trim());
         var voice = RecordedSound.Find(ClipDecoder.Decode(wav)!, Path.Combine(RepositoryContent.Folder, "audio", "narration", "ko", "2_1.ogg"));
