@@ -10,17 +10,14 @@ public sealed class DemoSceneWindowTests
     {
         using var run = new WindowRun();
         var shot = Path.Combine(run.Folder, "demo.png");
-        var (exit, output) = run.Run($"""
-            # every command of the script vocabulary
-            wait 0.3
-            expect-log "demo timed call" 10
-            click "Say hello"
-            expect-log "demo button clicked" 5
-            click-at 0.5 0.5
-            press PAGE_DOWN
-            screenshot "{shot}"
-            quit
-            """, "--scene", "Demo");
+        var (exit, output) = run.Run(new WindowSteps()
+            .Wait(0.3)
+            .UntilLog("demo timed call")
+            .Click("Say hello")
+            .UntilLog("demo button clicked", 5)
+            .ClickAt(0.5, 0.5)
+            .Press("PAGE_DOWN")
+            .Screenshot(shot), "--scene", "Demo");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var log = File.ReadAllText(run.LogFile);
@@ -33,10 +30,7 @@ public sealed class DemoSceneWindowTests
     {
         using var run = new WindowRun();
         var shot = Path.Combine(run.Folder, "first.png");
-        var (exit, output) = run.Run($"""
-            screenshot "{shot}"
-            quit
-            """, "--scene", "Demo");
+        var (exit, output) = run.Run(new WindowSteps().Screenshot(shot), "--scene", "Demo");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         // The video's image sits in the top right corner, on the cream background; blank, it would be plain white.
@@ -45,17 +39,14 @@ public sealed class DemoSceneWindowTests
     }
 
     [Fact]
-    public void FailedCommandExitsWithCodeThreeAndSaysWhy()
+    public void FailedCommandExitsWithCodeThreeAndTheTestNamesTheStep()
     {
         using var run = new WindowRun();
-        var (exit, output) = run.Run("""
-            wait 0.1
-            click "No such button"
-            quit
-            """, "--scene", "Demo");
+        var (exit, output) = run.Run(new WindowSteps().Wait(0.1).Click("No such button").Wait(0.1), "--scene", "Demo");
 
         Assert.True(exit == 3, $"exit code {exit}\n{output}");
-        Assert.Contains("No such button", output);
+        Assert.StartsWith("failed at step 2: click \"No such button\"\n", output);
+        Assert.Contains("No such button", output[output.IndexOf('\n')..]);
     }
 
     private static int CountColours(string png)

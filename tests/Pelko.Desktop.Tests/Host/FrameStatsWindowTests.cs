@@ -13,15 +13,13 @@ public sealed class FrameStatsWindowTests
         var stats = Path.Combine(run.Folder, "frames.json");
         var plain = Path.Combine(run.Folder, "plain.png");
         var shown = Path.Combine(run.Folder, "shown.png");
-        var (exit, output) = run.Run($"""
-            # past the warm-up frames, which the run's figures leave out, however slow the frames are
-            wait-frames 60
-            screenshot "{plain}"
-            press F3
-            wait 0.2
-            screenshot "{shown}"
-            quit
-            """, "--scene", "Demo", "--frame-stats", stats);
+        var (exit, output) = run.Run(new WindowSteps()
+            // Past the warm-up frames, which the run's figures leave out, however slow the frames are.
+            .WaitFrames(60)
+            .Screenshot(plain)
+            .Press("F3")
+            .Wait(0.2)
+            .Screenshot(shown), "--scene", "Demo", "--frame-stats", stats);
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         using var json = JsonDocument.Parse(File.ReadAllText(stats));

@@ -31,6 +31,13 @@ internal sealed class WindowRun : IDisposable
         return RunOn(display.Name, script, extraArgs);
     }
 
+    /// <summary>Runs the steps; when one fails, the output begins with the step.</summary>
+    public (int ExitCode, string Output) Run(WindowSteps steps, params string[] extraArgs)
+    {
+        var (exit, output) = Run(steps.Script, extraArgs);
+        return (exit, steps.FailedStep(output) is { } step ? $"failed at {step}\n{output}" : output);
+    }
+
     /// <summary>Runs the script on the given display, or with none set when it is null.</summary>
     public (int ExitCode, string Output) RunOn(string? display, string script, params string[] extraArgs)
     {

@@ -15,13 +15,7 @@ public sealed class CausticsDemoWindowTests
         using var run = new WindowRun();
         var first = Path.Combine(run.Folder, "first.png");
         var second = Path.Combine(run.Folder, "second.png");
-        var (exit, output) = run.Run($"""
-            wait 0.5
-            screenshot "{first}"
-            wait 1
-            screenshot "{second}"
-            quit
-            """, "--scene", "CausticsDemo");
+        var (exit, output) = run.Run(new WindowSteps().Wait(0.5).Screenshot(first).Wait(1).Screenshot(second), "--scene", "CausticsDemo");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.DoesNotContain("ERROR", File.ReadAllText(run.LogFile));

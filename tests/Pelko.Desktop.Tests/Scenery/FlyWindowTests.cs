@@ -12,33 +12,31 @@ public sealed class FlyWindowTests
     {
         using var run = new WindowRun();
         var (before, flying, landed) = (Shot(run, "before"), Shot(run, "flying"), Shot(run, "landed"));
-        var (exit, output) = run.Run($"""
-            wait 1
-            click Warning1OK
-            wait 0.5
-            click Warning2OK
-            look-at-page c-1 0.42 15
-            # the tracker takes the pages' features first: long on a busy machine
-            expect-status c-1 tracked 60
-            wait 1
-            screenshot "{before}"
-            press F4
-            expect-log "fly camera: flying" 2
-            # the desk would slide its camera off the book with these keys and the wheel
-            hold A 1.5
-            hold S 0.6
-            wheel -3
-            mouse-move 40 30
-            hold Q 0.3
-            screenshot "{flying}"
-            press F4
-            expect-log "fly camera: landed" 2
-            wait 0.5
-            # the tracker finds the page in the feed again, apart from the frames
-            expect-status c-1 tracked 30
-            screenshot "{landed}"
-            quit
-            """, "--scene", "ARScene");
+        var (exit, output) = run.Run(new WindowSteps()
+            .Wait(1)
+            .Click("Warning1OK")
+            .Wait(0.5)
+            .Click("Warning2OK")
+            .LookAtPage("c-1", 0.42, 15)
+            // The tracker takes the pages' features first: long on a busy machine.
+            .UntilStatus("c-1", "tracked", 60)
+            .Wait(1)
+            .Screenshot(before)
+            .Press("F4")
+            .UntilLog("fly camera: flying", 2)
+            // The desk would slide its camera off the book with these keys and the wheel.
+            .Hold("A", 1.5)
+            .Hold("S", 0.6)
+            .Wheel(-3)
+            .MouseMove(40, 30)
+            .Hold("Q", 0.3)
+            .Screenshot(flying)
+            .Press("F4")
+            .UntilLog("fly camera: landed", 2)
+            .Wait(0.5)
+            // The tracker finds the page in the feed again, apart from the frames.
+            .UntilStatus("c-1", "tracked", 30)
+            .Screenshot(landed), "--scene", "ARScene");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         // Flying, the camera feed (the desk) gives way to the scene's own background; landed, it is back.
@@ -54,15 +52,13 @@ public sealed class FlyWindowTests
     {
         using var run = new WindowRun();
         var (still, moved) = (Shot(run, "still"), Shot(run, "moved"));
-        var (exit, output) = run.Run($"""
-            expect-log "fly camera: flying" 5
-            wait 0.5
-            screenshot "{still}"
-            hold W 1
-            hold E 0.5
-            screenshot "{moved}"
-            quit
-            """, "--scene", "WhaleDemo", "--fly");
+        var (exit, output) = run.Run(new WindowSteps()
+            .UntilLog("fly camera: flying", 5)
+            .Wait(0.5)
+            .Screenshot(still)
+            .Hold("W", 1)
+            .Hold("E", 0.5)
+            .Screenshot(moved), "--scene", "WhaleDemo", "--fly");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var (a, b) = (Screenshot.Read(still), Screenshot.Read(moved));
