@@ -13,19 +13,15 @@ namespace Base;
 /// </summary>
 public sealed class ScriptAudioPlayer : Component, Touchable
 {
-    private static BookController? _bookController;
+    private static readonly SceneLookup<BookController> _bookController = new("BookController");
 
     public LanguageCode languageCode;
 
     /// <summary>
-    /// The book controller shared by every trigger: the one last found, while it lives in this world; set it to
-    /// choose one. Triggers look it up again by the object name "BookController" when it is absent.
+    /// The book controller shared by every trigger: the one last found, while it lives. Triggers look it up again by
+    /// the object name "BookController" when it is absent or of another world.
     /// </summary>
-    public static BookController? BookController
-    {
-        get => _bookController.Alive();
-        set => _bookController = value;
-    }
+    public static BookController? BookController => _bookController.Last;
 
     public bool IsSameLanguage(LanguageCode languageInput) => languageCode == languageInput;
 
@@ -56,9 +52,5 @@ public sealed class ScriptAudioPlayer : Component, Touchable
     public void PlayVoices() => FindBookController()?.GetSceneController()?.PlayVoice(languageCode);
 
     /// <summary>The shared reference when it belongs to this world (a scene entered again gets a fresh one).</summary>
-    private BookController? FindBookController()
-    {
-        if (_bookController is { IsDestroyed: false } known && known.World == World) return known;
-        return _bookController = World.FindActive("BookController")?.GetComponent<BookController>();
-    }
+    private BookController? FindBookController() => _bookController.Get(World);
 }

@@ -13,18 +13,10 @@ public sealed class SignButtonHandler : Component, Touchable
 {
     public string sceneName = "";
 
-    private static BookController? _bookController;
+    private static readonly SceneLookup<BookController> _bookController = new("BookController");
 
     /// <summary>The scene's book controller, found on the object named "BookController"; one destroyed or of another world is looked up again.</summary>
-    public BookController? BookController
-    {
-        get
-        {
-            if (_bookController is { IsDestroyed: false } known && known.World == World) return known;
-            return _bookController = World.FindActive("BookController")?.GetComponent<BookController>();
-        }
-        set => _bookController = value;
-    }
+    public BookController? BookController => _bookController.Get(World);
 
     public void onTouchBegan(Vector2 positionInput, Vector3 hittingPoint, int touchId)
     {

@@ -14,14 +14,13 @@ public sealed class VoicePlayer : Component, Touchable
 {
     public AudioClip? audioVoice;
 
-    private static AudioHandler? _ahAudioHandler;
-    private static NBController? _bookController;
+    private static readonly SceneLookup<AudioHandler> _ahAudioHandler = new("BookController");
+    private static readonly SceneLookup<NBController> _bookController = new("BookController");
 
     public void onTouchBegan(Vector2 positionInput, Vector3 hittingPoint, int touchId)
     {
-        Refresh();
-        _bookController?.ShowClickEffect(Transform, hittingPoint);
-        if (audioVoice is not null) _ahAudioHandler?.PlayEffect(audioVoice, 1f);
+        _bookController.Get(World)?.ShowClickEffect(Transform, hittingPoint);
+        if (audioVoice is not null) _ahAudioHandler.Get(World)?.PlayEffect(audioVoice, 1f);
     }
 
     public void onTouchMoved(Vector2 positionInput, Vector3 hittingPoint, int touchId)
@@ -40,14 +39,10 @@ public sealed class VoicePlayer : Component, Touchable
     {
     }
 
-    protected override void OnStart() => Refresh();
-
-    /// <summary>Both shared references together, from the object named "BookController", when the audio handler is gone or of another world.</summary>
-    private void Refresh()
+    /// <summary>Found at start, so a touch after the book object was hidden still reaches it.</summary>
+    protected override void OnStart()
     {
-        if (_ahAudioHandler is { IsDestroyed: false } known && known.World == World) return;
-        var book = World.FindActive("BookController");
-        _ahAudioHandler = book?.GetComponent<AudioHandler>();
-        _bookController = book?.GetComponent<NBController>();
+        _ahAudioHandler.Get(World);
+        _bookController.Get(World);
     }
 }

@@ -27,7 +27,7 @@ public sealed class Captions : Component
     public Color offColor = new(0.91f, 0.85f, 0.72f);
 
     private NarrationText? _text;
-    private AudioPlayer? _voice;
+    private readonly SceneLookup<AudioPlayer> _voice = new("BookController");
     private bool _on;
 
     public bool IsOn => _on;
@@ -76,11 +76,10 @@ public sealed class Captions : Component
     private string? Spoken()
     {
         if (_text is null) return null;
-        _voice = _voice.Alive() ?? World.FindActive("BookController")?.GetComponent<AudioPlayer>();
-        if (_voice is not { IsActiveAndEnabled: true }) return null;
+        if (_voice.Get(World) is not { IsActiveAndEnabled: true } voice) return null;
         var now = World.Time.SinceStart;
         AudioVoice? latest = null;
-        foreach (var v in _voice.Voices)
+        foreach (var v in voice.Voices)
             if (now - v.StartTime < v.Clip.Length && (latest is null || v.StartTime >= latest.StartTime)) latest = v;
         return latest is null ? null : _text.For(latest.Clip);
     }

@@ -12,8 +12,7 @@ namespace Pelko.Tracking;
 /// </summary>
 public class NPController : Component
 {
-    /// <summary>The page-pair controller, shared by all pages, for page scripts that need it.</summary>
-    protected static NBController? _nbController;
+    private static readonly SceneLookup<NBController> _nbController = new("BookController");
 
     [SceneData]
     protected bool isLeftPage;
@@ -36,14 +35,15 @@ public class NPController : Component
 
     public bool IsLeftPage => isLeftPage;
 
+    /// <summary>The page-pair controller, shared by all pages, for page scripts that need it.</summary>
+    protected NBController? NBController => _nbController.Get(World);
+
     /// <summary>The handler above this page, found on first need and kept while it lives.</summary>
     protected PelkoTEH? ParentTEH => _parentTEH = _parentTEH.Alive() ?? GetComponentInParent<PelkoTEH>();
 
-    /// <summary>Right after the handler made this page: the shared controller, and the page's triggers to the scene record.</summary>
+    /// <summary>Right after the handler made this page: the page's triggers to the scene record.</summary>
     public virtual void Init()
     {
-        if (_nbController is not { IsDestroyed: false } known || known.World != World)
-            _nbController = World.FindActive("BookController")?.GetComponent<NBController>();
         ParentTEH?.AddAudios(audioPlayers);
     }
 

@@ -14,7 +14,7 @@ public class OldSceneController : Component
 {
     private PageController? _leftPage;
     private PageController? _rightPage;
-    private BookController? _bookController;
+    private readonly SceneLookup<BookController> _bookController = new("BookController");
     private PageController? _currentPage;
 
     [SceneData]
@@ -25,11 +25,7 @@ public class OldSceneController : Component
     private List<ScriptAudioPlayer>? _audioPlayers;
     private float currentBgmVolume = 1f;
 
-    public BookController? BookController
-    {
-        get => _bookController = _bookController.Alive() ?? World.FindActive("BookController")?.GetComponent<BookController>();
-        set => _bookController = value;
-    }
+    public BookController? BookController => _bookController.Get(World);
 
     public int SceneNumber => sceneNumber;
 

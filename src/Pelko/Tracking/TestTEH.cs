@@ -19,7 +19,7 @@ public class TestTEH : Component
         Tracked_ExtendedTracked_Limited = 2,
     }
 
-    private static BookController? _bookController;
+    private static readonly SceneLookup<BookController> _bookController = new("BookController");
     private PageController? _childPageController;
 
     public TrackingStatusFilter StatusFilter = TrackingStatusFilter.Tracked_ExtendedTracked_Limited;
@@ -37,16 +37,7 @@ public class TestTEH : Component
     protected bool m_CallbackReceivedOnce;
 
     /// <summary>The scene's book controller, found by name once per scene; one of another world or destroyed counts as absent.</summary>
-    private BookController? BookController
-    {
-        get
-        {
-            if (_bookController is { IsDestroyed: false } known && known.World == World) return _bookController;
-            _bookController = World.FindActive("BookController")?.GetComponent<BookController>();
-            return _bookController;
-        }
-        set => _bookController = value;
-    }
+    private BookController? BookController => _bookController.Get(World);
 
     private PageController? ChildPageController
     {
