@@ -140,7 +140,7 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     public void BeforeFrame(World world)
     {
         var input = world.Input;
-        if (input.WasKeyPressed("F3")) _overlay = !_overlay;
+        if (input.WasKeyPressed(Key.F3)) _overlay = !_overlay;
         if (_notice is not null && world.Time.SinceStart >= _noticeUntil)
         {
             world.Destroy(_notice);
@@ -391,14 +391,14 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         var dt = Math.Clamp(world.Time.DeltaTime, 0, 0.1f);
         // A fly camera uses the mouse, W/A/S/D and the page keys; the spread digits and conditions stay.
         if (_flightOrigin is null) SteerCamera(input, dt);
-        string[] digits = ["ONE", "TWO", "THREE", "FOUR", "FIVE", "SIX", "SEVEN", "EIGHT", "NINE", "ZERO"];
+        Key[] digits = [Key.One, Key.Two, Key.Three, Key.Four, Key.Five, Key.Six, Key.Seven, Key.Eight, Key.Nine, Key.Zero];
         for (var i = 0; i < digits.Length; i++)
             if (input.WasKeyPressed(digits[i])) TurnTo(i + 1);
         var c = Desk!.Conditions;
         var changed = c;
-        if (input.WasKeyPressed("N")) changed = changed with { NoiseSigma = DeskConditions.Next(DeskConditions.NoiseSteps, c.NoiseSigma) };
-        if (input.WasKeyPressed("B")) changed = changed with { BlurSigma = DeskConditions.Next(DeskConditions.BlurSteps, c.BlurSigma) };
-        if (input.WasKeyPressed("L")) changed = changed with { Light = DeskConditions.Next(DeskConditions.LightSteps, c.Light) };
+        if (input.WasKeyPressed(Key.N)) changed = changed with { NoiseSigma = DeskConditions.Next(DeskConditions.NoiseSteps, c.NoiseSigma) };
+        if (input.WasKeyPressed(Key.B)) changed = changed with { BlurSigma = DeskConditions.Next(DeskConditions.BlurSteps, c.BlurSigma) };
+        if (input.WasKeyPressed(Key.L)) changed = changed with { Light = DeskConditions.Next(DeskConditions.LightSteps, c.Light) };
         if (changed != c)
         {
             Desk.Conditions = changed;
@@ -410,10 +410,10 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     {
         if (input.RightMouseHeld && input.MouseDelta != Vector2.Zero) DeskCamera.Turn(input.MouseDelta.X * 0.2f, input.MouseDelta.Y * 0.2f);
         if (input.Wheel != 0) DeskCamera.Dolly(input.Wheel * 0.02f);
-        var slide = new Vector2((input.IsKeyDown("D") ? 1 : 0) - (input.IsKeyDown("A") ? 1 : 0), (input.IsKeyDown("W") ? 1 : 0) - (input.IsKeyDown("S") ? 1 : 0));
+        var slide = new Vector2((input.IsKeyDown(Key.D) ? 1 : 0) - (input.IsKeyDown(Key.A) ? 1 : 0), (input.IsKeyDown(Key.W) ? 1 : 0) - (input.IsKeyDown(Key.S) ? 1 : 0));
         if (slide != Vector2.Zero) DeskCamera.Slide(slide.X * 0.25f * dt, slide.Y * 0.25f * dt);
-        if (input.WasKeyPressed("PAGE_DOWN")) TurnTo(Desk!.Spread + 1);
-        if (input.WasKeyPressed("PAGE_UP")) TurnTo(Desk!.Spread - 1);
+        if (input.WasKeyPressed(Key.PageDown)) TurnTo(Desk!.Spread + 1);
+        if (input.WasKeyPressed(Key.PageUp)) TurnTo(Desk!.Spread - 1);
     }
 
     private void Keep(CameraImage image)

@@ -3,6 +3,7 @@ using Pelko.Desktop.Cameras;
 using Pelko.Desktop.Host;
 using Pelko.Desktop.Scripting;
 using Pelko.Engine.Core;
+using Pelko.Engine.Input;
 using Pelko.Engine.Rendering;
 using Pelko.Engine.UI;
 using Pelko.Scenery;
@@ -20,7 +21,7 @@ namespace Pelko.Desktop.Fly;
 /// </summary>
 internal sealed class FlyPart(ArCameraPart ar, bool flyFromStart) : IHostPart
 {
-    public const string ToggleKey = "F4";
+    public const Key ToggleKey = Key.F4;
 
     private bool _wanted = flyFromStart;
     private FlyCamera? _fly;

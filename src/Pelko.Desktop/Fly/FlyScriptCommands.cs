@@ -3,6 +3,7 @@ using System.Numerics;
 using Pelko.Desktop.Host;
 using Pelko.Desktop.Scripting;
 using Pelko.Engine.Core;
+using Pelko.Engine.Input;
 
 namespace Pelko.Desktop.Fly;
 
@@ -35,7 +36,7 @@ internal sealed class FlyScriptCommands : IScriptCommands
     private static HoldAction Hold(ScriptCommand c)
     {
         if (c.Args.Count != 2) throw new FormatException("'hold' takes a key and a number of seconds");
-        var key = KeyNames.Parse(c.Args[0]) is { } k ? KeyNames.NameOf(k) : throw new FormatException($"unknown key '{c.Args[0]}'");
+        var key = KeyNames.Required(c.Args[0]);
         var seconds = Number(c, 1, 2);
         if (seconds < 0) throw new FormatException("'hold' needs a number of seconds");
         return new HoldAction(key, seconds);
@@ -49,7 +50,7 @@ internal sealed class FlyScriptCommands : IScriptCommands
             : throw new FormatException($"'{c.Name}': '{c.Args[index]}' is not a number");
     }
 
-    private sealed class HoldAction(string key, float seconds) : IScriptAction
+    private sealed class HoldAction(Key key, float seconds) : IScriptAction
     {
         private double? _until;
 

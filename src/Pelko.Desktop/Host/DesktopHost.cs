@@ -7,6 +7,7 @@ using Pelko.Desktop.Scripting;
 using Pelko.Desktop.Video;
 using Pelko.Engine.Assets;
 using Pelko.Engine.Core;
+using Pelko.Engine.Input;
 using Pelko.Engine.Scenes;
 using Raylib_cs;
 
@@ -157,7 +158,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
             sceneRenderer.Draw(world);
             uiRenderer.Draw(world);
             foreach (var part in parts) part.DrawOverlay(world);
-            if (world.Input.WasKeyPressed("F3")) showFrameStats = !showFrameStats;
+            if (world.Input.WasKeyPressed(Key.F3)) showFrameStats = !showFrameStats;
             if (showFrameStats) DrawFrameStats(frameStats.Recent);
             script?.AfterDraw(world);
             world.EndFrame();

@@ -1,29 +1,25 @@
 using System.Text;
-using Raylib_cs;
+using Pelko.Engine.Input;
 
 namespace Pelko.Desktop.Host;
 
-/// <summary>Key names as the app and scripts write them: raylib's names without the prefix, such as "PAGE_DOWN", "W", "ONE".</summary>
+/// <summary>Key names as scripts write them: raylib's names without the prefix, such as "PAGE_DOWN", "W", "ONE".</summary>
 internal static class KeyNames
 {
-    private static readonly Dictionary<KeyboardKey, string> Names = Enum.GetValues<KeyboardKey>()
-        .Where(k => k != KeyboardKey.Null).Distinct().ToDictionary(k => k, k => ToName(k.ToString()));
-
-    private static readonly Dictionary<string, KeyboardKey> Keys = Names.ToDictionary(p => p.Value, p => p.Key);
+    private static readonly Dictionary<string, Key> Keys = Enum.GetValues<Key>().ToDictionary(k => ToName(k.ToString()));
 
     private static readonly string[] Digits = ["ZERO", "ONE", "TWO", "THREE", "FOUR", "FIVE", "SIX", "SEVEN", "EIGHT", "NINE"];
 
-    public static IReadOnlyDictionary<KeyboardKey, string> All => Names;
-
-    /// <summary>The key for a name; digits may be written "1" as well as "ONE".</summary>
-    public static KeyboardKey? Parse(string name)
+    /// <summary>The key for a name, in any case; digits may be written "1" as well as "ONE".</summary>
+    public static Key? Parse(string name)
     {
         var upper = name.Trim().ToUpperInvariant();
         if (upper.Length == 1 && char.IsAsciiDigit(upper[0])) upper = Digits[upper[0] - '0'];
         return Keys.TryGetValue(upper, out var key) ? key : null;
     }
 
-    public static string NameOf(KeyboardKey key) => Names[key];
+    /// <summary>The key for a name, or a clear refusal that a script shows before it runs.</summary>
+    public static Key Required(string name) => Parse(name) ?? throw new FormatException($"unknown key '{name}'");
 
     private static string ToName(string pascal)
     {

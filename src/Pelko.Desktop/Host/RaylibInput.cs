@@ -6,6 +6,10 @@ namespace Pelko.Desktop.Host;
 /// <summary>Copies this frame's mouse, wheel and keys from the window into the app's input state.</summary>
 internal static class RaylibInput
 {
+    /// <summary>Each of the app's keys with raylib's key of the same name; the one place the two meet.</summary>
+    internal static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+        Enum.GetValues<Key>().Select(k => (k, Enum.Parse<KeyboardKey>(k.ToString()))).ToArray();
+
     public static void Read(InputState input)
     {
         input.MousePosition = Raylib.GetMousePosition();
@@ -13,6 +17,6 @@ internal static class RaylibInput
         input.Wheel = Raylib.GetMouseWheelMove();
         input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left));
         input.RightMouseHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
-        foreach (var (key, name) in KeyNames.All) input.SetKey(name, Raylib.IsKeyDown(key));
+        foreach (var (key, raylib) in Keys) input.SetKey(key, Raylib.IsKeyDown(raylib));
     }
 }

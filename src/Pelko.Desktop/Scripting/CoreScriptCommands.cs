@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pelko.Desktop.Host;
 using Pelko.Engine.Core;
+using Pelko.Engine.Input;
 using Pelko.Engine.UI;
 using Pelko.Engine.Video;
 
@@ -18,7 +19,7 @@ internal sealed class CoreScriptCommands : IScriptCommands
         "click" => new ClickAction(Arity(c, 1)[0], null),
         "click-at" => new ClickAction(null, new Vector2(Fraction(c, 0), Fraction(c, 1))),
         "touch" => new TouchObjectAction(Arity(c, 1)[0]),
-        "press" => new PressAction(KeyNames.Parse(Arity(c, 1)[0]) is { } key ? KeyNames.NameOf(key) : throw new FormatException($"unknown key '{c.Args[0]}'")),
+        "press" => new PressAction(KeyNames.Required(Arity(c, 1)[0])),
         "screenshot" => new ScreenshotAction(Arity(c, 1)[0]),
         "expect-log" => new ExpectLogAction(Arity(c, 1, 2)[0], 1, c.Args.Count > 1 ? Seconds(c, 1) : 10),
         "expect-log-count" => new ExpectLogAction(Arity(c, 2, 3)[0], Frames(c, 1), c.Args.Count > 2 ? Seconds(c, 2) : 10),
@@ -122,7 +123,7 @@ internal sealed class CoreScriptCommands : IScriptCommands
         }
     }
 
-    private sealed class PressAction(string key) : IScriptAction
+    private sealed class PressAction(Key key) : IScriptAction
     {
         private int _frame;
 

@@ -8,9 +8,9 @@ namespace Pelko.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<string> _keysDown = [];
-    private readonly HashSet<string> _keysPressed = [];
-    private readonly HashSet<string> _keysReleased = [];
+    private readonly HashSet<Key> _keysDown = [];
+    private readonly HashSet<Key> _keysPressed = [];
+    private readonly HashSet<Key> _keysReleased = [];
 
     public Vector2 MousePosition { get; set; }
 
@@ -50,11 +50,11 @@ public sealed class InputState
 
     private const float AxisUnitsPerStep = 0.1f;
 
-    public bool IsKeyDown(string key) => _keysDown.Contains(key);
+    public bool IsKeyDown(Key key) => _keysDown.Contains(key);
 
-    public bool WasKeyPressed(string key) => _keysPressed.Contains(key);
+    public bool WasKeyPressed(Key key) => _keysPressed.Contains(key);
 
-    public bool WasKeyReleased(string key) => _keysReleased.Contains(key);
+    public bool WasKeyReleased(Key key) => _keysReleased.Contains(key);
 
     public void SetMouseButton(bool held)
     {
@@ -63,7 +63,7 @@ public sealed class InputState
         MouseHeld = held;
     }
 
-    public void SetKey(string key, bool down)
+    public void SetKey(Key key, bool down)
     {
         if (down && _keysDown.Add(key)) _keysPressed.Add(key);
         if (!down && _keysDown.Remove(key)) _keysReleased.Add(key);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelko.Engine.Core;
+using Pelko.Engine.Input;
 
 namespace Pelko.Scenery;
 
@@ -30,18 +31,18 @@ public sealed class FlyCamera : Component
     protected override void OnUpdate()
     {
         var input = World.Input;
-        var fast = input.IsKeyDown("LEFT_SHIFT") || input.IsKeyDown("RIGHT_SHIFT");
+        var fast = input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift);
         var speed = fast ? fastMovementSpeed : movementSpeed;
         var step = speed * World.Time.DeltaTime;
         var t = Transform;
-        if (input.IsKeyDown("A") || input.IsKeyDown("LEFT")) t.Position += -t.Right * step;
-        if (input.IsKeyDown("D") || input.IsKeyDown("RIGHT")) t.Position += t.Right * step;
-        if (input.IsKeyDown("W") || input.IsKeyDown("UP")) t.Position += t.Forward * step;
-        if (input.IsKeyDown("S") || input.IsKeyDown("DOWN")) t.Position += -t.Forward * step;
-        if (input.IsKeyDown("E")) t.Position += t.Up * step;
-        if (input.IsKeyDown("Q")) t.Position += -t.Up * step;
-        if (input.IsKeyDown("R") || input.IsKeyDown("PAGE_UP")) t.Position += Vector3.UnitY * step;
-        if (input.IsKeyDown("F") || input.IsKeyDown("PAGE_DOWN")) t.Position += -Vector3.UnitY * step;
+        if (input.IsKeyDown(Key.A) || input.IsKeyDown(Key.Left)) t.Position += -t.Right * step;
+        if (input.IsKeyDown(Key.D) || input.IsKeyDown(Key.Right)) t.Position += t.Right * step;
+        if (input.IsKeyDown(Key.W) || input.IsKeyDown(Key.Up)) t.Position += t.Forward * step;
+        if (input.IsKeyDown(Key.S) || input.IsKeyDown(Key.Down)) t.Position += -t.Forward * step;
+        if (input.IsKeyDown(Key.E)) t.Position += t.Up * step;
+        if (input.IsKeyDown(Key.Q)) t.Position += -t.Up * step;
+        if (input.IsKeyDown(Key.R) || input.IsKeyDown(Key.PageUp)) t.Position += Vector3.UnitY * step;
+        if (input.IsKeyDown(Key.F) || input.IsKeyDown(Key.PageDown)) t.Position += -Vector3.UnitY * step;
 
         if (looking)
         {

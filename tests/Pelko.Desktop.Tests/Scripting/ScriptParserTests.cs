@@ -1,4 +1,7 @@
+using Pelko.Desktop.Fly;
+using Pelko.Desktop.Host;
 using Pelko.Desktop.Scripting;
+using Pelko.Engine.Input;
 
 namespace Pelko.Desktop.Tests.Scripting;
 
@@ -121,10 +124,28 @@ public sealed class ScriptParserTests
     }
 
     [Theory]
-    [InlineData("PAGE_DOWN")]
-    [InlineData("w")]
-    [InlineData("1")]
-    [InlineData("F3")]
-    [InlineData("LEFT_SHIFT")]
-    public void KnowsRaylibKeyNames(string name) => Assert.NotNull(Desktop.Host.KeyNames.Parse(name));
+    [InlineData("PAGE_DOWN", Key.PageDown)]
+    [InlineData("w", Key.W)]
+    [InlineData("1", Key.One)]
+    [InlineData("ONE", Key.One)]
+    [InlineData("F3", Key.F3)]
+    [InlineData("F12", Key.F12)]
+    [InlineData("LEFT_SHIFT", Key.LeftShift)]
+    [InlineData("KP_0", Key.Kp0)]
+    public void KnowsRaylibKeyNames(string name, Key key) => Assert.Equal(key, KeyNames.Parse(name));
+
+    [Theory]
+    [InlineData("press PAGEDOWN")]
+    [InlineData("press KEY_F3")]
+    [InlineData("press 12")]
+    [InlineData("hold NO_SUCH_KEY 1")]
+    public void AnUnknownKeyIsRefusedBeforeTheRunByName(string line)
+    {
+        var runner = new ScriptRunner(ScriptParser.Parse(line), [new CoreScriptCommands(), new FlyScriptCommands()], new Engine.Core.Log());
+        Assert.Contains($"unknown key '{line.Split(' ')[1]}'", runner.Validate());
+    }
+
+    [Fact]
+    public void EveryKeyOfTheAppIsAKeyOfTheWindow() =>
+        Assert.Equal(Enum.GetValues<Key>(), RaylibInput.Keys.Select(k => k.Key));
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelko.Engine.Core;
+using Pelko.Engine.Input;
 using Pelko.Engine.Time;
 using Pelko.Scenery;
 
@@ -19,28 +20,28 @@ public sealed class FlyCameraTests
         return (host, fly);
     }
 
-    private static void Hold(Headless host, float seconds, params string[] keys)
+    private static void Hold(Headless host, float seconds, params Key[] keys)
     {
         foreach (var key in keys) host.World.Input.SetKey(key, true);
         host.Run(seconds, Frame);
         foreach (var key in keys) host.World.Input.SetKey(key, false);
     }
 
-    public static TheoryData<string[], Vector3> Keys => new()
+    public static TheoryData<Key[], Vector3> Keys => new()
     {
-        { ["W", "D"], new Vector3(10, 0, 10) },
-        { ["UP"], new Vector3(0, 0, 10) },
-        { ["S"], new Vector3(0, 0, -10) },
-        { ["A", "LEFT"], new Vector3(-10, 0, 0) },
-        { ["E"], new Vector3(0, 10, 0) },
-        { ["Q", "PAGE_DOWN"], new Vector3(0, -20, 0) },
-        { ["LEFT_SHIFT", "W"], new Vector3(0, 0, 100) },
-        { ["RIGHT_SHIFT", "R"], new Vector3(0, 100, 0) },
+        { [Key.W, Key.D], new Vector3(10, 0, 10) },
+        { [Key.Up], new Vector3(0, 0, 10) },
+        { [Key.S], new Vector3(0, 0, -10) },
+        { [Key.A, Key.Left], new Vector3(-10, 0, 0) },
+        { [Key.E], new Vector3(0, 10, 0) },
+        { [Key.Q, Key.PageDown], new Vector3(0, -20, 0) },
+        { [Key.LeftShift, Key.W], new Vector3(0, 0, 100) },
+        { [Key.RightShift, Key.R], new Vector3(0, 100, 0) },
     };
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void KeysMoveAtTheirSpeedForOneSecond(string[] keys, Vector3 moved)
+    public void KeysMoveAtTheirSpeedForOneSecond(Key[] keys, Vector3 moved)
     {
         var (host, fly) = Rig();
         Hold(host, 1f, keys);
@@ -52,10 +53,10 @@ public sealed class FlyCameraTests
     {
         var (host, fly) = Rig(new Vector3(30, 0, 0));
         var up = fly.Transform.Up;
-        Hold(host, 1f, "E");
+        Hold(host, 1f, Key.E);
         BezierSplineTests.AssertNear(up * 10, fly.Transform.Position, 1e-3f);
         var before = fly.Transform.Position;
-        Hold(host, 1f, "R");
+        Hold(host, 1f, Key.R);
         BezierSplineTests.AssertNear(before + new Vector3(0, 10, 0), fly.Transform.Position, 1e-3f);
     }
 
@@ -66,7 +67,7 @@ public sealed class FlyCameraTests
         host.World.Input.Wheel = 10;                       // ten notches: one unit of the wheel axis
         host.Step(Frame);
         BezierSplineTests.AssertNear(new Vector3(10, 0, 0), fly.Transform.Position, 1e-3f);
-        host.World.Input.SetKey("LEFT_SHIFT", true);
+        host.World.Input.SetKey(Key.LeftShift, true);
         host.World.Input.Wheel = 10;
         host.Step(0.5f);
         BezierSplineTests.AssertNear(new Vector3(60, 0, 0), fly.Transform.Position, 1e-3f);
@@ -105,7 +106,7 @@ public sealed class FlyCameraTests
         Assert.False(host.World.Input.CursorLocked);
         host.World.Input.MouseDelta = new Vector2(80, 40);
         host.World.Input.Wheel = 10;
-        host.World.Input.SetKey("D", true);
+        host.World.Input.SetKey(Key.D, true);
         host.Step(0.5f);
         Assert.Equal(Quaternion.Identity, fly.Transform.Rotation);
         BezierSplineTests.AssertNear(new Vector3(5, 0, 10), fly.Transform.Position, 1e-3f);
