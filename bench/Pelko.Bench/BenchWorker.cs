@@ -20,7 +20,7 @@ internal sealed class BenchWorker : Component
 
     protected override void OnStart()
     {
-        if (withTimedCall) Schedule(nameof(Tick), callDelay);
+        if (withTimedCall) Schedule(Tick, callDelay);
         if (withRoutine) StartRoutine(Steps());
     }
 
@@ -35,7 +35,7 @@ internal sealed class BenchWorker : Component
     private void Tick()
     {
         Calls++;
-        Schedule(nameof(Tick), callDelay);
+        Schedule(Tick, callDelay);
     }
 
     private IEnumerator Steps()

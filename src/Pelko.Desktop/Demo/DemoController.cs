@@ -27,7 +27,7 @@ public sealed class DemoController : Component
 
     protected override void OnStart()
     {
-        Schedule(nameof(ShowReady), 1f);
+        Schedule(ShowReady, 1f);
         StartRoutine(Animate());
     }
 

@@ -81,7 +81,7 @@ public sealed class AudioHandler : Component
     protected override void OnStart()
     {
         _audioSource = GetComponent<AudioPlayer>();
-        Schedule(nameof(PlayBGM), 1f);
+        Schedule(PlayBGM, 1f);
     }
 
     private void PlayAudio()
@@ -92,7 +92,7 @@ public sealed class AudioHandler : Component
         var clip = currentClips[counter];
         _audioSource?.PlayOneShot(clip, 1);
         counter++;
-        Schedule(nameof(PlayAudio), clip.Length);
+        Schedule(PlayAudio, clip.Length);
     }
 
     private void PlayBGM()

@@ -8,6 +8,7 @@ using Pelko.Engine.Audio;
 using Pelko.Engine.Core;
 using Pelko.Engine.Rendering;
 using Pelko.Engine.Scenes;
+using Pelko.Engine.Scheduling;
 using Pelko.Engine.UI;
 using Pelko.InputAudio;
 using Pelko.Languages;
@@ -64,6 +65,9 @@ public sealed class BookController : Component
 
     /// <summary>Whether the current scene's pages are in view: found since its last loss.</summary>
     private bool _sceneShown;
+    private ScheduledCall? _panelAnimOff;
+    private ScheduledCall? _audio9Check;
+    private ScheduledCall? _speech9End;
 
     public Template? touchEffectPrefab;
     public Vector3 scaleEffect = Vector3.One;
@@ -229,7 +233,7 @@ public sealed class BookController : Component
         if (_tracker?.TrackerManager is not { } manager) return;
         manager.PositionalDeviceTracker?.Stop();
         manager.ObjectTracker?.Stop();
-        Schedule(nameof(ReSearch), 1.0f);
+        Schedule(ReSearch, 1.0f);
         SetState(BookState.Searching);
     }
 
@@ -306,17 +310,17 @@ public sealed class BookController : Component
             languagePanelHolder.LocalRotation = Quaternion.Identity;
         }
         ShowPicture(sceneNumber.ToString(CultureInfo.InvariantCulture));
-        CancelScheduled(nameof(DisablePanelAnim));
-        CancelScheduled(nameof(CheckAudio9));
-        CancelScheduled(nameof(Speech9Finished));
+        _panelAnimOff?.Cancel();
+        _audio9Check?.Cancel();
+        _speech9End?.Cancel();
         if (otherLanguagePanel?.GetComponentInParent<Animator>() is { } anim) anim.Enabled = true;
-        Schedule(nameof(DisablePanelAnim), 1.0f);
-        if (sceneNumber == 9) Schedule(nameof(CheckAudio9), 1.0f);
+        _panelAnimOff = Schedule(DisablePanelAnim, 1.0f);
+        if (sceneNumber == 9) _audio9Check = Schedule(CheckAudio9, 1.0f);
     }
 
     public void Speech9Finished() => ShowPicture("10");
 
-    private void CheckAudio9() => Schedule(nameof(Speech9Finished), (AudioHandler?.GetClip9Length() ?? 0) - 1.0f);
+    private void CheckAudio9() => _speech9End = Schedule(Speech9Finished, (AudioHandler?.GetClip9Length() ?? 0) - 1.0f);
 
     private void DisablePanelAnim()
     {

@@ -27,6 +27,8 @@ public sealed class PhotoCapture : Component
     public SceneObject? saveFailedNotice;
 
     private bool _isTaking;
+    private ScheduledCall? _flashOff;
+    private ScheduledCall? _noticeHiding;
 
     public bool IsTaking => _isTaking;
 
@@ -35,7 +37,7 @@ public sealed class PhotoCapture : Component
         if (_isTaking) return;
         _isTaking = true;
         // A flash still showing from the photo before is put out now, so this frame is drawn without it.
-        CancelScheduled(nameof(DisableFlash));
+        _flashOff?.Cancel();
         DisableFlash();
         if (StartRoutine(TakeScreenshotAndSave()).IsFinished) _isTaking = false;
     }
@@ -54,7 +56,7 @@ public sealed class PhotoCapture : Component
             // Captured before the flash is shown, so the flash is never in the photo.
             var image = frameCapture.Capture();
             ShowFlash();
-            Schedule(nameof(DisableFlash), FlashSeconds);
+            _flashOff = Schedule(DisableFlash, FlashSeconds);
             var fileName = PhotoFileName.For(World.Services.Require<TimeProvider>().GetLocalNow().DateTime);
             if (World.Services.Get<IGallerySaver>() is not { } gallery)
             {
@@ -95,8 +97,8 @@ public sealed class PhotoCapture : Component
         if (saveFailedNotice.Alive() is not { } notice) return;
         foreach (var label in notice.GetComponentsInChildren<LocalizedLabel>(includeInactive: true)) label.Apply(LanguageData.CurrentLanguageCode);
         notice.SetActive(true);
-        CancelScheduled(nameof(HideNotice));
-        Schedule(nameof(HideNotice), NoticeSeconds);
+        _noticeHiding?.Cancel();
+        _noticeHiding = Schedule(HideNotice, NoticeSeconds);
     }
 
     private void HideNotice() => saveFailedNotice.Alive()?.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pelko.Engine.Core;
+using Pelko.Engine.Scheduling;
 using Pelko.Languages;
 
 namespace Pelko.Reading;
@@ -11,13 +12,14 @@ namespace Pelko.Reading;
 public sealed class ProgressRecorder : Component
 {
     private SceneController? _narrated;
+    private ScheduledCall? _narrationEnd;
 
     /// <summary>A scene's narration has just started and lasts <paramref name="seconds"/>; a later start replaces it.</summary>
     public void NarrationStarted(SceneController scene, float seconds)
     {
         _narrated = scene;
-        CancelScheduled(nameof(NarrationEnded));
-        Schedule(nameof(NarrationEnded), seconds);
+        _narrationEnd?.Cancel();
+        _narrationEnd = Schedule(NarrationEnded, seconds);
     }
 
     private void NarrationEnded()

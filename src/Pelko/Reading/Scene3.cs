@@ -2,6 +2,7 @@ using Base;
 using Pelko.Engine.Animation;
 using Pelko.Engine.Assets;
 using Pelko.Engine.Core;
+using Pelko.Engine.Scheduling;
 using Pelko.Engine.UI;
 
 namespace Pelko.Reading;
@@ -28,6 +29,9 @@ public sealed class Scene3 : SceneController
     private List<S3Knife>? _knivesSpent;
     private int previousPerson = -1;
     private bool isPelkoPicked;
+
+    /// <summary>The pending step of the draw being resolved: the verdict, the next person or everyone leaving.</summary>
+    private ScheduledCall? _resolving;
     private static readonly int Jump = Animator.ParameterId("Jump");
     public TextLabel? pickKnife;
     private bool _isInitaited;
@@ -45,10 +49,10 @@ public sealed class Scene3 : SceneController
     /// <summary>A request to draw <paramref name="knife"/>: refused after the pick and while the game is resolving a draw.</summary>
     public bool SetSpent(S3Knife knife)
     {
-        if (isPelkoPicked || IsScheduled(nameof(OnStabbed)) || IsScheduled(nameof(SetPeople)) || IsScheduled(nameof(ReleasePeople))) return false;
+        if (isPelkoPicked || _resolving is { IsPending: true }) return false;
         KnivesSpent.Add(knife);
         Log.Info($"knife game: {knife.Name} drawn ({KnivesSpent.Count})");
-        Schedule(nameof(OnStabbed), 2.0f);
+        _resolving = Schedule(OnStabbed, 2.0f);
         return true;
     }
 
@@ -65,7 +69,7 @@ public sealed class Scene3 : SceneController
         else _isInitaited = true;
     }
 
-    /// <summary>Shows one person other than the last (the timed call "SetPeople").</summary>
+    /// <summary>Shows one person other than the last (a timed call).</summary>
     public void SetPeople()
     {
         int drawn;
@@ -76,7 +80,7 @@ public sealed class Scene3 : SceneController
         Log.Info($"knife game: person {drawn} shown");
     }
 
-    /// <summary>The drawn knife's verdict (the timed call "OnStabbed").</summary>
+    /// <summary>The drawn knife's verdict (a timed call).</summary>
     private void OnStabbed()
     {
         var effects = bookController?.effectPlayer;
@@ -84,17 +88,17 @@ public sealed class Scene3 : SceneController
         {
             pelkoAnim?.SetTrigger(Jump);
             if (pelkoScream is not null) effects?.PlayOneShot(pelkoScream, 1);
-            Schedule(nameof(ReleasePeople), 5.0f);
+            _resolving = Schedule(ReleasePeople, 5.0f);
             isPelkoPicked = true;
             Log.Info("knife game: Pelko picked");
             return;
         }
         Log.Info("knife game: not Pelko");
         if (stabbing is not null) effects?.PlayOneShot(stabbing, 1);
-        Schedule(nameof(SetPeople), 2.0f);
+        _resolving = Schedule(SetPeople, 2.0f);
     }
 
-    /// <summary>Everyone leaves (the timed call "ReleasePeople").</summary>
+    /// <summary>Everyone leaves (a timed call).</summary>
     private void ReleasePeople()
     {
         Log.Info("knife game: the people leave");

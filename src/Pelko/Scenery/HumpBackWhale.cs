@@ -103,7 +103,7 @@ public sealed class HumpBackWhale : Component
 
     protected override void OnDestroy() => CancelAllScheduled();
 
-    /// <summary>One whale call, then a silence, then the next (the timed call "PlayRandomClip").</summary>
+    /// <summary>One whale call, then a silence, then the next (a timed call).</summary>
     private void PlayRandomClip()
     {
         if (Sounds.Length == 0 || Audio_Source is null) return;
@@ -115,7 +115,7 @@ public sealed class HumpBackWhale : Component
             Audio_Source.Play();
         }
         var (least, most) = (RangeToPlaySound.X, RangeToPlaySound.Y);
-        Schedule(nameof(PlayRandomClip), (clip?.Length ?? 0) + least + (most - least) * (float)World.Random.NextDouble());
+        Schedule(PlayRandomClip, (clip?.Length ?? 0) + least + (most - least) * (float)World.Random.NextDouble());
     }
 
     private void Move(Transform body, BezierSpline spline)

@@ -41,14 +41,14 @@ public sealed class StarsHolder : PageObject
             order[i] = i;
         }
         ShuffleOrder(order);
-        if (counter < invokings.Length) Schedule(nameof(CheckInvoking), invokings[counter]);
+        if (counter < invokings.Length) Schedule(CheckInvoking, invokings[counter]);
     }
 
     public override void OnDisabled() { }
 
     protected override void OnEnable() => OnEnabled();
 
-    /// <summary>One step of the reveal (the timed call "CheckInvoking").</summary>
+    /// <summary>One step of the reveal (a timed call).</summary>
     public void CheckInvoking()
     {
         if (!SceneObject.ActiveInHierarchy) return;
@@ -58,7 +58,7 @@ public sealed class StarsHolder : PageObject
             if (star < Transform.ChildCount) Transform.GetChild(star).SceneObject.SetActive(true);
             counter++;
         }
-        if (counter < Transform.ChildCount && counter < invokings.Length) Schedule(nameof(CheckInvoking), invokings[counter]);
+        if (counter < Transform.ChildCount && counter < invokings.Length) Schedule(CheckInvoking, invokings[counter]);
     }
 
     /// <summary>Shuffles <paramref name="texts"/> in place (Fisher–Yates), every order equally likely.</summary>

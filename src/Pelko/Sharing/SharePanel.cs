@@ -1,5 +1,6 @@
 using Pelko.Engine.Assets;
 using Pelko.Engine.Core;
+using Pelko.Engine.Scheduling;
 using Pelko.Engine.UI;
 using Pelko.Languages;
 using Pelko.Platform;
@@ -26,6 +27,7 @@ public sealed class SharePanel : Component, IShareSheet
     public SceneObject? failedMessage;
 
     private readonly Texture _previewPicture = new() { Name = "share preview" };
+    private ScheduledCall? _messagesHiding;
 
     /// <summary>What the panel is showing; null while it is closed.</summary>
     public ShareRequest? Request { get; private set; }
@@ -64,7 +66,7 @@ public sealed class SharePanel : Component, IShareSheet
     public void Close()
     {
         Request = null;
-        CancelScheduled(nameof(HideMessages));
+        _messagesHiding?.Cancel();
         panel.Alive()?.SetActive(false);
     }
 
@@ -85,12 +87,12 @@ public sealed class SharePanel : Component, IShareSheet
     {
         if (message.Alive() is not { } shown) return;
         shown.SetActive(true);
-        Schedule(nameof(HideMessages), MessageSeconds);
+        _messagesHiding = Schedule(HideMessages, MessageSeconds);
     }
 
     private void HideMessages()
     {
-        CancelScheduled(nameof(HideMessages));
+        _messagesHiding?.Cancel();
         doneMessage.Alive()?.SetActive(false);
         failedMessage.Alive()?.SetActive(false);
     }

@@ -101,6 +101,7 @@ public sealed class IntroController : Component
     private bool _runActive;
     private bool _awaitingChoice;
     private bool? _retryChosen;
+    private ScheduledCall? _shopNoticeHiding;
 
     public enum TitleState
     {
@@ -220,7 +221,7 @@ public sealed class IntroController : Component
     public void OnSignNoticeConfirmed()
     {
         signNotice?.SetActive(false);
-        StartRoutine("LoadNextScene");
+        StartRoutine(LoadNextScene);
     }
 
     public void PurchaseBook()
@@ -234,8 +235,8 @@ public sealed class IntroController : Component
         if (shopNotice is null) return;
         shopNotice.Text = StartMessages.Get(StartMessage.ShopNotOpened, LanguageData.CurrentLanguageCode) + "\n" + shop;
         shopNotice.SceneObject.SetActive(true);
-        CancelScheduled(nameof(HideShopNotice));
-        Schedule(nameof(HideShopNotice), ShopNoticeSeconds);
+        _shopNoticeHiding?.Cancel();
+        _shopNoticeHiding = Schedule(HideShopNotice, ShopNoticeSeconds);
     }
 
     /// <summary>The language menu's back button.</summary>
@@ -332,7 +333,7 @@ public sealed class IntroController : Component
 
     private void OnDownloadFinished()
     {
-        if (isSceneLoading) StartRoutine("LoadNextScene");
+        if (isSceneLoading) StartRoutine(LoadNextScene);
     }
 
     /// <summary>Start goes on without the sign videos; a sign-language reader is told first, and offered them next time.</summary>
@@ -345,7 +346,7 @@ public sealed class IntroController : Component
             signNotice.SetActive(true);
             return;
         }
-        StartRoutine("LoadNextScene");
+        StartRoutine(LoadNextScene);
     }
 
     private IEnumerator LoadNextScene()
@@ -450,7 +451,7 @@ public sealed class IntroController : Component
         filesToDownload.Clear();
         filesToDownload.AddRange(pack.Files);
         filePath = pack.BucketFolder;
-        StartRoutine("DownloadFiles");
+        StartRoutine(DownloadFiles);
     }
 
     private IEnumerator DownloadFiles()

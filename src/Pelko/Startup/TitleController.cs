@@ -11,7 +11,7 @@ namespace Pelko.Startup;
 /// <summary>
 /// The simple title screen: a splash for 2 s, then the flags on a first start (no stored language) or the title
 /// in the stored language. A flag stores its language under "lan_pref" at once. Touches on the title open
-/// "ARScene", from 3 s after the title shows. Main thread; the two delays are timed calls by name.
+/// "ARScene", from 3 s after the title shows. Main thread; the two delays are timed calls.
 /// </summary>
 public class TitleController : Component
 {
@@ -67,7 +67,7 @@ public class TitleController : Component
         SetLanguages();
         MarkFlag(flagNumber);
         EnableAudio();
-        Schedule(nameof(SetClickable), CLICKABLE_AFTER_SECONDS);
+        Schedule(SetClickable, CLICKABLE_AFTER_SECONDS);
     }
 
     /// <summary>Bound to the title view's language button: back to the flags, the language in use marked.</summary>
@@ -89,7 +89,7 @@ public class TitleController : Component
         splashView?.SetActive(true);
         titleView?.SetActive(false);
         languageView?.SetActive(false);
-        Schedule(nameof(AfterSplash), SPLASH_SECONDS);
+        Schedule(AfterSplash, SPLASH_SECONDS);
     }
 
     private void AfterSplash()
@@ -108,7 +108,7 @@ public class TitleController : Component
         languageView?.SetActive(false);
         titleView?.SetActive(true);
         EnableAudio();
-        Schedule(nameof(SetClickable), CLICKABLE_AFTER_SECONDS);
+        Schedule(SetClickable, CLICKABLE_AFTER_SECONDS);
     }
 
     /// <summary>The Korean title pieces for Korean, the title texts in the current language otherwise; the touch prompt in every language.</summary>

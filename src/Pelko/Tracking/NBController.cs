@@ -188,8 +188,8 @@ public sealed class NBController : Component
     {
         if (pictureEffect is not null) ah.Alive()?.PlayEffect(pictureEffect, 1f);
         flash?.SetActive(true);
-        Schedule(nameof(TurnOffFlash), 1f);
-        StartRoutine(nameof(TakeSSAndShare));
+        Schedule(TurnOffFlash, 1f);
+        StartRoutine(TakeSSAndShare);
     }
 
     /// <summary>The labels in the reader's language, once the scene starts.</summary>

@@ -62,9 +62,10 @@ public sealed class BookControllerTests
         scene.Tracker.HasManager = false;
         scene.PastWarnings();
         scene.Found("c-1");
+        var pending = scene.World.PendingTimedCalls;
         scene.Click("/Canvas/ReTrackButton");
         Assert.Equal("Tracking", scene.Panels());
-        Assert.False(scene.Book.IsScheduled("ReSearch"));
+        Assert.Equal(pending, scene.World.PendingTimedCalls);
     }
 
     [Fact]

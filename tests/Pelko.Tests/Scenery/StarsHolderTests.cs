@@ -50,7 +50,7 @@ public sealed class StarsHolderTests
         var pauses = seen.Select((s, i) => s.At - (i == 0 ? 0 : seen[i - 1].At)).ToList();
         Assert.All(pauses, p => Assert.InRange(p, 0.375 - Frame, 1.125 + Frame));
         Assert.All(Shown(stars), Assert.True);
-        Assert.False(stars.IsScheduled(nameof(StarsHolder.CheckInvoking)));
+        Assert.False(stars.IsAnyScheduled);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public sealed class StarsHolderTests
         var shownAtLoss = Shown(stars).Count(s => s);
         rig.Host.Run(5f, 0.1f);
         Assert.Equal(shownAtLoss, Shown(stars).Count(s => s));
-        Assert.False(stars.IsScheduled(nameof(StarsHolder.CheckInvoking)));
+        Assert.False(stars.IsAnyScheduled);
 
         page.SetActive(true);
         Assert.All(Shown(stars), Assert.False);

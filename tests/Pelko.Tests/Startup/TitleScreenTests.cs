@@ -116,7 +116,7 @@ public sealed class TitleScreenTests : IDisposable
         Assert.Equal(0, _settings.Flushed["lan_pref"]);
         Assert.Equal(LanguageCode.Korean, LanguageData.CurrentLanguageCode);
         Assert.Equal([true, false, false, false], title.flagButtons.Select(f => f.color == title.markedColor));
-        Assert.True(title.IsScheduled("SetClickable"));
+        Assert.True(title.IsAnyScheduled);
         Assert.True(title.titleKorean1!.ActiveSelf);
         Assert.False(title.titleText!.SceneObject.ActiveSelf);
     }
