@@ -32,22 +32,6 @@ public sealed class ScriptAudioPlayer : Component, Touchable
         PlayVoices();
     }
 
-    public void onTouchMoved(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchEnded(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchStationary(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchCancel(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
     /// <summary>Replays the current scene's narration in this trigger's language; nothing while no scene is current.</summary>
     public void PlayVoices() => FindBookController()?.GetSceneController()?.PlayVoice(languageCode);
 

@@ -22,22 +22,6 @@ public sealed class ScriptOtherLanguagePanel : Component, Touchable
 
     public void onTouchBegan(Vector2 positionInput, Vector3 hittingPoint, int touchId) => OnClick();
 
-    public void onTouchMoved(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchEnded(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchStationary(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchCancel(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
     protected override void OnStart()
     {
         scale = holder is { SceneObject.IsDestroyed: false } h ? h.LocalScale : Vector3.One;

@@ -24,20 +24,4 @@ public sealed class SignButtonHandler : Component, Touchable
         book.ShowClickEffect(Transform, hittingPoint);
         book.PlaySignLanguage(sceneName);
     }
-
-    public void onTouchMoved(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchEnded(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchStationary(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchCancel(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
 }

@@ -23,22 +23,6 @@ public sealed class VoicePlayer : Component, Touchable
         if (audioVoice is not null) _ahAudioHandler.Get(World)?.PlayEffect(audioVoice, 1f);
     }
 
-    public void onTouchMoved(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchEnded(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchStationary(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchCancel(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
     /// <summary>Found at start, so a touch after the book object was hidden still reaches it.</summary>
     protected override void OnStart()
     {

@@ -33,22 +33,6 @@ public sealed class S3Knife : Component, Touchable
         }
     }
 
-    public void onTouchMoved(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchEnded(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchStationary(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchCancel(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
     /// <summary>Puts the knife back in the barrel, undrawn.</summary>
     public void Rewind()
     {

@@ -22,20 +22,4 @@ public sealed class ScriptEffectPlayer : Component, Touchable
         book.ShowClickEffect(Transform, hittingPoint);
         if (clip is not null) book.PlayEffect(clip, volume);
     }
-
-    public void onTouchMoved(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchEnded(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchStationary(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
-
-    public void onTouchCancel(Vector2 positionInput, Vector3 hittingPoint, int touchId)
-    {
-    }
 }

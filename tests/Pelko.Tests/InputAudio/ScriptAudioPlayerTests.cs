@@ -1,6 +1,7 @@
 using System.Numerics;
 using Base;
 using Pelko.Engine.Core;
+using Pelko.InputAudio;
 using Pelko.Languages;
 using Pelko.Tests.Languages;
 using Pelko.Tests.Reading;
@@ -32,10 +33,11 @@ public sealed class ScriptAudioPlayerTests
         Assert.Equal("es", Language(scene));
 
         // Only the first frame of a touch acts.
-        english.onTouchMoved(Vector2.Zero, Vector3.Zero, 1);
-        english.onTouchStationary(Vector2.Zero, Vector3.Zero, 1);
-        english.onTouchEnded(Vector2.Zero, Vector3.Zero, 1);
-        english.onTouchCancel(Vector2.Zero, Vector3.Zero, 1);
+        Touchable touched = english;
+        touched.onTouchMoved(Vector2.Zero, Vector3.Zero, 1);
+        touched.onTouchStationary(Vector2.Zero, Vector3.Zero, 1);
+        touched.onTouchEnded(Vector2.Zero, Vector3.Zero, 1);
+        touched.onTouchCancel(Vector2.Zero, Vector3.Zero, 1);
         Assert.Equal("es", Language(scene));
         Assert.True(english.IsSameLanguage(LanguageCode.English));
         Assert.False(english.IsSameLanguage(LanguageCode.Korean));

@@ -247,8 +247,8 @@ public sealed class PagePairTests
 
         voice.onTouchBegan(default, new Vector3(1, 2, 3), 8888);
         voice.onTouchBegan(default, new Vector3(1, 2, 3), 8888);
-        voice.onTouchMoved(default, default, 8888);
-        voice.onTouchEnded(default, default, 8888);
+        ((Touchable)voice).onTouchMoved(default, default, 8888);
+        ((Touchable)voice).onTouchEnded(default, default, 8888);
 
         var effects = pair.World.FindActive("Effects")!.GetComponent<AudioPlayer>()!;
         Assert.Equal(["voice", "voice"], effects.Voices.Select(v => v.Clip.Name));
