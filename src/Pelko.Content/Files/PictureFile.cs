@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 
 namespace Pelko.Content.Files;
 
@@ -44,7 +45,7 @@ public static class PictureFile
             var type = System.Text.Encoding.ASCII.GetString(data.Slice(i + 4, 4));
             var body = data.Slice(i + 8, (int)length);
             var stored = BinaryPrimitives.ReadUInt32BigEndian(data[(i + 8 + (int)length)..]);
-            if (Crc32.Of(data.Slice(i + 4, 4 + (int)length)) != stored) return Fail(out problem, $"PNG chunk {type} has a wrong checksum");
+            if (Crc32.HashToUInt32(data.Slice(i + 4, 4 + (int)length)) != stored) return Fail(out problem, $"PNG chunk {type} has a wrong checksum");
             if (i == 8)
             {
                 if (type != "IHDR" || length != 13) return Fail(out problem, "PNG does not start with its header chunk");

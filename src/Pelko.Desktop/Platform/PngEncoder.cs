@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text;
-using Pelko.Content.Files;
 using Pelko.Engine.Rendering;
 
 namespace Pelko.Desktop.Platform;
@@ -55,7 +55,7 @@ public static class PngEncoder
         Encoding.ASCII.GetBytes(type, typed);
         body.CopyTo(typed.AsSpan(4));
         output.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(number, Crc32.Of(typed));
+        BinaryPrimitives.WriteUInt32BigEndian(number, Crc32.HashToUInt32(typed));
         output.Write(number);
     }
 }
