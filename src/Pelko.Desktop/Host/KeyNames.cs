@@ -6,7 +6,9 @@ namespace Pelko.Desktop.Host;
 /// <summary>Key names as scripts write them: raylib's names without the prefix, such as "PAGE_DOWN", "W", "ONE".</summary>
 internal static class KeyNames
 {
-    private static readonly Dictionary<string, Key> Keys = Enum.GetValues<Key>().ToDictionary(k => ToName(k.ToString()));
+    private static readonly Dictionary<Key, string> Names = Enum.GetValues<Key>().ToDictionary(k => k, k => ToName(k.ToString()));
+
+    private static readonly Dictionary<string, Key> Keys = Names.ToDictionary(p => p.Value, p => p.Key);
 
     private static readonly string[] Digits = ["ZERO", "ONE", "TWO", "THREE", "FOUR", "FIVE", "SIX", "SEVEN", "EIGHT", "NINE"];
 
@@ -17,6 +19,8 @@ internal static class KeyNames
         if (upper.Length == 1 && char.IsAsciiDigit(upper[0])) upper = Digits[upper[0] - '0'];
         return Keys.TryGetValue(upper, out var key) ? key : null;
     }
+
+    public static string NameOf(Key key) => Names[key];
 
     /// <summary>The key for a name, or a clear refusal that a script shows before it runs.</summary>
     public static Key Required(string name) => Parse(name) ?? throw new FormatException($"unknown key '{name}'");

@@ -1,3 +1,5 @@
+using Pelko.Engine.Input;
+
 namespace Pelko.Desktop.Tests.Host;
 
 // Window runs are heavy (a software renderer, the tracker): one at a time, so each has the machine its waits assume.
@@ -16,7 +18,7 @@ public sealed class DemoSceneWindowTests
             .Click("Say hello")
             .UntilLog("demo button clicked", 5)
             .ClickAt(0.5, 0.5)
-            .Press("PAGE_DOWN")
+            .Press(Key.PageDown)
             .Screenshot(shot), "--scene", "Demo");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Pelko.Engine.Input;
 
 namespace Pelko.Desktop.Tests.Host;
 
@@ -17,7 +18,7 @@ public sealed class FrameStatsWindowTests
             // Past the warm-up frames, which the run's figures leave out, however slow the frames are.
             .WaitFrames(60)
             .Screenshot(plain)
-            .Press("F3")
+            .Press(Key.F3)
             .Wait(0.2)
             .Screenshot(shown), "--scene", "Demo", "--frame-stats", stats);
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Pelko.Desktop.Host;
+using Pelko.Engine.Input;
 
 namespace Pelko.Desktop.Tests.Host;
 
@@ -26,9 +28,9 @@ internal sealed partial class WindowSteps
 
     public WindowSteps Touch(string name) => Add("touch", name);
 
-    public WindowSteps Press(string key) => Add("press", key);
+    public WindowSteps Press(Key key) => Add("press", KeyNames.NameOf(key));
 
-    public WindowSteps Hold(string key, double seconds) => Add("hold", key, seconds);
+    public WindowSteps Hold(Key key, double seconds) => Add("hold", KeyNames.NameOf(key), seconds);
 
     public WindowSteps MouseMove(int dx, int dy) => Add("mouse-move", dx, dy);
 

@@ -1,4 +1,5 @@
 using Pelko.Desktop.Tests.Host;
+using Pelko.Engine.Input;
 
 namespace Pelko.Desktop.Tests.Scenery;
 
@@ -22,16 +23,16 @@ public sealed class FlyWindowTests
             .UntilStatus("c-1", "tracked", 60)
             .Wait(1)
             .Screenshot(before)
-            .Press("F4")
+            .Press(Key.F4)
             .UntilLog("fly camera: flying", 2)
             // The desk would slide its camera off the book with these keys and the wheel.
-            .Hold("A", 1.5)
-            .Hold("S", 0.6)
+            .Hold(Key.A, 1.5)
+            .Hold(Key.S, 0.6)
             .Wheel(-3)
             .MouseMove(40, 30)
-            .Hold("Q", 0.3)
+            .Hold(Key.Q, 0.3)
             .Screenshot(flying)
-            .Press("F4")
+            .Press(Key.F4)
             .UntilLog("fly camera: landed", 2)
             .Wait(0.5)
             // The tracker finds the page in the feed again, apart from the frames.
@@ -56,8 +57,8 @@ public sealed class FlyWindowTests
             .UntilLog("fly camera: flying", 5)
             .Wait(0.5)
             .Screenshot(still)
-            .Hold("W", 1)
-            .Hold("E", 0.5)
+            .Hold(Key.W, 1)
+            .Hold(Key.E, 0.5)
             .Screenshot(moved), "--scene", "WhaleDemo", "--fly");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");

@@ -146,6 +146,9 @@ public sealed class ScriptParserTests
     }
 
     [Fact]
-    public void EveryKeyOfTheAppIsAKeyOfTheWindow() =>
+    public void EveryKeyOfTheAppIsAKeyOfTheWindowAndHasAScriptName()
+    {
         Assert.Equal(Enum.GetValues<Key>(), RaylibInput.Keys.Select(k => k.Key));
+        Assert.All(Enum.GetValues<Key>(), k => Assert.Equal(k, KeyNames.Parse(KeyNames.NameOf(k))));
+    }
 }
