@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using Pelko.Engine.Core;
 using Pelko.Files;
 using Pelko.Languages;
@@ -130,11 +130,15 @@ public sealed class JsonSettingsStore : ISettingsStore
         }
         try
         {
-            using var document = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0));
+            var text = bytes.AsMemory(bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0);
+            // The JSON reader takes bytes that are not UTF-8 inside a string and fails only when the string is read.
+            if (!Utf8.IsValid(text.Span)) throw new InvalidDataException("it is not UTF-8 text");
+            using var document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it is not a JSON object");
             foreach (var entry in document.RootElement.EnumerateObject()) _values[entry.Name] = Value(entry.Value);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or DecoderFallbackException)
+        // InvalidOperationException: a string escape that is no character ("\ud800"), found when the string is read.
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException)
         {
             _values.Clear();
             try

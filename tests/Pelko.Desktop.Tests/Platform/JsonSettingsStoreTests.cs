@@ -1,6 +1,7 @@
 using Pelko.Desktop.Platform;
 using Pelko.Engine.Core;
 using Pelko.Languages;
+using Pelko.Testing;
 
 namespace Pelko.Desktop.Tests.Platform;
 
@@ -73,22 +74,68 @@ public sealed class JsonSettingsStoreTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("")]
     [InlineData("\u0000\u0001binary")]
+    [InlineData("{\"start_language\": \"\\ud800\"}")]
     public void AnUnreadableFileIsSetAsideAndTheDefaultsApply(string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         File.WriteAllText(FilePath, text);
+        AnUnreadableFileIsSetAside(File.ReadAllBytes(FilePath));
+    }
 
+    [Theory]
+    [InlineData(new byte[] { (byte)'{', (byte)'"', (byte)'s', (byte)'"', (byte)':', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)'}' })]
+    [InlineData(new byte[] { (byte)'{', (byte)'"', 0xC3, (byte)'"', (byte)':', (byte)'1', (byte)'}' })]
+    public void AFileHoldingBytesThatAreNotUtf8IsSetAsideAsUnreadable(byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllBytes(FilePath, bytes);
+        AnUnreadableFileIsSetAside(bytes);
+    }
+
+    private void AnUnreadableFileIsSetAside(byte[] bytes)
+    {
         var store = new JsonSettingsStore(FilePath, _log);
 
         Assert.Equal(0.25f, store.GetFloat("sign_size", 0.25f));
         Assert.False(File.Exists(FilePath));
-        Assert.Equal(text, File.ReadAllText(FilePath + ".bad"));
+        Assert.Equal(bytes, File.ReadAllBytes(FilePath + ".bad"));
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("kept as settings.json.bad"));
 
         store.SetInt("lan_pref", 3);
         store.Flush();
         Assert.Equal(3, new JsonSettingsStore(FilePath, _log).GetInt("lan_pref", -1));
-        Assert.Equal(text, File.ReadAllText(FilePath + ".bad"));
+        Assert.Equal(bytes, File.ReadAllBytes(FilePath + ".bad"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ADamagedSettingsFileGivesItsValuesOrTheDefaultsAndNeverAnotherFault(int seed)
+    {
+        var store = new JsonSettingsStore(FilePath, _log);
+        store.SetFloat(SettingsKeys.SignSize, 0.5f);
+        store.SetInt(SettingsKeys.LanguagePreference, 2);
+        store.SetString(SettingsKeys.StartLanguage, "Français");
+        store.Flush();
+        var written = File.ReadAllBytes(FilePath);
+
+        foreach (var (number, bytes) in Mutations.Of(written, 300, seed))
+        {
+            File.WriteAllBytes(FilePath, bytes);
+            foreach (var aside in Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.bad*")) File.Delete(aside);
+            try
+            {
+                var damaged = new JsonSettingsStore(FilePath, _log);
+                damaged.GetFloat(SettingsKeys.SignSize, SettingsKeys.SignSizeDefault);
+                damaged.GetInt(SettingsKeys.LanguagePreference, SettingsKeys.LanguagePreferenceDefault);
+                damaged.GetString(SettingsKeys.StartLanguage, "");
+                damaged.Flush();
+            }
+            catch (Exception e)
+            {
+                Assert.Fail($"copy {number} of seed {seed}: {e}");
+            }
+        }
     }
 
     [Fact]
