@@ -1,12 +1,19 @@
+using System.Numerics;
 using Pelko.Engine.Core;
 using Raylib_cs;
 using EMesh = Pelko.Engine.Assets.Mesh;
+using ObjMesh = Pelko.Engine.Assets.ObjMesh;
 
 namespace Pelko.Desktop.Rendering;
 
-/// <summary>GPU models for the app's meshes: OBJ files as raylib loads them, and the built-in shapes.</summary>
+/// <summary>
+/// GPU models for the app's meshes: OBJ files (read by the engine's <see cref="ObjMesh"/>: raylib's own loader hangs on
+/// files with eight or more materials), and the built-in shapes.
+/// </summary>
 internal sealed class MeshCache(Log log) : IDisposable
 {
+    private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.4f, 0.8f, -0.5f));
+
     private readonly Dictionary<EMesh, Model?> _models = new(ReferenceEqualityComparer.Instance);
 
     public Model? Get(EMesh mesh)
@@ -54,19 +61,21 @@ internal sealed class MeshCache(Log log) : IDisposable
 
     private Model? LoadObj(string path)
     {
-        ObjMeshData data;
-        try { data = ObjMeshData.Read(path); }
-        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or IndexOutOfRangeException)
+        ObjMesh data;
+        try { data = ObjMesh.Read(path); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             log.Error($"mesh {path} could not be read: {e.Message}");
             return null;
         }
-        if (data.Positions.Count == 0) return null;
         return Raylib.LoadModelFromMesh(Upload(data));
     }
 
-    /// <summary>Copies the triangles into raylib's memory (which UnloadModel frees) and onto the GPU.</summary>
-    private static unsafe Raylib_cs.Mesh Upload(ObjMeshData data)
+    /// <summary>
+    /// Copies the triangles into raylib's memory (which UnloadModel frees) and onto the GPU, each corner's colour
+    /// shaded by a fixed light so the low-poly shapes read.
+    /// </summary>
+    private static unsafe Raylib_cs.Mesh Upload(ObjMesh data)
     {
         var count = data.Positions.Count;
         var mesh = new Raylib_cs.Mesh { VertexCount = count, TriangleCount = count / 3 };
@@ -79,15 +88,22 @@ internal sealed class MeshCache(Log log) : IDisposable
             var p = data.Positions[i];
             var n = data.Normals[i];
             var t = data.TexCoords[i];
-            var c = data.Colors[i];
+            var c = Shade(data.Colours[i], n);
             mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
             mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
             mesh.TexCoords[i * 2] = t.X; mesh.TexCoords[i * 2 + 1] = 1 - t.Y;
             mesh.Colors[i * 4] = (byte)(c.X * 255); mesh.Colors[i * 4 + 1] = (byte)(c.Y * 255);
-            mesh.Colors[i * 4 + 2] = (byte)(c.Z * 255); mesh.Colors[i * 4 + 3] = (byte)(c.W * 255);
+            mesh.Colors[i * 4 + 2] = (byte)(c.Z * 255); mesh.Colors[i * 4 + 3] = 255;
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>A corner's colour lit by the fixed light from its normal's side, within 0 to 1.</summary>
+    internal static Vector3 Shade(Vector3 colour, Vector3 normal)
+    {
+        var facing = normal.LengthSquared() > 0 ? MathF.Abs(Vector3.Dot(Vector3.Normalize(normal), Light)) : 0;
+        return Vector3.Clamp(colour * (0.55f + 0.45f * facing), Vector3.Zero, Vector3.One);
     }
 
     public void Dispose()
