@@ -43,15 +43,17 @@ internal sealed class GlyphCheck(CheckRun run, TrueTypeCmap font)
     {
         foreach (var file in files)
         {
-            JsonDocument doc;
-            try { doc = JsonDocument.Parse(File.ReadAllBytes(run.Full(file)), Options); }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { continue; } // the scene check names it
-            using (doc)
+            try
             {
+                using var doc = JsonDocument.Parse(File.ReadAllBytes(run.Full(file)), Options);
                 var root = doc.RootElement;
                 if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("objects", out var objects) && objects.ValueKind == JsonValueKind.Array)
                     foreach (var obj in objects.EnumerateArray()) Labels(file, obj, "");
                 else if (file.StartsWith("templates/", StringComparison.Ordinal)) Labels(file, root, "");
+            }
+            // A file that is not JSON, or holds a string that is not UTF-8 text (found when it is read), is named by the scene check.
+            catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
+            {
             }
         }
     }

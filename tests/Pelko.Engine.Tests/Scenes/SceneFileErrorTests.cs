@@ -7,6 +7,8 @@ public sealed class SceneFileErrorTests
 {
     [Theory]
     [InlineData("BadJson", null, null, "not valid JSON at line 1")]
+    [InlineData("NotUtf8", null, null, "not UTF-8 text at line 3")]
+    [InlineData("NoCharacter", null, null, "not UTF-8 text at line 4")]
     [InlineData("UnknownType", "/Root/Thing", "components", "no component type named 'NoSuchComponent'")]
     [InlineData("UnknownField", "/Root/Thing", "[SceneProbe].colour", "SceneProbe has no field named 'colour'")]
     [InlineData("UndeclaredPrivateField", "/Root/Thing", "[SceneProbe].undeclared", "'undeclared' is a private field of SceneProbe without [SceneData]")]
