@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Pelko.Cloud;
 
@@ -18,6 +19,8 @@ internal static class RemoteConfigDocument
     {
         // Editors on some systems save UTF-8 with a byte order mark; the text after it is the document.
         if (utf8.StartsWith(Utf8ByteOrderMark)) utf8 = utf8[Utf8ByteOrderMark.Length..];
+        // The JSON reader takes bytes that are not UTF-8 inside a string and fails only when the string is read.
+        if (!Utf8.IsValid(utf8)) throw new FormatException("not UTF-8 text");
         JsonDocument document;
         try
         {
@@ -36,13 +39,21 @@ internal static class RemoteConfigDocument
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var parameter in parameters.EnumerateObject())
             {
+                var name = Text(() => parameter.Name, "a parameter's name");
                 if (parameter.Value.ValueKind == JsonValueKind.Null)
-                    throw new FormatException($"parameter \"{parameter.Name}\" is null");
-                values[parameter.Name] = parameter.Value.ValueKind == JsonValueKind.String
-                    ? parameter.Value.GetString()!
+                    throw new FormatException($"parameter \"{name}\" is null");
+                values[name] = parameter.Value.ValueKind == JsonValueKind.String
+                    ? Text(() => parameter.Value.GetString()!, $"parameter \"{name}\"")
                     : parameter.Value.GetRawText();
             }
             return values;
         }
+    }
+
+    /// <summary>A name or string of the document; one holding an escape that is no character ("\ud800") is refused.</summary>
+    private static string Text(Func<string> read, string what)
+    {
+        try { return read(); }
+        catch (InvalidOperationException) { throw new FormatException($"{what} is not text: it holds an escape that is no character"); }
     }
 }

@@ -75,6 +75,18 @@ public sealed class BrokenContentTests
             c.Write("art/meshes/broken.obj", "v 0 0 0\nv 1 0 0\nf 1 2 3\n");
             c.Write("templates/Props/Broken.json", """{ "name": "Prop", "components": [ { "type": "MeshRenderer", "fields": { "mesh": "art/meshes/broken.obj" } } ] }""");
         }, ["art/meshes/broken.obj: line 3: '3' points past the 2 positions defined so far (used by templates/Props/Broken.json /Prop [MeshRenderer].mesh)"]),
+        ["template that is not UTF-8 text"] = (c => c.InsertByte("templates/UI/LanguageRow.json", "\"name\": \"", 0xFF),
+        [
+            "scenes/Start.json: /Intro [IntroController].languagePanelObject: content/templates/UI/LanguageRow.json: (file): not UTF-8 text at line 2",
+            "templates/UI/LanguageRow.json: (file): not UTF-8 text at line 2",
+        ]),
+        ["remote configuration that is not UTF-8 text"] = (c => c.InsertByte("remote-config.json", "Fran", 0xC3),
+            ["remote-config.json: not UTF-8 text"]),
+        ["mesh with a face index too large for an integer"] = (c =>
+        {
+            c.Write("art/meshes/huge.obj", "v 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 99999999999\n");
+            c.Write("templates/Props/Huge.json", """{ "name": "Prop", "components": [ { "type": "MeshRenderer", "fields": { "mesh": "art/meshes/huge.obj" } } ] }""");
+        }, ["art/meshes/huge.obj: line 4: '99999999999' is not a face corner (used by templates/Props/Huge.json /Prop [MeshRenderer].mesh)"]),
         ["template label with a glyph the font lacks"] = (c => c.Write("templates/Props/Sign.json", Label("Sign", "\u1230\u120B\u121D Go")),
             [$"templates/Props/Sign.json: /Sign [TextLabel].text: {Font}: U+120B \u120B, U+121D \u121D, U+1230 \u1230"]),
     };

@@ -34,6 +34,15 @@ internal sealed class ContentCopy : IDisposable
         File.WriteAllText(Full(relative), text.Replace(from, to));
     }
 
+    /// <summary>Puts one byte into a file after the first <paramref name="after"/>, as a damaged copy would hold.</summary>
+    public void InsertByte(string relative, string after, byte value)
+    {
+        var data = File.ReadAllBytes(Full(relative));
+        var at = data.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(after)) + after.Length;
+        Assert.True(at >= after.Length, $"{relative} holds no {after}");
+        File.WriteAllBytes(Full(relative), [.. data[..at], value, .. data[at..]]);
+    }
+
     /// <summary>Keeps the first <paramref name="bytes"/> of a file, as a cut-off download would.</summary>
     public void Cut(string from, string to, int bytes)
     {

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using Pelko.Book;
 
 namespace Pelko.Content.Checking;
@@ -43,7 +44,14 @@ internal sealed class BucketCheck(CheckRun run)
         List<List<string>>? entries;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(run.Full(config)));
+            var bytes = File.ReadAllBytes(run.Full(config));
+            // The app refuses a document that is not UTF-8 text; reading it as text would hide the bad bytes.
+            if (!Utf8.IsValid(bytes))
+            {
+                run.Add(config, "not UTF-8 text");
+                return null;
+            }
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty("parameters", out var parameters) || parameters.ValueKind != JsonValueKind.Object
                 || !parameters.TryGetProperty("languages", out var value) || value.ValueKind != JsonValueKind.String)
@@ -53,7 +61,8 @@ internal sealed class BucketCheck(CheckRun run)
             }
             entries = JsonSerializer.Deserialize<List<List<string>>>(value.GetString()!);
         }
-        catch (JsonException)
+        // InvalidOperationException: a string escape that is no character ("\ud800"), found when the string is read.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             run.Add(config, "not valid JSON, or \"languages\" is not a list of [name, picture format] pairs");
             return null;

@@ -34,7 +34,8 @@ public sealed class LanguageCatalog
     /// <summary>
     /// Reads the publisher's value: a JSON array of entries, each an array of at least two strings, the name and
     /// the picture extension (later strings are ignored). An entry that is not of that shape, or is unsafe, is
-    /// skipped with a line and the others stay; a value that is not such an array gives no entries.
+    /// skipped with a line and the others stay (a string holding an escape that is no character, "\ud800", counts
+    /// as no string); a value that is not such an array gives no entries.
     /// </summary>
     public LanguageListReading Read(string value)
     {
@@ -82,6 +83,14 @@ public sealed class LanguageCatalog
     {
         if (entry.ValueKind != JsonValueKind.Array || entry.GetArrayLength() < 2) return null;
         if (entry.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String)) return null;
-        return entry.EnumerateArray().Select(e => e.GetString()!).ToArray();
+        try
+        {
+            return entry.EnumerateArray().Select(e => e.GetString()!).ToArray();
+        }
+        // A string escape that is no character ("\ud800") is found only when the string is read.
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 }

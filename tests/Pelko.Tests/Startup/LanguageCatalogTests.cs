@@ -14,6 +14,7 @@ public sealed class LanguageCatalogTests
     [InlineData("""[["Français","jpg"],["Solo"],["Deutsch","png"],"Italiano",[1,2]]""", "Français:jpg,Deutsch:png", 3)]
     [InlineData("not json", "", 1)]
     [InlineData("""{"a":1}""", "", 1)]
+    [InlineData("""[["\ud800x","png"],["Deutsch","png"]]""", "Deutsch:png", 1)]
     public void A_value_gives_its_checked_entries_and_a_line_per_problem(string value, string entries, int problems)
     {
         var reading = new LanguageCatalog().Read(value);
@@ -32,5 +33,26 @@ public sealed class LanguageCatalogTests
         Assert.Equal(new RemoteLanguage("Français", "jpg", "packs/Français"), catalog.Find("Français"));
         Assert.Equal("png", catalog.Find("English")!.PictureExtension);
         Assert.Null(catalog.Find("한국어"));
+    }
+
+    /// <summary>The shipped list, as the document holds it, damaged a few hundred ways: entries or problem lines, never a fault.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_damaged_value_gives_entries_or_problems_and_never_a_fault(int seed)
+    {
+        var shipped = System.Text.Encoding.UTF8.GetBytes("""[["Français","jpg"],["Deutsch","png"]]""");
+        foreach (var (number, bytes) in Mutations.Of(shipped, 300, seed))
+        {
+            var value = System.Text.Encoding.UTF8.GetString(bytes);
+            try
+            {
+                new LanguageCatalog().Read(value);
+            }
+            catch (Exception e)
+            {
+                Assert.Fail($"copy {number} of the list (seed {seed}) {value}: {e}");
+            }
+        }
     }
 }
