@@ -99,5 +99,28 @@ public sealed class ProgressFileTests
         Assert.Equal(theirsAfterName.ToArray(), oursAfterName.ToArray());
     }
 
+    /// <summary>Our own file and another writer's, damaged a few hundred ways: each reads as a record or is refused as no progress file.</summary>
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void ADamagedFileReadsAsARecordOrIsRefused(bool handLaid, int seed)
+    {
+        var file = handLaid ? HandLaidFixture() : ProgressFile.Write(new UserData { ENDING_COUNTER = 3, isInitiated = true, clearedPage = 4, nextPage = 5, endingString = "0001000001", ENDING_BASE = 1000 });
+        foreach (var (number, bytes) in Mutations.Of(file, 400, seed))
+        {
+            try
+            {
+                ProgressFile.Read(bytes);
+            }
+            catch (InvalidDataException)
+            {
+            }
+            catch (Exception e)
+            {
+                Assert.Fail($"copy {number} (seed {seed}): {e}");
+            }
+        }
+    }
+
     private static byte[] Ascii(string text) => Encoding.ASCII.GetBytes(text);
 }
