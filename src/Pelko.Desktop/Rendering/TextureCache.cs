@@ -129,7 +129,7 @@ internal sealed class TextureCache(Log log) : IDisposable
             }
         }
         if (texture.Encoded is { } bytes)
-            image = Raylib.LoadImageFromMemory(bytes.Length > 1 && bytes[0] == 0x89 ? ".png" : ".jpg", bytes);
+            image = DecodeEncoded(bytes);
         else if (texture.FilePath is { } path)
             image = Raylib.LoadImage(path);
         else return null;
@@ -141,6 +141,10 @@ internal sealed class TextureCache(Log log) : IDisposable
         Raylib.SetTextureFilter(gpuTexture, TextureFilter.Trilinear);
         return gpuTexture;
     }
+
+    /// <summary>A picture's PNG or JPEG bytes (a downloaded text picture) decoded; an empty image when they cannot be.</summary>
+    internal static Image DecodeEncoded(byte[] bytes) =>
+        Raylib.LoadImageFromMemory(bytes.Length > 1 && bytes[0] == 0x89 ? ".png" : ".jpg", bytes);
 
     /// <summary>Worker thread: the picture file with its mipmaps, ready to upload; an empty image when it cannot be read.</summary>
     private static Image Decode(string path)
