@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Pelko.Desktop.Cameras;
 using Pelko.Desktop.Host;
+using Pelko.Desktop.Platform;
 
 // The desktop host's frame work time (median, p99) for the AR scene through a scripted reading of the whole book on
 // the virtual desk, with the tracker running, beside an empty scene with the same camera and tracker in the same run.
@@ -37,7 +38,7 @@ var seconds = 3 + spreads * 2.5;
         Scene = scene,
         Script = scriptFile,
         LogFile = Path.Combine(folder, scene + ".log"),
-        DataDir = Path.Combine(folder, "data"),
+        Folders = new XdgFolders(Path.Combine(folder, "data")),
         FrameStats = statsFile,
     }, [new ArCameraPart(CameraChoice.Desk)]).Run();
     if (exit != 0) throw new InvalidOperationException($"the {scene} run ended with code {exit}; see {Path.Combine(folder, scene + ".log")}");

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Text.RegularExpressions;
 using Pelko.Desktop.Cameras;
 using Pelko.Desktop.Host;
+using Pelko.Desktop.Platform;
 using Pelko.Vision.Publishing;
 
 namespace Pelko.Desktop;
@@ -41,9 +42,11 @@ internal static partial class Program
                 }
                 (width, height) = (int.Parse(match.Groups[1].Value), int.Parse(match.Groups[2].Value));
             }
-            if (parsed.GetValue(dataDir) is { } dataFolder && DataFolderProblem(dataFolder) is { } folderProblem)
+            // Before the window: a folder that cannot be used is the setting's fault, as a bad option is.
+            var folders = new XdgFolders(parsed.GetValue(dataDir));
+            if (folders.Unusable() is { } folderProblem)
             {
-                Console.Error.WriteLine($"pelko: --data-dir: {folderProblem}");
+                Console.Error.WriteLine($"pelko: {folderProblem}");
                 return 2;
             }
             if (CameraChoice.Parse(parsed.GetValue(camera)!, out var cameraProblem) is not { } cameraChoice)
@@ -55,7 +58,7 @@ internal static partial class Program
             return new DesktopHost(new HostOptions
             {
                 Scene = parsed.GetValue(scene),
-                DataDir = parsed.GetValue(dataDir),
+                Folders = folders,
                 LogFile = parsed.GetValue(log),
                 Script = parsed.GetValue(script),
                 Width = width,
@@ -73,21 +76,6 @@ internal static partial class Program
         check.SetAction(parsed => ContentCheck.ContentCheckCommand.Run(parsed.GetValue(contentDir) ?? ContentLocator.Find(), Console.Out));
         root.Subcommands.Add(new Command("content", "Work with the book's content") { check });
         return root.Parse(args).Invoke();
-    }
-
-    /// <summary>Null when the data folder exists or can be made, otherwise why not.</summary>
-    private static string? DataFolderProblem(string folder)
-    {
-        if (File.Exists(folder)) return $"{folder} is a file, not a folder";
-        try
-        {
-            Directory.CreateDirectory(folder);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return $"{folder} cannot be made: {e.Message}";
-        }
     }
 
     /// <summary>The publisher's tools for page images: rate their trackability, detect them in photos.</summary>

@@ -14,7 +14,7 @@ internal static class AppServices
 
     public static void Register(World world, HostOptions options, string contentRoot)
     {
-        var folders = new XdgFolders(options.DataDir);
+        var folders = options.Folders;
         Directory.CreateDirectory(folders.DataFolder);
         Directory.CreateDirectory(folders.CacheFolder);
         world.Services.Add<IAppFolders>(folders);
@@ -33,7 +33,7 @@ internal static class AppServices
 
         // Photos: the local date and time for their names, the pictures folder's albums, the cached share file, the share panel's programs.
         world.Services.Add(TimeProvider.System);
-        var albums = new PhotoAlbum(XdgUserDirs.PicturesFolder());
+        var albums = new PhotoAlbum(folders.PicturesFolder);
         world.Services.Add<IGallerySaver>(new DesktopGallerySaver(albums, world.MainThread, world.Log));
         world.Services.Add<IPhotoFiles>(new PngPhotoFiles());
         world.Services.Add<IShareTargets>(new DesktopShareTargets(

@@ -30,7 +30,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         content.Types.Add(typeof(Languages.LanguageData).Assembly);
         var clock = new StopwatchClock();
         var world = new World(clock, content);
-        using var sink = new LogFileSink(options.LogFile ?? LogFileSink.DefaultPath(), console: true, Console.Error.WriteLine);
+        using var sink = new LogFileSink(options.LogFile ?? options.Folders.LogFile, console: true, Console.Error.WriteLine);
         world.Log.LineWritten += sink.Write;
 
         if (SceneChoice.Resolve(options.Scene ?? "0", world.Scenes, contentRoot, out var sceneProblem) is not { } firstScene)

@@ -1,10 +1,13 @@
+using Pelko.Desktop.Platform;
+
 namespace Pelko.Desktop.Host;
 
 /// <summary>What the command line asked of a windowed run.</summary>
 internal sealed record HostOptions
 {
     public string? Scene { get; init; }
-    public string? DataDir { get; init; }
+    /// <summary>Every folder of the run (--data-dir among them), after the XDG conventions.</summary>
+    public XdgFolders Folders { get; init; } = new();
     public string? LogFile { get; init; }
     public string? Script { get; init; }
     public int Width { get; init; } = 1280;

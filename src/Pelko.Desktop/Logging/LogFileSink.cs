@@ -23,13 +23,6 @@ internal sealed class LogFileSink : IDisposable
         }
     }
 
-    public static string DefaultPath()
-    {
-        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrEmpty(state)) state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(state, "pelko", "pelko.log");
-    }
-
     public void Write(LogLine line)
     {
         var text = line.Text.Replace("\r", "").Replace("\n", "\\n");
