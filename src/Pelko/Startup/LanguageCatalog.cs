@@ -34,8 +34,8 @@ public sealed class LanguageCatalog
     /// <summary>
     /// Reads the publisher's value: a JSON array of entries, each an array of at least two strings, the name and
     /// the picture extension (later strings are ignored). An entry that is not of that shape, or is unsafe, is
-    /// skipped with a line and the others stay (a string holding an escape that is no character, "\ud800", counts
-    /// as no string); a value that is not such an array gives no entries.
+    /// skipped with a line and the others stay (one holding a string escape that is no character, "\ud800", among
+    /// them); a value that is not such an array gives no entries.
     /// </summary>
     public LanguageListReading Read(string value)
     {
@@ -61,7 +61,7 @@ public sealed class LanguageCatalog
             var index = 0;
             foreach (var entry in document.RootElement.EnumerateArray())
             {
-                var problem = ReadEntry(entry) is { } strings ? Add(strings[0], strings[1]) : "it is not a list of at least two strings";
+                var problem = ReadEntry(entry, out var strings) ?? Add(strings[0], strings[1]);
                 if (problem is not null) problems.Add($"languages value: entry {index} skipped: {problem}");
                 else entries.Add(Find(entry[0].GetString()!)!);
                 index++;
@@ -79,18 +79,21 @@ public sealed class LanguageCatalog
         return null;
     }
 
-    private static string[]? ReadEntry(JsonElement entry)
+    /// <summary>The entry's strings, or why it has none to use.</summary>
+    private static string? ReadEntry(JsonElement entry, out string[] strings)
     {
-        if (entry.ValueKind != JsonValueKind.Array || entry.GetArrayLength() < 2) return null;
-        if (entry.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String)) return null;
+        strings = [];
+        if (entry.ValueKind != JsonValueKind.Array || entry.GetArrayLength() < 2 || entry.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
+            return "it is not a list of at least two strings";
         try
         {
-            return entry.EnumerateArray().Select(e => e.GetString()!).ToArray();
+            strings = entry.EnumerateArray().Select(e => e.GetString()!).ToArray();
+            return null;
         }
         // A string escape that is no character ("\ud800") is found only when the string is read.
         catch (InvalidOperationException)
         {
-            return null;
+            return "it holds a string escape that is no character";
         }
     }
 }
