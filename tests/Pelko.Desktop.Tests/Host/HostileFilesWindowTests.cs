@@ -1,0 +1,66 @@
+using Pelko.Testing;
+
+namespace Pelko.Desktop.Tests.Host;
+
+/// <summary>Files and folders that are not what they claim, met by the real executable: one line each, never a stack trace.</summary>
+[Collection("Window")]
+public sealed class HostileFilesWindowTests
+{
+    [Fact]
+    public void ACacheHomeThatIsAFileStopsTheRunBeforeTheWindowWithOneLine()
+    {
+        using var run = new WindowRun();
+        var file = Path.Combine(run.Folder, "cache");
+        File.WriteAllText(file, "not a folder");
+        run.Environment["XDG_CACHE_HOME"] = file;
+
+        var (exit, output) = run.Run("quit", "--scene", "Title");
+
+        Assert.Equal(2, exit);
+        Assert.Contains($"pelko: XDG_CACHE_HOME: {file} is a file, not a folder", output);
+        Assert.DoesNotContain("   at ", output);
+    }
+
+    [Fact]
+    public void ASettingsFileThatIsNotUtf8IsKeptAsideAndTheRunGoesOnWithTheDefaults()
+    {
+        using var run = new WindowRun();
+        var settings = Path.Combine(run.Folder, "config", "pelko", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        byte[] bytes = [.. "{\"sign_size\": 0.5, \"start_language\": \""u8, 0xFF, 0xFE, .. "\"}"u8];
+        File.WriteAllBytes(settings, bytes);
+
+        var (exit, output) = run.Run("""
+            expect-log "kept as settings.json.bad"
+            quit
+            """, "--scene", "Title");
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.Equal(bytes, File.ReadAllBytes(settings + ".bad"));
+        Assert.DoesNotContain("   at ", output);
+    }
+
+    [Fact]
+    public void AFirstSceneThatIsNotUtf8EndsTheRunWithItsExitCodeAndOneLine()
+    {
+        using var run = new WindowRun();
+        var content = Path.Combine(run.Folder, "content");
+        var scenes = Directory.CreateDirectory(Path.Combine(content, "scenes")).FullName;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(RepositoryContent.Folder))
+            if (Path.GetFileName(entry) != "scenes")
+            {
+                if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(content, Path.GetFileName(entry)), entry);
+                else File.CreateSymbolicLink(Path.Combine(content, Path.GetFileName(entry)), entry);
+            }
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryContent.Folder, "scenes")))
+            File.CreateSymbolicLink(Path.Combine(scenes, Path.GetFileName(file)), file);
+        File.WriteAllBytes(Path.Combine(scenes, "Broken.json"), [.. "{ \"objects\": [\n  { \"name\": \""u8, 0xC3, .. "\" } ] }"u8]);
+        run.Environment["PELKO_CONTENT"] = content;
+
+        var (exit, output) = run.Run("quit", "--scene", "Broken");
+
+        Assert.True(exit == 1, $"exit code {exit}\n{output}");
+        Assert.Contains("content/scenes/Broken.json: (file): not UTF-8 text at line 2", output);
+        Assert.DoesNotContain("   at ", output);
+    }
+}
