@@ -14,9 +14,10 @@ public sealed class HostileFilesWindowTests
         File.WriteAllText(file, "not a folder");
         run.Environment["XDG_CACHE_HOME"] = file;
 
-        var (exit, output) = run.Run("quit", "--scene", "Title");
+        // No display: the folder is refused before a window is asked for.
+        var (exit, output) = run.RunOn(null, "quit\n", "--scene", "Title");
 
-        Assert.Equal(2, exit);
+        Assert.True(exit == 2, $"exit code {exit}\n{output}");
         Assert.Contains($"pelko: XDG_CACHE_HOME: {file} is a file, not a folder", output);
         Assert.DoesNotContain("   at ", output);
     }
@@ -30,10 +31,7 @@ public sealed class HostileFilesWindowTests
         byte[] bytes = [.. "{\"sign_size\": 0.5, \"start_language\": \""u8, 0xFF, 0xFE, .. "\"}"u8];
         File.WriteAllBytes(settings, bytes);
 
-        var (exit, output) = run.Run("""
-            expect-log "kept as settings.json.bad"
-            quit
-            """, "--scene", "Title");
+        var (exit, output) = run.Run(new WindowSteps().UntilLog("kept as settings.json.bad"), "--scene", "Title");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Equal(bytes, File.ReadAllBytes(settings + ".bad"));
@@ -57,7 +55,7 @@ public sealed class HostileFilesWindowTests
         File.WriteAllBytes(Path.Combine(scenes, "Broken.json"), [.. "{ \"objects\": [\n  { \"name\": \""u8, 0xC3, .. "\" } ] }"u8]);
         run.Environment["PELKO_CONTENT"] = content;
 
-        var (exit, output) = run.Run("quit", "--scene", "Broken");
+        var (exit, output) = run.Run(new WindowSteps(), "--scene", "Broken");
 
         Assert.True(exit == 1, $"exit code {exit}\n{output}");
         Assert.Contains("content/scenes/Broken.json: (file): not UTF-8 text at line 2", output);
