@@ -30,10 +30,13 @@ public sealed class MainThreadQueue
     internal void Drain()
     {
         var count = _work.Count;
-        for (var i = 0; i < count && _work.TryDequeue(out var work); i++)
-        {
-            try { work(); }
-            catch (Exception e) { _log.Error($"main-thread work failed: {e.GetType().Name}: {e.Message}"); }
-        }
+        for (var i = 0; i < count && _work.TryDequeue(out var work); i++) RunLogged(work);
+    }
+
+    /// <summary>Runs main-thread work so that a fault is a log line rather than lost in a task nobody waits on.</summary>
+    internal void RunLogged(Action work)
+    {
+        try { work(); }
+        catch (Exception e) { _log.Error($"main-thread work failed: {e.GetType().Name}: {e.Message}"); }
     }
 }

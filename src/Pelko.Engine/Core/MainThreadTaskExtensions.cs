@@ -4,8 +4,8 @@ namespace Pelko.Engine.Core;
 public static class MainThreadTaskExtensions
 {
     public static Task ContinueWithOnMainThread(this Task task, MainThreadQueue queue, Action<Task> continuation) =>
-        task.ContinueWith(continuation, CancellationToken.None, TaskContinuationOptions.None, queue.Scheduler);
+        task.ContinueWith(t => queue.RunLogged(() => continuation(t)), CancellationToken.None, TaskContinuationOptions.None, queue.Scheduler);
 
     public static Task ContinueWithOnMainThread<T>(this Task<T> task, MainThreadQueue queue, Action<Task<T>> continuation) =>
-        task.ContinueWith(continuation, CancellationToken.None, TaskContinuationOptions.None, queue.Scheduler);
+        task.ContinueWith(t => queue.RunLogged(() => continuation(t)), CancellationToken.None, TaskContinuationOptions.None, queue.Scheduler);
 }

@@ -86,6 +86,15 @@ public sealed class MainThreadTests
         Assert.Equal(mainThread, ranOn);
     }
 
+    [Fact]
+    public void AFailingContinuationIsLoggedRatherThanLostInItsTask()
+    {
+        var continuation = Task.FromResult(1).ContinueWithOnMainThread(_h.World.MainThread, _ => throw new FormatException("bad list"));
+        WaitUntil(() => QueuedOrDone(continuation));
+        _h.Step();
+        Assert.Contains("bad list", Assert.Single(TestWorld.Errors(_h.World)));
+    }
+
     private static bool QueuedOrDone(Task t) => t.Status is TaskStatus.WaitingToRun or TaskStatus.RanToCompletion;
 
     // A bounded wait for the worker's hand-over to the queue; what the engine does with it is then stepped.
