@@ -1,11 +1,19 @@
-# Shared set-up for ./pelko and ./test.sh: installs the system packages that are missing, then builds.
-# Sourced, not run: the caller sets PELKO_PACKAGES to the Debian packages it needs.
+# Shared set-up for ./pelko, ./test.sh and the packaging scripts: installs the system packages that are missing and
+# finds the .NET 10 SDK. Sourced, not run.
+
+# The packages of "$@" that are not installed; one dpkg-query for all of them, so a start that needs nothing is quick.
+pelko_missing_packages() {
+  local installed
+  installed="$(dpkg-query -W -f='${Package} ${db:Status-Abbrev}\n' "$@" 2>/dev/null | awk '$2 == "ii" { print $1 }')"
+  local pkg
+  for pkg in "$@"; do
+    grep -qxF "$pkg" <<<"$installed" || echo "$pkg"
+  done
+}
 
 pelko_install_packages() {
-  local missing=()
-  for pkg in "$@"; do
-    dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed" || missing+=("$pkg")
-  done
+  local missing
+  mapfile -t missing < <(pelko_missing_packages "$@")
   [ ${#missing[@]} -eq 0 ] && return 0
   echo "pelko: installing ${missing[*]}" >&2
   local sudo=""
@@ -18,12 +26,37 @@ pelko_install_packages() {
   $sudo env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq ${PELKO_APT_FLAGS:-} "${missing[@]}" >/dev/null
 }
 
-pelko_require_dotnet() {
-  if ! command -v dotnet >/dev/null || ! dotnet --list-sdks 2>/dev/null | grep -q '^10\.'; then
-    echo "pelko: the .NET 10 SDK is needed; trying Debian/Ubuntu's dotnet-sdk-10.0 package" >&2
-    pelko_install_packages dotnet-sdk-10.0 || {
-      echo "pelko: install the .NET 10 SDK (https://dot.net) and run this again" >&2; return 1; }
+# A dotnet-install.sh install lives in ~/.dotnet and is often not on the PATH of a new shell.
+pelko_find_dotnet() {
+  if ! command -v dotnet >/dev/null && [ -x "${DOTNET_ROOT:-$HOME/.dotnet}/dotnet" ]; then
+    export DOTNET_ROOT="${DOTNET_ROOT:-$HOME/.dotnet}"
+    export PATH="$DOTNET_ROOT:$PATH"
   fi
+  export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+}
+
+pelko_has_sdk() { command -v dotnet >/dev/null && dotnet --list-sdks 2>/dev/null | grep -q '^10\.'; }
+
+# Ubuntu 24.04 and later carry dotnet-sdk-10.0 in their own archive; Debian (12, 13) and Ubuntu 22.04 do not, and
+# there the .NET project's install script is the way. Which one applies is asked of apt, not guessed from a name.
+pelko_require_dotnet() {
+  pelko_find_dotnet
+  pelko_has_sdk && return 0
+  if apt-cache policy dotnet-sdk-10.0 2>/dev/null | grep -q 'Candidate: [0-9]'; then
+    echo "pelko: the .NET 10 SDK is needed; installing this distribution's dotnet-sdk-10.0 package" >&2
+    pelko_install_packages dotnet-sdk-10.0 && pelko_has_sdk && return 0
+  fi
+  . /etc/os-release 2>/dev/null || true
+  cat >&2 <<MSG
+pelko: the .NET 10 SDK is needed, and ${PRETTY_NAME:-this system} has no dotnet-sdk-10.0 package
+       (Ubuntu 24.04 and later have one; Debian and Ubuntu 22.04 do not). Install it with the .NET project's script:
+
+         wget https://dot.net/v1/dotnet-install.sh -O /tmp/dotnet-install.sh
+         bash /tmp/dotnet-install.sh --channel 10.0
+
+       It installs into ~/.dotnet, which ./pelko finds by itself; then run this again.
+MSG
+  return 1
 }
 
 # libgl1/libx11 libraries for the window, libasound2 for sound, ffmpeg for video, libgtk-3-0 for the camera tracker.
