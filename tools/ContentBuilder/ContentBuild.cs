@@ -16,7 +16,7 @@ namespace ContentBuilder;
 /// </summary>
 internal sealed class ContentBuild(BuildContext context, IReadOnlySet<string>? only = null)
 {
-    public static readonly string[] Steps = ["print", "scene art", "ui art", "meshes", "scenery", "water art", "ar scene", "pair scene", "narration", "sign videos", "music and effects", "bucket"];
+    public static readonly string[] Steps = ["print", "scene art", "ui art", "app icon", "meshes", "scenery", "water art", "ar scene", "pair scene", "narration", "sign videos", "music and effects", "bucket"];
 
     public void Run()
     {
@@ -31,6 +31,7 @@ internal sealed class ContentBuild(BuildContext context, IReadOnlySet<string>? o
                     Step("print", () => new PrintBuilder(context).Run());
                     Step("scene art", () => new SceneArtBuilder(context).Run());
                     Step("ui art", () => new UiArtBuilder(context).Run());
+                    Step("app icon", () => new AppIconBuilder(context).Run());
                     Step("meshes", () => new MeshSetBuilder(context).Run());
                     Step("scenery", () => new WhaleDemoScene(context).Run());
                     Step("water art", () => new WaterArtBuilder(context).Run());
