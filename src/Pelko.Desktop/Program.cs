@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Text.RegularExpressions;
 using Pelko.Desktop.Cameras;
 using Pelko.Desktop.Host;
@@ -24,10 +26,13 @@ internal static partial class Program
         var frameStats = new Option<string?>("--frame-stats") { Description = "On exit, write the frames' work time (median, p99 in ms) to this JSON file" };
         var fly = new Option<bool>("--fly") { Description = "Fly through the scene with a free camera (F4 turns it on and off)" };
         var camera = new Option<string>("--camera") { Description = "What the tracker looks through: desk (the virtual desk), webcam[:N] or file:PATH", DefaultValueFactory = _ => "desk" };
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console, not only the errors" };
 
-        var root = new RootCommand("Pelko AR: the augmented-reality companion of the Pelko picture book")
+        // Named as the reader types it, whether run as the installed pelko or as Pelko.Desktop.dll from a checkout.
+        var root = new Command(ProgramName, "Pelko AR: the augmented-reality companion of the Pelko picture book")
         {
-            scene, dataDir, log, script, size, fullscreen, bucket, config, shopUrl, recordAudio, frameStats, camera, fly, TargetsCommand(),
+            scene, dataDir, log, script, size, fullscreen, bucket, config, shopUrl, recordAudio, frameStats, camera, fly, verbose,
+            new HelpOption(), new VersionOption(), TargetsCommand(),
         };
         root.SetAction(parsed =>
         {
@@ -69,13 +74,33 @@ internal static partial class Program
                 ShopUrl = parsed.GetValue(shopUrl),
                 RecordAudio = parsed.GetValue(recordAudio),
                 FrameStats = parsed.GetValue(frameStats),
+                Verbose = parsed.GetValue(verbose),
             }, [arCamera, new Fly.FlyPart(arCamera, parsed.GetValue(fly))]).Run();
         });
         var contentDir = new Argument<string?>("DIR") { Description = "The content folder (default: the app's own)", Arity = ArgumentArity.ZeroOrOne };
         var check = new Command("check", "Check the content: bucket layout and names, scenes and templates, assets, fonts, sign videos") { contentDir };
-        check.SetAction(parsed => ContentCheck.ContentCheckCommand.Run(parsed.GetValue(contentDir) ?? ContentLocator.Find(), Console.Out));
+        check.SetAction(parsed => ContentCheck.ContentCheckCommand.Run(parsed.GetValue(contentDir) ?? ContentLocator.Find(), Console.Out, Console.Error));
         root.Subcommands.Add(new Command("content", "Work with the book's content") { check });
-        return root.Parse(args).Invoke();
+
+        var parsedArgs = root.Parse(args);
+        if (parsedArgs.Errors.Count > 0)
+        {
+            // Usage faults are errors like any other: on stderr, with the exit code of an option that cannot be used.
+            foreach (var error in parsedArgs.Errors) Console.Error.WriteLine($"{ProgramName}: {error.Message}");
+            Console.Error.WriteLine($"Try '{string.Join(' ', CommandPath(parsedArgs.CommandResult))} --help'.");
+            return 2;
+        }
+        return parsedArgs.Invoke();
+    }
+
+    private const string ProgramName = "pelko";
+
+    /// <summary>The command names from the program down to the command that was parsed: "pelko targets detect".</summary>
+    private static IEnumerable<string> CommandPath(CommandResult command)
+    {
+        var names = new List<string>();
+        for (SymbolResult? result = command; result is CommandResult c; result = c.Parent) names.Insert(0, c.Command.Name);
+        return names;
     }
 
     /// <summary>The publisher's tools for page images: rate their trackability, detect them in photos.</summary>

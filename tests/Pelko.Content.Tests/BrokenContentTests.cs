@@ -130,7 +130,7 @@ public sealed class BrokenContentTests
     private static (int Code, string[] Lines) Run(string dir)
     {
         var output = new StringWriter();
-        var code = ContentCheckCommand.Run(dir, output);
+        var code = ContentCheckCommand.Run(dir, output, output);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 

@@ -7,15 +7,16 @@ namespace Pelko.Desktop.ContentCheck;
 
 /// <summary>
 /// "pelko content check [DIR]": checks a content folder as this program would use it, scene files naming the
-/// app's and the host's component types. Prints one line per problem, or one line saying what was checked.
+/// app's and the host's component types. Prints one line per problem (on the error writer), or one line saying
+/// what was checked.
 /// </summary>
 public static class ContentCheckCommand
 {
     /// <summary>0 when the folder has no problems, 1 when it has any.</summary>
-    public static int Run(string contentDir, TextWriter output)
+    public static int Run(string contentDir, TextWriter output, TextWriter errors)
     {
         var report = ContentChecker.Check(contentDir, [typeof(ContentCheckCommand).Assembly, typeof(LanguageData).Assembly], AppTexts());
-        foreach (var problem in report.Problems) output.WriteLine(problem);
+        foreach (var problem in report.Problems) errors.WriteLine(problem);
         if (report.Passed) output.WriteLine(report.Summary);
         return report.Passed ? 0 : 1;
     }

@@ -30,8 +30,11 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         content.Types.Add(typeof(Languages.LanguageData).Assembly);
         var clock = new StopwatchClock();
         var world = new World(clock, content);
-        using var sink = new LogFileSink(options.LogFile ?? options.Folders.LogFile, console: true, Console.Error.WriteLine);
+        var logPath = Path.GetFullPath(options.LogFile ?? options.Folders.LogFile);
+        using var sink = new LogFileSink(logPath, options.Verbose, Console.Error.WriteLine);
         world.Log.LineWritten += sink.Write;
+        // The one line a quiet console shows besides errors: what runs and where the rest of the log is.
+        if (sink.HasFile) Console.WriteLine($"Pelko AR {AppVersion.Version}: log in {logPath}{(options.Verbose ? "" : " (--verbose shows it here)")}");
 
         if (SceneChoice.Resolve(options.Scene ?? "0", world.Scenes, contentRoot, out var sceneProblem) is not { } firstScene)
         {
@@ -80,9 +83,10 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         Raylib.InitWindow(options.Width, options.Height, "Pelko AR");
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (!smooth) world.Log.Info($"software renderer ({renderer}): 3D edges drawn without multisampling");
+        if (WindowIcon.Set(contentRoot) is { } iconProblem) world.Log.Error($"window icon not set: {iconProblem}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
-        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        if (options.Fullscreen) WindowKeys.ToggleFullscreen();
         // Raylib's own pacing would wait inside EndDrawing, where the frame's drawing also happens.
         Raylib.SetTargetFPS(0);
         var frameStats = new FrameStatistics();
@@ -145,6 +149,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
                 }
             }
 
+            if (WindowKeys.Apply(world.Input)) break;
             foreach (var part in parts) part.BeforeFrame(world);
             world.BeginFrame();
             audio.Sync(world);

@@ -18,4 +18,5 @@ internal sealed record HostOptions
     public string? ShopUrl { get; init; }
     public string? RecordAudio { get; init; }
     public string? FrameStats { get; init; }
+    public bool Verbose { get; init; }
 }

@@ -3,15 +3,19 @@ using Pelko.Engine.Core;
 
 namespace Pelko.Desktop.Logging;
 
-/// <summary>Writes every log line to a file and the console, one line each (line breaks shown as \n), error lines marked.</summary>
+/// <summary>
+/// Writes every log line to a file, one line each (line breaks shown as \n), error lines marked. The console gets
+/// the error lines (on stderr), and every line when <c>verbose</c> (info on stdout) or when the file cannot be
+/// written, so no line is lost.
+/// </summary>
 internal sealed class LogFileSink : IDisposable
 {
     private readonly StreamWriter? _file;
-    private readonly bool _console;
+    private readonly bool _echoAll;
 
-    public LogFileSink(string path, bool console, Action<string> warn)
+    public LogFileSink(string path, bool verbose, Action<string> warn)
     {
-        _console = console;
+        _echoAll = verbose;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -20,8 +24,12 @@ internal sealed class LogFileSink : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             warn($"log file {path} cannot be written ({e.Message}); logging to the console only");
+            _echoAll = true;
         }
     }
+
+    /// <summary>Whether the log has a file (false when it could not be opened and the console has every line).</summary>
+    public bool HasFile => _file is not null;
 
     public void Write(LogLine line)
     {
@@ -32,7 +40,8 @@ internal sealed class LogFileSink : IDisposable
         lock (this)
         {
             _file?.WriteLine(formatted);
-            if (_console) (line.Level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(formatted);
+            if (line.Level == LogLevel.Error) Console.Error.WriteLine(formatted);
+            else if (_echoAll) Console.Out.WriteLine(formatted);
         }
     }
 

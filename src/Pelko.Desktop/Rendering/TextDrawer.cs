@@ -19,6 +19,7 @@ internal sealed class TextDrawer(FontAtlas atlas)
     {
         if (text.Length == 0 || size <= 0) return;
         atlas.Require(text);
+        atlas.RequireSize(size);
         var font = atlas.Font;
         var spacing = size / 32f;
         var lines = Layout(font, text, size, spacing, wrap ? rect.Width : float.PositiveInfinity, out var cutWord);
