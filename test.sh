@@ -30,5 +30,4 @@ if [ "$before" != "$(content_sums)" ]; then
   echo "test.sh: the generated scenes were out of date and are now rebuilt (docs/content.md); commit the result" >&2
   exit 1
 fi
-# The Debian package builds, installs, reads the book from the installed copy and uninstalls cleanly (as root).
-scripts/package-test.sh
+scripts/package-test.sh  # the Debian package builds, installs, reads the book and uninstalls cleanly (as root)
