@@ -9,8 +9,11 @@ namespace Pelko.Desktop.Host;
 /// <summary>The composition root's wiring: the real platform services the app reaches through <see cref="World.Services"/>.</summary>
 internal static class AppServices
 {
-    /// <summary>The publisher's web shop, where the printed book is sold; a setting (--shop-url) for other publishers.</summary>
+    /// <summary>The publisher's web shop, where the printed book is sold, unless the settings or the command line name another.</summary>
     public const string DefaultShopUrl = "https://pelko-book.example/shop";
+
+    /// <summary>The settings key of the shop page's address (settings.json), for a publisher's own shop.</summary>
+    public const string ShopUrlSetting = "shop_url";
 
     public static void Register(World world, HostOptions options, string contentRoot)
     {
@@ -18,7 +21,8 @@ internal static class AppServices
         Directory.CreateDirectory(folders.DataFolder);
         Directory.CreateDirectory(folders.CacheFolder);
         world.Services.Add<IAppFolders>(folders);
-        world.Services.Add<ISettingsStore>(new JsonSettingsStore(folders.SettingsFile, world.Log));
+        var settings = new JsonSettingsStore(folders.SettingsFile, world.Log);
+        world.Services.Add<ISettingsStore>(settings);
 
         // With no deployment given, the sample bucket and configuration shipped with the content need no network.
         var bucket = options.Bucket ?? new Uri(Path.Combine(contentRoot, "bucket") + "/").AbsoluteUri;
@@ -28,7 +32,7 @@ internal static class AppServices
             TimeProvider.System));
         world.Services.Add<IObjectStorage>(new ObjectStorageClient(TimeProvider.System));
         world.Services.Add(new DeploymentUrls(bucket, config));
-        world.Services.Add(new StartupOptions(bucket, options.ShopUrl ?? DefaultShopUrl));
+        world.Services.Add(new StartupOptions(bucket, ShopUrl(options.ShopUrl, settings)));
         world.Services.Add<IUrlOpener>(new XdgUrlOpener());
 
         // Photos: the local date and time for their names, the pictures folder's albums, the cached share file, the share panel's programs.
@@ -39,4 +43,8 @@ internal static class AppServices
         world.Services.Add<IShareTargets>(new DesktopShareTargets(
             new ExternalPrograms(Environment.GetEnvironmentVariable, world.Log), albums, TimeProvider.System, Environment.GetEnvironmentVariable));
     }
+
+    /// <summary>The shop page's address: --shop-url, else the setting, else the publisher's own.</summary>
+    public static string ShopUrl(string? commandLine, ISettingsStore settings) =>
+        commandLine is { Length: > 0 } ? commandLine : settings.GetString(ShopUrlSetting, DefaultShopUrl) is { Length: > 0 } set ? set : DefaultShopUrl;
 }

@@ -4,8 +4,9 @@ using Pelko.Reading;
 namespace Pelko.Desktop.Platform;
 
 /// <summary>
-/// What a Linux desktop can do with a shared photo: open it in the image viewer and show its folder
-/// (<c>xdg-open</c>), keep a copy in the pictures folder's "Pelko" album, write a mail with it attached
+/// What a Linux desktop can do with a shared photo: open it in the image viewer (<c>xdg-open</c>), keep a copy in the
+/// pictures folder's "Pelko" album, show that album (<c>xdg-open</c>; the photo is saved there first unless this
+/// share already saved it, since the shared file itself is replaced by the next photo), write a mail with it attached
 /// (<c>xdg-email</c>), and put it on the clipboard (<c>wl-copy</c> under Wayland, <c>xclip</c> under X). The programs
 /// are looked for once, when this is made; a choice whose program is missing is not available.
 /// </summary>
@@ -17,6 +18,9 @@ public sealed class DesktopShareTargets : IShareTargets
     private readonly string? _opener;
     private readonly string? _mailer;
     private readonly (string Program, string[] Arguments, bool FileOnInput)? _clipboard;
+
+    // The album copy made for the share shown, so showing the album after saving it adds no second copy.
+    private (ShareRequest Request, string Path)? _saved;
 
     public DesktopShareTargets(ExternalPrograms programs, PhotoAlbum albums, TimeProvider clock, Func<string, string?> environment)
     {
@@ -54,10 +58,11 @@ public sealed class DesktopShareTargets : IShareTargets
             case ShareChoice.Open when _opener is not null:
                 return Launch(_opener, [file], null, $"opened {file}", out message);
             case ShareChoice.ShowFolder when _opener is not null:
-                var folder = Path.GetDirectoryName(file)!;
-                return Launch(_opener, [folder], null, $"showed {folder}", out message);
+                if (!SavedCopy(request, file, out var saved, out message)) return false;
+                var album = Path.GetDirectoryName(saved)!;
+                return Launch(_opener, [album], null, $"showed {album}, where the photo is {Path.GetFileName(saved)}", out message);
             case ShareChoice.SaveCopy:
-                return SaveCopy(file, out message);
+                return SaveCopy(request, file, out message);
             case ShareChoice.Email when _mailer is not null:
                 return Launch(_mailer, ["--subject", request.Subject, "--body", request.Text, "--attach", file], null, $"mail with {file} started", out message);
             case ShareChoice.Copy when _clipboard is { } clipboard:
@@ -68,12 +73,26 @@ public sealed class DesktopShareTargets : IShareTargets
         }
     }
 
-    private bool SaveCopy(string file, out string message)
+    /// <summary>The album copy of this share's photo: the one already saved, or a new one.</summary>
+    private bool SavedCopy(ShareRequest request, string file, out string path, out string message)
+    {
+        if (_saved is { } saved && ReferenceEquals(saved.Request, request) && File.Exists(saved.Path))
+        {
+            (path, message) = (saved.Path, "");
+            return true;
+        }
+        var done = SaveCopy(request, file, out message);
+        path = done ? _saved!.Value.Path : "";
+        return done;
+    }
+
+    private bool SaveCopy(ShareRequest request, string file, out string message)
     {
         try
         {
             var name = PhotoFileName.For(_clock.GetLocalNow().DateTime);
             var path = _albums.SaveNew(PhotoCapture.Album, name, File.ReadAllBytes(file));
+            _saved = (request, path);
             message = $"saved a copy as {path}";
             return true;
         }

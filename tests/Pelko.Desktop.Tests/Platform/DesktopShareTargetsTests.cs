@@ -82,9 +82,6 @@ public sealed class DesktopShareTargetsTests : IDisposable
 
         Assert.True(targets.Run(ShareChoice.Open, request, out _));
         Assert.Equal([_photo], ArgumentsOf("xdg-open"));
-        File.Delete(Path.Combine(_root, "xdg-open.args"));
-        Assert.True(targets.Run(ShareChoice.ShowFolder, request, out _));
-        Assert.Equal([Path.GetDirectoryName(_photo)!], ArgumentsOf("xdg-open"));
         Assert.True(targets.Run(ShareChoice.Email, request, out _));
         Assert.Equal(["--subject", "Pelko AR", "--body", "24/12/2026; rm -rf ~", "--attach", _photo], ArgumentsOf("xdg-email"));
         Assert.Empty(Directory.GetFiles(_root, "pwned", SearchOption.AllDirectories));
@@ -121,6 +118,33 @@ public sealed class DesktopShareTargetsTests : IDisposable
         File.Delete(_photo);
         Assert.False(targets.Run(ShareChoice.SaveCopy, request, out var gone));
         Assert.Contains("no longer there", gone);
+    }
+
+    [Fact]
+    public void Show_folder_opens_the_album_holding_the_photo_saved_once_per_share()
+    {
+        Install("xdg-open");
+        var targets = Targets();
+        var album = Path.Combine(_root, "Pictures", "Pelko");
+        var request = new ShareRequest(_photo, "Pelko AR", "");
+
+        Assert.True(targets.Run(ShareChoice.ShowFolder, request, out var shown));
+        // The album, never the cache folder whose file the next photo replaces.
+        Assert.Equal([album], ArgumentsOf("xdg-open"));
+        var saved = Assert.Single(Directory.GetFiles(album));
+        Assert.Equal(File.ReadAllBytes(_photo), File.ReadAllBytes(saved));
+        Assert.Contains(Path.GetFileName(saved), shown);
+
+        File.Delete(Path.Combine(_root, "xdg-open.args"));
+        Assert.True(targets.Run(ShareChoice.ShowFolder, request, out _));
+        Assert.Equal([album], ArgumentsOf("xdg-open"));
+        Assert.Single(Directory.GetFiles(album));
+
+        // The next photo is another share: its own copy.
+        File.Delete(Path.Combine(_root, "xdg-open.args"));
+        Assert.True(targets.Run(ShareChoice.ShowFolder, new ShareRequest(_photo, "Pelko AR", ""), out _));
+        Assert.Equal([album], ArgumentsOf("xdg-open"));
+        Assert.Equal(2, Directory.GetFiles(album).Length);
     }
 
     [Fact]
