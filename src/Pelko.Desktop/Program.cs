@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Text.RegularExpressions;
 using Pelko.Desktop.Cameras;
@@ -83,7 +84,8 @@ internal static partial class Program
         root.Subcommands.Add(new Command("content", "Work with the book's content") { check });
 
         var parsedArgs = root.Parse(args);
-        if (parsedArgs.Errors.Count > 0)
+        // --help and --version answer whatever else is on the line; any other fault is a usage error.
+        if (parsedArgs.Errors.Count > 0 && parsedArgs.Action is ParseErrorAction)
         {
             // Usage faults are errors like any other: on stderr, with the exit code of an option that cannot be used.
             foreach (var error in parsedArgs.Errors) Console.Error.WriteLine($"{ProgramName}: {error.Message}");

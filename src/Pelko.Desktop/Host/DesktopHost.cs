@@ -33,8 +33,6 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         var logPath = Path.GetFullPath(options.LogFile ?? options.Folders.LogFile);
         using var sink = new LogFileSink(logPath, options.Verbose, Console.Error.WriteLine);
         world.Log.LineWritten += sink.Write;
-        // The one line a quiet console shows besides errors: what runs and where the rest of the log is.
-        if (sink.HasFile) Console.WriteLine($"Pelko AR {AppVersion.Version}: log in {logPath}{(options.Verbose ? "" : " (--verbose shows it here)")}");
 
         if (SceneChoice.Resolve(options.Scene ?? "0", world.Scenes, contentRoot, out var sceneProblem) is not { } firstScene)
         {
@@ -75,6 +73,8 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
             recorder?.Dispose();
             return NoWindow.ExitCode;
         }
+        // Once the window can open: the one line a quiet console shows besides errors, the version and where the log is.
+        if (sink.HasFile) Console.WriteLine($"Pelko AR {AppVersion.Version}: log in {logPath}{(options.Verbose ? "" : " (--verbose shows it here)")}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var renderer = Multisampling.ProbeRenderer();
         var smooth = !Multisampling.IsSoftware(renderer);
