@@ -13,9 +13,9 @@ internal static class WindowKeys
     /// <summary>True when the reader asked to quit.</summary>
     public static bool Apply(InputState input)
     {
-        if (input.WasKeyPressed("F11")) ToggleFullscreen();
-        var control = input.IsKeyDown("LEFT_CONTROL") || input.IsKeyDown("RIGHT_CONTROL");
-        return control && input.WasKeyPressed("Q");
+        if (input.WasKeyPressed(Key.F11)) ToggleFullscreen();
+        var control = input.IsKeyDown(Key.LeftControl) || input.IsKeyDown(Key.RightControl);
+        return control && input.WasKeyPressed(Key.Q);
     }
 
     public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();

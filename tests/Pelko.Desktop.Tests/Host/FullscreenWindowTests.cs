@@ -1,3 +1,5 @@
+using Pelko.Engine.Input;
+
 namespace Pelko.Desktop.Tests.Host;
 
 /// <summary>Fullscreen fills the screen at the screen's own size (the run's display, <see cref="VirtualDisplay"/>); the window asks for less.</summary>
@@ -13,8 +15,8 @@ public sealed class FullscreenWindowTests
         string Shot(string name) => Path.Combine(run.Folder, name + ".png");
         var steps = new WindowSteps()
             .WaitFrames(10).Screenshot(Shot("fullscreen"))
-            .Press("F11").WaitFrames(10).Screenshot(Shot("window"))
-            .Press("F11").WaitFrames(10).Screenshot(Shot("again"));
+            .Press(Key.F11).WaitFrames(10).Screenshot(Shot("window"))
+            .Press(Key.F11).WaitFrames(10).Screenshot(Shot("again"));
         var (exit, output) = run.Run(steps, "--scene", "Demo", "--size", "800x600", "--fullscreen");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
