@@ -69,6 +69,7 @@ internal static partial class Program
                 Script = parsed.GetValue(script),
                 Width = width,
                 Height = height,
+                DefaultSize = parsed.GetValue(size) is null,
                 Fullscreen = parsed.GetValue(fullscreen),
                 Bucket = parsed.GetValue(bucket),
                 Config = parsed.GetValue(config),

@@ -86,6 +86,8 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         if (WindowIcon.Set(contentRoot) is { } iconProblem) world.Log.Error($"window icon not set: {iconProblem}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        if (options.DefaultSize && WindowDensity.Apply(options.Width, options.Height) is > 1 and var density)
+            world.Log.Info($"high-density screen: the window opens {density:0.##} times larger");
         if (options.Fullscreen) WindowKeys.ToggleFullscreen();
         // Raylib's own pacing would wait inside EndDrawing, where the frame's drawing also happens.
         Raylib.SetTargetFPS(0);

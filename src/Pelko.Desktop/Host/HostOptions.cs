@@ -12,6 +12,8 @@ internal sealed record HostOptions
     public string? Script { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>Whether the size is the default one, which a high-density screen makes larger.</summary>
+    public bool DefaultSize { get; init; } = true;
     public bool Fullscreen { get; init; }
     public string? Bucket { get; init; }
     public string? Config { get; init; }

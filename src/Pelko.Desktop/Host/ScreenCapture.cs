@@ -43,10 +43,20 @@ internal sealed class ScreenCapture : IFrameCapture
         }
     }
 
-    private static Image ReadScreen()
+    private static unsafe Image ReadScreen()
     {
         // Draw calls wait in raylib's batch until the frame ends; flush them so the picture is complete.
         Rlgl.DrawRenderBatchActive();
-        return Raylib.LoadImageFromScreen();
+        // The drawn pixels are the framebuffer's: raylib's LoadImageFromScreen multiplies the window's size by the
+        // desktop's scale even when nothing is drawn scaled, which reads past the picture on a high-density screen.
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        return new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
     }
 }
