@@ -1,14 +1,18 @@
 # Shared set-up for ./pelko, ./test.sh and the packaging scripts: installs the system packages that are missing and
 # finds the .NET 10 SDK. Sourced, not run.
 
-# The packages of "$@" that are not installed; one dpkg-query for all of them, so a start that needs nothing is quick.
+# The packages of "$@" that are not installed: one dpkg-query for all of them and no other program, so a start that
+# needs nothing is quick.
 pelko_missing_packages() {
-  local installed
-  installed="$(dpkg-query -W -f='${Package} ${db:Status-Abbrev}\n' "$@" 2>/dev/null | awk '$2 == "ii" { print $1 }')"
-  local pkg
+  local -A installed=()
+  local name status pkg
+  while read -r name status; do
+    [[ "$status" == [hi]i ]] && installed[$name]=1
+  done < <(dpkg-query -W -f='${Package} ${db:Status-Abbrev}\n' "$@" 2>/dev/null)
   for pkg in "$@"; do
-    grep -qxF "$pkg" <<<"$installed" || echo "$pkg"
+    [ -n "${installed[$pkg]:-}" ] || echo "$pkg"
   done
+  return 0
 }
 
 pelko_install_packages() {
