@@ -55,6 +55,7 @@ pelko_require_dotnet() {
 pelko: the .NET 10 SDK is needed, and ${PRETTY_NAME:-this system} has no dotnet-sdk-10.0 package
        (Ubuntu 24.04 and later have one; Debian and Ubuntu 22.04 do not). Install it with the .NET project's script:
 
+         sudo apt-get install wget libicu72      # libicu76 on Debian 13
          wget https://dot.net/v1/dotnet-install.sh -O /tmp/dotnet-install.sh
          bash /tmp/dotnet-install.sh --channel 10.0
 
