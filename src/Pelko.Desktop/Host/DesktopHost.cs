@@ -73,15 +73,21 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
             recorder?.Dispose();
             return NoWindow.ExitCode;
         }
-        // Once the window can open: the one line a quiet console shows besides errors, the version and where the log is.
-        if (sink.HasFile) Console.WriteLine($"Pelko AR {AppVersion.Version}: log in {logPath}{(options.Verbose ? "" : " (--verbose shows it here)")}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var renderer = Multisampling.ProbeRenderer();
         var smooth = !Multisampling.IsSoftware(renderer);
         // Flags add up in raylib: the probe's hidden window is undone once the window is open.
         Raylib.SetConfigFlags(smooth ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Pelko AR");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NoWindow.Refused(Environment.GetEnvironmentVariable("DISPLAY")));
+            recorder?.Dispose();
+            return NoWindow.ExitCode;
+        }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // Once the window is open: the one line a quiet console shows besides errors, the version and where the log is.
+        if (sink.HasFile) Console.WriteLine($"Pelko AR {AppVersion.Version}: log in {logPath}{(options.Verbose ? "" : " (--verbose shows it here)")}");
         if (!smooth) world.Log.Info($"software renderer ({renderer}): 3D edges drawn without multisampling");
         if (WindowIcon.Set(contentRoot) is { } iconProblem) world.Log.Error($"window icon not set: {iconProblem}");
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -5,7 +5,8 @@ namespace Pelko.Desktop.Host;
 /// <summary>
 /// A window that cannot open is a failure of its own. raylib does not return from a failed window opening (it goes
 /// on to set up drawing and crashes), and a run without a window would never run its script: so the display is
-/// asked first, directly, before any window is made.
+/// asked first, directly, before any window is made, and the window is checked once it is made, since a display
+/// can go away in between (a busy machine's xvfb-run losing its display number).
 /// </summary>
 internal static partial class NoWindow
 {
@@ -21,8 +22,9 @@ internal static partial class NoWindow
         {
             var connection = OpenDisplay(display);
             if (connection == IntPtr.Zero) return Message(display);
+            var hasGl = QueryExtension(connection, "GLX", out _, out _, out _) != 0;
             CloseDisplay(connection);
-            return null;
+            return hasGl ? null : Refused(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -37,8 +39,16 @@ internal static partial class NoWindow
         return $"pelko: no window could be opened: {cause}; run it in a desktop session, or under xvfb-run (xvfb-run -a pelko)";
     }
 
+    /// <summary>The line for a display that answers but gives no window: it offers no OpenGL, or went away.</summary>
+    public static string Refused(string? display) =>
+        $"pelko: no window could be opened: the display {display} gives no window (it offers no OpenGL, or went away); " +
+        "run it in a desktop session, or under xvfb-run (xvfb-run -a pelko)";
+
     [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr OpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XQueryExtension", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int QueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 
     [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static partial int CloseDisplay(IntPtr display);

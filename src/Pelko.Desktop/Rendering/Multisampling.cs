@@ -19,6 +19,8 @@ internal static partial class Multisampling
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(16, 16, "Pelko AR");
         string? renderer = null;
+        // A display that answered the host's check can still refuse a window; asking GL then would crash.
+        if (!Raylib.IsWindowReady()) return null;
         try
         {
             renderer = Marshal.PtrToStringUTF8(GetString(GlRenderer));

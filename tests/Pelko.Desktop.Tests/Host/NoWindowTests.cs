@@ -19,6 +19,17 @@ public sealed class NoWindowTests
         Assert.False(File.Exists(Path.Combine(run.Folder, "never.png")), "the script ran without a window");
     }
 
+    [Fact]
+    public void A_display_that_answers_but_offers_no_OpenGL_is_refused_before_any_window_is_made()
+    {
+        using var run = new WindowRun();
+        using var display = new VirtualDisplay(openGl: false);
+        var (exit, output) = run.RunOn(display.Name, "quit\n");
+
+        Assert.True(exit == 4, $"exit code {exit}\n{output}");
+        Assert.StartsWith($"pelko: no window could be opened: the display {display.Name} gives no window (it offers no OpenGL", output.Trim());
+    }
+
     [Theory]
     [InlineData("--version")]
     [InlineData("--help")]

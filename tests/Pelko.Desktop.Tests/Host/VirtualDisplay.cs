@@ -11,11 +11,13 @@ internal sealed class VirtualDisplay : IDisposable
 {
     private readonly Process _server;
 
-    public VirtualDisplay()
+    /// <param name="openGl">False for a server without GLX, as a display that can give no window.</param>
+    public VirtualDisplay(bool openGl = true)
     {
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1920x1280x24", "-nolisten", "tcp", "-noreset" })
             start.ArgumentList.Add(arg);
+        if (!openGl) foreach (var arg in new[] { "-extension", "GLX" }) start.ArgumentList.Add(arg);
         _server = Process.Start(start)!;
         var errors = _server.StandardError.ReadToEndAsync();
         var number = _server.StandardOutput.ReadLineAsync();
