@@ -7,22 +7,21 @@ namespace Pelko.Desktop.Tests.Platform;
 [Trait("Kind", "Window")]
 public sealed class PhotoWindowTests
 {
-    private const string Script = """
-        wait 2
-        screenshot "{0}"
-        click PhotoButton
-        expect-log "Media save result: " 10
-        wait 1.7
-        screenshot "{1}"
-        quit
-        """;
+    private static WindowSteps Steps(string before, string after) => new WindowSteps()
+        .Wait(2)
+        .Screenshot(before)
+        .Click("PhotoButton")
+        .UntilLog("Media save result: ")
+        // The flash fades out and the notice, if any, shows.
+        .Wait(1.7)
+        .Screenshot(after);
 
     [Fact]
     public void A_photo_is_a_png_of_the_window_that_looks_like_the_screen()
     {
         using var run = new WindowRun();
         var before = Path.Combine(run.Folder, "before.png");
-        var (exit, output) = run.Run(string.Format(Script, before, Path.Combine(run.Folder, "after.png")), "--scene", "ARScene");
+        var (exit, output) = run.Run(Steps(before, Path.Combine(run.Folder, "after.png")), "--scene", "ARScene");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var album = Path.Combine(run.Folder, "Pictures", "Pelko");
@@ -46,7 +45,7 @@ public sealed class PhotoWindowTests
         Directory.CreateDirectory(Path.Combine(run.Folder, "Pictures"));
         File.WriteAllText(Path.Combine(run.Folder, "Pictures", "Pelko"), "a file where the album should be");
         var after = Path.Combine(run.Folder, "after.png");
-        var (exit, output) = run.Run(string.Format(Script, Path.Combine(run.Folder, "before.png"), after), "--scene", "ARScene");
+        var (exit, output) = run.Run(Steps(Path.Combine(run.Folder, "before.png"), after), "--scene", "ARScene");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var log = File.ReadAllText(run.LogFile);
