@@ -74,7 +74,7 @@ public sealed class BookControllerTests
         using var scene = new ArScene().PastWarnings();
         var said = scene.Mark();
         scene.Found("b-1");
-        Assert.Equal(["Trackable b-1 Tracked -- Normal", "trackab0", "b-1page detected", "fov:60", "bgmNumber: 2", "scene Detected False"],
+        Assert.Equal(["Trackable b-1 Tracked -- Normal", "trackab0", "b-1page detected", "fov:60", "bgmNumber: 2", "tracking tip shown", "scene Detected False"],
             said().Where(l => !l.StartsWith("return video")).ToArray());
         Assert.True(scene.Page("b-1").ActiveSelf);
         Assert.Same(scene.Scene(2), scene.Book.GetSceneController());

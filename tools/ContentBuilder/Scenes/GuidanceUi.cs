@@ -5,8 +5,8 @@ namespace ContentBuilder.Scenes;
 
 /// <summary>
 /// The AR scene's screen layer in the book's own art and font: the two warnings with their OK buttons, the searching
-/// card (with the pages to open next), the tracking tip, the back and re-track buttons and the photo flash. Labels
-/// are filled in the reader's language at run time. Everything fits a canvas 900 units wide (a portrait window): the
+/// card (with the pages to open next), the tracking tip and its corner button, the back and re-track buttons and the
+/// photo flash. Labels are filled in the reader's language at run time. Everything fits a canvas 900 units wide (a portrait window): the
 /// tracking chip stretches between the round buttons and the right edge, the searching card between the caption and
 /// photo buttons in the bottom corners.
 /// </summary>
@@ -72,8 +72,26 @@ internal static class GuidanceUi
             ]),
         ], active: false);
 
-    private static JsonObject Tracking() => Obj("Tracking", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0])],
+    /// <summary>
+    /// The tracking tip: unfolded a few seconds when the reading first tracks and when tracking is poor, then folded
+    /// into the round button in the top right corner, which unfolds it again.
+    /// </summary>
+    private static JsonObject Tracking() => Obj("Tracking",
         [
+            Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0]),
+            Comp("TrackingTip", new JsonObject { ["tip"] = "Chip", ["button"] = "TipButton", ["showSeconds"] = 5 }),
+        ],
+        [
+            Obj("TipButton",
+            [
+                Rect([1, 0], [1, 0], [1, 0], [-24, 24], [96, 96]),
+                Comp("UIImage", new JsonObject { ["shape"] = "Circle", ["color"] = "#FFF6E2", ["outlineColor"] = "#1F4E8C", ["outlineWidth"] = 5 }),
+                Comp("Button", new JsonObject
+                {
+                    ["onClick"] = new JsonObject { ["target"] = "/Canvas/Tracking", ["component"] = "TrackingTip", ["method"] = "Show" },
+                }),
+            ],
+            [Obj("Glyph", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0]), Label("?", 52, "#1F4E8C")])], active: false),
             Obj("Chip", [Rect([0, 0], [1, 0], [0.5f, 0], [ChipLeft / 2 - 12, 14], [-ChipLeft - 24, 96]), Comp("UIImage", new JsonObject
             {
                 ["shape"] = "Rounded", ["color"] = "#FFF6E2E0", ["cornerRadius"] = 30, ["outlineColor"] = "#1F4E8C", ["outlineWidth"] = 4, ["raycastTarget"] = false,
