@@ -5,6 +5,7 @@ using Pelko.Engine.Core;
 using Pelko.Engine.Input;
 using Pelko.Engine.Physics;
 using Pelko.Engine.Rendering;
+using Pelko.Engine.UI;
 
 namespace Pelko.InputAudio;
 
@@ -106,8 +107,17 @@ public sealed class TouchHandler : Component
     {
         if (Camera.Main(World) is not { } camera) return null;
         if (World.Physics.Raycast(camera.ScreenPointToRay(screenPosition)) is not { } hit) return null;
-        return GetTouchable(hit) is { } receiver ? (receiver, hit) : null;
+        if (GetTouchable(hit) is not { } receiver) return null;
+        // A finger on a button or card of the screen layer is that element's: the scene behind it is not touched
+        // (the warning's OK must not draw a knife or enlarge the text card standing behind it).
+        return OverScreenLayer(screenPosition) ? null : (receiver, hit);
     }
+
+    /// <summary>Whether an element of the screen layer that takes the pointer lies under the point.</summary>
+    private bool OverScreenLayer(Vector2 point) => UILayout.Collect(World).Any(e =>
+        e.BlocksRaycasts && e.Rect.Contains(point) && e.Clip.Contains(point)
+        && (e.Object.GetComponent<UIImage>() is { Enabled: true, raycastTarget: true } || e.Object.GetComponent<TextLabel>() is { Enabled: true, raycastTarget: true }
+            || e.Object.GetComponent<Scrollbar>() is { Enabled: true } || e.Object.GetComponent<ScrollArea>() is { Enabled: true }));
 
     private Vector2 PositionInput(Vector2 screenPosition) => screenPosition / Math.Max(1, World.Screen.Width);
 }

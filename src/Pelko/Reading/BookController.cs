@@ -80,9 +80,6 @@ public sealed class BookController : Component
     public Transform? languagePanelHolder;
     public MeshRenderer? otherLanguagePanel;
 
-    /// <summary>Where the panel stands from the scene's left page, in the scene's units (metres here: the pages are 0.148 m wide).</summary>
-    public Vector3 languagePanelOffset = new(-2, 0, 0);
-
     public float VIDEO_DEFAULT_SIZE = 3.227229f;
 
     public static readonly int Scroll = Animator.ParameterId("Scroll");
@@ -287,7 +284,7 @@ public sealed class BookController : Component
 
     public void StopSignLanguage() => _videoController?.SceneObject.SetActive(false);
 
-    /// <summary>Shows the scene's text picture of the remote-listed language beside its left page.</summary>
+    /// <summary>Shows the scene's text picture of the remote-listed language on the text card.</summary>
     public void SetLanguagePanel(int sceneNumber, Transform sceneController)
     {
         if (languagePanelHolder is null) return;
@@ -302,13 +299,8 @@ public sealed class BookController : Component
             languagePanelAnim.Enabled = true;
             languagePanelAnim.SetTrigger(Scroll);
         }
+        // Where it stands is the card's own placement: in view beside the spread, whatever the distance.
         else holder.SetActive(true);
-        if (sceneController.ChildCount > 0)
-        {
-            languagePanelHolder.SetParent(sceneController.GetChild(0));
-            languagePanelHolder.LocalPosition = languagePanelOffset;
-            languagePanelHolder.LocalRotation = Quaternion.Identity;
-        }
         ShowPicture(sceneNumber.ToString(CultureInfo.InvariantCulture));
         _panelAnimOff?.Cancel();
         _audio9Check?.Cancel();

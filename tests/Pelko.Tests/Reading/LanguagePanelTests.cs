@@ -5,6 +5,7 @@ using Pelko.Engine.Core;
 using Pelko.Engine.Rendering;
 using Pelko.InputAudio;
 using Pelko.Languages;
+using Pelko.Reading;
 using Pelko.Startup;
 using Pelko.Testing;
 using Pelko.Tests.Languages;
@@ -38,14 +39,14 @@ public sealed class LanguagePanelTests
     private static SceneObject Panel(ArScene scene) => Holder(scene).Transform.Find("Panel")!.SceneObject;
 
     [Fact]
-    public void Each_spread_shows_its_picture_beside_its_left_page_and_later_spreads_scroll_it_in()
+    public void Each_spread_shows_its_picture_on_the_card_and_later_spreads_scroll_it_in()
     {
         using var scene = French("3.jpg", "4.jpg", "6.jpg");
         var animator = Holder(scene).GetComponent<Animator>()!;
         scene.Found("c-1");
 
         Assert.True(Holder(scene).ActiveInHierarchy);
-        Assert.Equal(scene.Find("/Scene 3/Target c-1").Transform, Holder(scene).Transform.Parent);
+        Assert.Equal("/TextCard", Holder(scene).Transform.Parent!.SceneObject.Path);
         Assert.Equal("3.jpg", Picture(scene));
         Assert.Equal("Shown", animator.CurrentState);
 
@@ -151,6 +152,42 @@ public sealed class LanguagePanelTests
         Assert.True(panel.transparent);
         Assert.NotEmpty(pieces);
         Assert.All(pieces, p => Assert.True(p.sortingOrder < panel.sortingOrder, $"{p.SceneObject.Path} is drawn over the text panel"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(640, 360)]
+    [InlineData(720, 1280)]
+    public void The_card_stands_whole_in_the_window_facing_the_camera_and_follows_the_spread(int width, int height)
+    {
+        using var scene = French("1.jpg");
+        scene.World.Screen.Width = width;
+        scene.World.Screen.Height = height;
+        var camera = scene.Find("/AR Camera").Transform;
+        camera.Position = new Vector3(0.1f, 0.4f, -0.25f);
+        camera.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 3);
+        scene.Found("a-1");
+        scene.Found("a-2");
+        var card = scene.Find("/TextCard");
+        var placement = card.GetComponent<TextCardPlacement>()!;
+        var first = placement.Placed!.Value;
+        var margin = TextCardLayout.MarginShare * Math.Min(width, height) - 0.5f;
+        Assert.InRange(first.X, margin, width - margin - first.Width);
+        Assert.InRange(first.Y, margin, height - margin - first.Height);
+        // The picture's proportions, and seen as large as placed: the card's corners project onto the rectangle.
+        Assert.Equal(1024f / 420, first.Width / first.Height, 2);
+        var cam = scene.Find("/AR Camera").GetComponent<Camera>()!;
+        var corner = cam.WorldToScreenPoint(card.Transform.TransformPoint(new Vector3(-0.5f, 0.5f, 0)))!.Value;
+        Assert.Equal(first.X, corner.X, 1);
+        Assert.Equal(first.Y, corner.Y, 1);
+        Assert.True(Vector3.Dot(card.Transform.Forward, camera.Forward) > 0.999f);
+
+        // The reader draws the camera back: the spread moves up the view, and the card with it, still whole.
+        camera.Position += new Vector3(0, 0, -0.05f);
+        scene.Run(0.2f);
+        var moved = placement.Placed!.Value;
+        Assert.True(moved.Y < first.Y - 5, $"the card stayed at {moved} as the spread moved");
+        Assert.InRange(moved.Y, margin, height - margin - moved.Height);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace ContentBuilder.Scenes;
 
 /// <summary>
 /// What the AR scene shows beside the pages: the sign-language video and its anchors, the sign button of every
-/// narrated spread, the other-language text panel with its scroll and its touch, the captions, and the photo button.
+/// narrated spread, the other-language text card with its scroll and its touch, the captions, and the photo button.
 /// </summary>
 internal static class BesideThePage
 {
@@ -20,9 +20,6 @@ internal static class BesideThePage
 
     /// <summary>How far the video's centre stands from the page's outer edge: half the default width and a margin.</summary>
     public const float VideoBeyondEdge = 0.057f;
-
-    /// <summary>The text pictures' proportions (1024×420), so the text is not stretched.</summary>
-    private static readonly float[] PanelSize = [0.14f, 0.0574f];
 
     private const float ScrollSeconds = 0.6f;
 
@@ -53,33 +50,38 @@ internal static class BesideThePage
         ], position: [-halfPage - 0.02f, 0.002f, -0.09f], rotation: [60, 0, 0]);
 
     /// <summary>
-    /// The other-language text panel: its holder is moved beside the current scene's left page; the panel unrolls
-    /// on "Scroll", and a touch makes it larger in three steps. Enlarged it reaches over the left page, so it is
-    /// drawn after the spread's pieces and the flags and sign buttons (order 40), under the touch ripple (50): the
-    /// pop-ups standing nearer the camera never hide the text the reader made larger to read.
+    /// The other-language text card: its root is placed each frame where the view has room (facing the camera just
+    /// in front of it, as large as the picture's letters need), the holder below it is shown by the book controller,
+    /// unrolls on "Scroll" and is made larger in three steps by a touch. The surface is a unit quad; the root's
+    /// scale gives it the picture's size and proportions. Drawn after the spread's pieces and the flags and sign
+    /// buttons (order 40), under the touch ripple (50).
     /// </summary>
-    public static JsonObject LanguagePanel() => Obj("LanguagePanel",
+    public static JsonObject LanguagePanel() => Obj("TextCard",
+        [Comp("TextCardPlacement", new JsonObject { ["bookController"] = "/BookController", ["holder"] = "LanguagePanel", ["picture"] = "LanguagePanel/Panel" })],
         [
-            Comp("Animator", new JsonObject
-            {
-                ["states"] = new JsonArray(
-                    State("Shown", [(0, [PanelSize[0], PanelSize[1], 1])]),
-                    State("Scroll", [(0, [PanelSize[0], 0.002f, 1]), (ScrollSeconds, [PanelSize[0], PanelSize[1], 1])])),
-                ["transitions"] = new JsonArray(
-                    new JsonObject { ["from"] = "*", ["to"] = "Scroll", ["trigger"] = "Scroll" },
-                    new JsonObject { ["from"] = "Scroll", ["to"] = "Shown", ["atEnd"] = true }),
-                ["defaultState"] = "Shown",
-            }),
-        ],
-        [
-            Obj("Panel",
+            Obj("LanguagePanel",
             [
-                Comp("MeshRenderer", new JsonObject { ["mesh"] = "builtin:quad", ["transparent"] = true, ["sortingOrder"] = PanelOrder }),
-                Comp("BoxCollider", new JsonObject { ["size"] = Vec(1, 1, 0.05f) }),
-                Comp("ScriptOtherLanguagePanel", new JsonObject { ["holder"] = "/LanguagePanel" }),
-            ], rotation: [50, 0, 0], scale: [PanelSize[0], PanelSize[1], 1]),
-        ],
-        active: false);
+                Comp("Animator", new JsonObject
+                {
+                    ["states"] = new JsonArray(
+                        State("Shown", [(0, [1, 1, 1])]),
+                        State("Scroll", [(0, [1, 0.02f, 1]), (ScrollSeconds, [1, 1, 1])])),
+                    ["transitions"] = new JsonArray(
+                        new JsonObject { ["from"] = "*", ["to"] = "Scroll", ["trigger"] = "Scroll" },
+                        new JsonObject { ["from"] = "Scroll", ["to"] = "Shown", ["atEnd"] = true }),
+                    ["defaultState"] = "Shown",
+                }),
+            ],
+            [
+                Obj("Panel",
+                [
+                    Comp("MeshRenderer", new JsonObject { ["mesh"] = "builtin:quad", ["transparent"] = true, ["sortingOrder"] = PanelOrder }),
+                    Comp("BoxCollider", new JsonObject { ["size"] = Vec(1, 1, 0.05f) }),
+                    Comp("ScriptOtherLanguagePanel", new JsonObject { ["holder"] = "/TextCard/LanguagePanel" }),
+                ]),
+            ],
+            active: false),
+        ]);
 
     public static JsonObject Captions() => new() { ["name"] = "Captions", ["template"] = "UI/Captions" };
 
