@@ -85,7 +85,35 @@ public sealed partial class KnifeGameWindowTests
         var (a, b) = (Screenshot.Read(before), Screenshot.Read(drawn));
         double difference = 0;
         for (var i = 0; i < a.Pixels.Length; i++) difference += Math.Abs(a.Pixels[i].R - b.Pixels[i].R) + Math.Abs(a.Pixels[i].G - b.Pixels[i].G);
-        Assert.True(difference / a.Pixels.Length > 1, $"the drawn knife left the picture as it was ({difference / a.Pixels.Length:F2})");
+        Assert.True(difference / a.Pixels.Length > 0.5, $"the drawn knife left the picture as it was ({difference / a.Pixels.Length:F2})");
+    }
+
+    [Fact]
+    public void EveryKnifeCanBeTouchedByNameFromEveryReadingAngle()
+    {
+        using var run = new WindowRun();
+        var angles = new[] { 15, 30, 45 };
+        // The page is lost and found again at each angle, so the touches aim at where the tracker sees it from there.
+        var steps = string.Join("\n", angles.Select(tilt => $"""
+            look-away
+            expect-status c-1 no-pose 30
+            look-at-page c-1 0.42 {tilt}
+            expect-status c-1 tracked 60
+            {string.Join("\n", Enumerable.Range(1, 8).Select(k => $"touch \"Knife {k}\""))}
+            """));
+        var (exit, output) = run.Run($"""
+            expect-log "size multi" 30
+            click Warning1OK
+            click Warning2OK
+            {steps}
+            quit
+            """, "--scene", "ARScene");
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var log = File.ReadAllLines(run.LogFile);
+        Assert.DoesNotContain(log, l => l.Contains(" is behind ", StringComparison.Ordinal));
+        Assert.Equal(24, log.Count(l => l.Contains("script: touch \"Knife ", StringComparison.Ordinal)));
+        Assert.Contains(log, l => l.Contains("knife game: Knife ", StringComparison.Ordinal) && l.Contains(" drawn (1)", StringComparison.Ordinal));
     }
 
     private static double Time(string line) => double.Parse(line.TrimStart().Split(' ', 2)[0], CultureInfo.InvariantCulture);

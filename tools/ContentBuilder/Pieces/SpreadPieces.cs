@@ -64,10 +64,16 @@ internal static class SpreadPieces
 
     private static float Lean(JsonObject piece) => piece["rotation"] is JsonArray r ? (float)r[0]! : 0;
 
+    /// <summary>How far up the page the printed text reaches, from the page's centre (a share of its height, downwards).</summary>
+    private const float PrintedTextTop = 0.22f;
+
     /// <summary>
-    /// The storm: the barrel of the left page becomes a 3D barrel with its eight knives standing in it, each drawn by
-    /// a touch; the four sailors of the right page are the book's art, Pelko (the fourth) jumps when picked; the prompt
-    /// floats over the barrel.
+    /// The storm: the barrel of the left page becomes a 3D barrel with its eight knives stuck in its side, fanned out
+    /// towards the reader, the outer ones higher, so from every reading angle (15°–45°) each handle is in sight and in
+    /// reach of a finger; a touched knife is pulled out and stands in the barrel's top, out of the way of the others.
+    /// The barrel stands above the printed text, which it leaves readable. The four sailors of the right page are the
+    /// book's art, Pelko (the fourth) jumps when picked. The prompt is a line of the screen layer shown with the
+    /// barrel's page, so nothing on the spread can stand in front of it.
     /// </summary>
     private static void KnifeGame(BuildContext context, JsonObject scene)
     {
@@ -75,24 +81,30 @@ internal static class SpreadPieces
         var right = Page(scene, 2);
         var n = Num(KnifeGameSpread);
         var barrelPiece = Piece(left, $"barrel {n}") ?? throw new BuildException($"spread {n} has no barrel piece for the knife game");
-        var barrelAt = Position(barrelPiece) with { Y = 0 };
         Remove(scene, left, name => name.StartsWith("barrel ", StringComparison.Ordinal));
 
         using var meshes = JsonDocument.Parse(File.ReadAllText(context.OutPath("art", "meshes", "meshes.json")));
         var barrel = meshes.RootElement.GetProperty("barrel");
+        const float barrelScale = 1.25f, barrelRadius = 0.026f, handleOut = 0.03f;
+        // The fan's front reaches the printed text's top edge and no further.
+        var lowest = -PageHeight * PrintedTextTop + (barrelRadius + handleOut) * barrelScale + 0.004f;
+        var barrelAt = Position(barrelPiece) with { Y = 0 };
+        barrelAt.Z = MathF.Max(barrelAt.Z, lowest);
         var knives = new List<JsonObject>();
-        foreach (var knife in barrel.GetProperty("knives").EnumerateArray())
+        var kinds = barrel.GetProperty("knives").EnumerateArray().ToList();
+        for (var i = 0; i < kinds.Count; i++)
         {
-            var place = Read(knife.GetProperty("position"));
-            var tilt = Read(knife.GetProperty("tiltDegrees"));
-            var name = $"Knife {knives.Count + 1}";
-            // Drawn: pulled up out of the barrel with a twirl, then set leaning outwards over the rim, so the knives
-            // still in the barrel stay in sight and in reach.
-            var a = MathF.Atan2(place.Z, place.X);
-            var outward = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            var up = place + new Vector3(0, 0.05f, 0);
-            var set = place + outward * 0.03f + new Vector3(0, 0.03f, 0);
-            var lean = new Vector3(MathF.Sin(a) * 40, 0, -MathF.Cos(a) * 40);
+            var name = $"Knife {i + 1}";
+            // Around the front of the barrel from its left to its right, those farther round higher up, so each
+            // stands clear above the ones in front of it.
+            var share = -1 + 2f * i / (kinds.Count - 1);
+            var around = 70 * share * MathF.PI / 180;
+            var outward = new Vector3(MathF.Sin(around), 0, -MathF.Cos(around));
+            var place = outward * (barrelRadius - 0.002f) + new Vector3(0, 0.016f + 0.03f * MathF.Abs(share), 0);
+            var tilt = new Vector3(-65, -around * 180 / MathF.PI, 0);
+            var handle = Vector3.Normalize(outward * MathF.Cos(25 * MathF.PI / 180) + new Vector3(0, MathF.Sin(25 * MathF.PI / 180), 0));
+            var pulled = place + handle * 0.04f;
+            var stand = new Vector3(MathF.Sin(around) * 0.012f, 0.056f, MathF.Cos(around) * 0.012f);
             var draw = new JsonObject
             {
                 ["name"] = "Draw",
@@ -100,37 +112,43 @@ internal static class SpreadPieces
                 {
                     ["name"] = "draw",
                     ["tracks"] = new JsonArray(
-                        Track("", "Position", (0, Arr(place)), (0.3f, Arr(up)), (0.5f, Arr(up)), (0.8f, Arr(set))),
-                        Track("", "Rotation", (0, Arr(tilt)), (0.25f, [0, 180, 0]), (0.5f, [0, 360, 0]), (0.8f, Arr(lean)))),
+                        Track("", "Position", (0, Arr(place)), (0.3f, Arr(pulled)), (0.5f, Arr(pulled + new Vector3(0, 0.04f, 0))), (0.8f, Arr(stand))),
+                        Track("", "Rotation", (0, Arr(tilt)), (0.3f, Arr(tilt)), (0.5f, [-30, tilt.Y, 180]), (0.8f, [0, tilt.Y, 360]))),
                 },
             };
             knives.Add(Obj(name,
             [
-                Comp("MeshRenderer", new JsonObject { ["mesh"] = $"art/meshes/{knife.GetProperty("mesh").GetString()}" }),
-                Comp("BoxCollider", new JsonObject { ["center"] = Vec(new Vector3(0, 0.012f, 0)), ["size"] = Vec(new Vector3(0.014f, 0.034f, 0.014f)) }),
+                Comp("MeshRenderer", new JsonObject { ["mesh"] = $"art/meshes/{kinds[i].GetProperty("mesh").GetString()}" }),
+                // The handle and a finger's width around it.
+                Comp("BoxCollider", new JsonObject { ["center"] = Vec(new Vector3(0, 0.016f, 0)), ["size"] = Vec(new Vector3(0.017f, 0.03f, 0.012f)) }),
                 Comp("S3Knife", new JsonObject { ["scene3"] = $"/{(string)scene["name"]!}" }),
                 Comp("Animator", new JsonObject { ["states"] = new JsonArray(draw) }, enabled: false),
             ], position: place, rotation: tilt));
         }
-        const float barrelScale = 1.25f;
         Children(left).Add(Obj("Barrel", [Comp("MeshRenderer", new JsonObject { ["mesh"] = $"art/meshes/{barrel.GetProperty("mesh").GetString()}" })],
             knives, position: barrelAt, scale: new Vector3(barrelScale)));
-        // The prompt breaks into lines 0.14 m wide, inside the left page's width, so a camera over that page in a
-        // portrait window still sees it whole in every language.
-        Children(left).Add(Obj("Prompt",
+        // The prompt: a line of the screen layer under the top buttons, shown while the barrel's page is.
+        Children(left).Add(Obj("Prompt Screen", [Comp("Canvas", new JsonObject { ["sortOrder"] = 1 })],
         [
-            Comp("UIRect", new JsonObject { ["size"] = Vec(new Vector2(250, 0)) }),
-            Comp("TextLabel", new JsonObject
-            {
-                ["text"] = "",
-                ["fontSize"] = 40,
-                ["color"] = "#FFF6E4",
-                ["outlineColor"] = "#5A3A1E",
-                ["outlineWidth"] = 4,
-                ["worldScale"] = 0.00028f,
-                ["wrap"] = true,
-            }),
-        ], position: new Vector3(0, 0.045f, 0.04f), rotation: new Vector3(50, 0, 0)));
+            Obj("Prompt",
+            [
+                Comp("UIRect", new JsonObject
+                {
+                    ["anchorMin"] = Vec(new Vector2(0, 0)), ["anchorMax"] = Vec(new Vector2(1, 0)), ["pivot"] = Vec(new Vector2(0.5f, 0)),
+                    ["position"] = Vec(new Vector2(0, 136)), ["size"] = Vec(new Vector2(-248, 64)),
+                }),
+                Comp("TextLabel", new JsonObject
+                {
+                    ["text"] = "",
+                    ["fontSize"] = 44,
+                    ["color"] = "#FFF6E4",
+                    ["outlineColor"] = "#5A3A1E",
+                    ["outlineWidth"] = 5,
+                    ["alignment"] = "Center",
+                    ["font"] = "fonts/NanumGothicBold.ttf",
+                }),
+            ]),
+        ]));
 
         var people = Enumerable.Range(1, 4).Select(i => Piece(right, $"person_{i} {n}") ?? throw new BuildException($"spread {n} has no person_{i} piece")).ToList();
         // Each person who comes to the barrel pops up onto the deck.
@@ -151,7 +169,7 @@ internal static class SpreadPieces
         fields["pelkoAnim"] = $"{rightPath}/{(string)pelko["name"]!}";
         fields["pelkoScream"] = "audio/sfx/scream.ogg";
         fields["stabbing"] = "audio/sfx/knife_draw.ogg";
-        fields["pickKnife"] = $"{leftPath}/Prompt";
+        fields["pickKnife"] = $"{leftPath}/Prompt Screen/Prompt";
         fields["knives"] = Strings(knives.Select(k => $"{leftPath}/Barrel/{(string)k["name"]!}"));
     }
 
