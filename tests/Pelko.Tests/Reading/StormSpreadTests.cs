@@ -39,12 +39,18 @@ public sealed class StormSpreadTests
         Assert.Equal("Select pirate knife!", scene.pickKnife!.text);
         Assert.Single(scene.people, p => p.ActiveSelf);
         Assert.Equal(places, scene.knives.Select(k => k.Transform.LocalPosition));
-        // Every knife's handle stands out of the barrel's top.
-        Assert.All(scene.knives, k => Assert.True(k.Transform.LocalPosition.Y > 0.05f, $"{k.Name} at {k.Transform.LocalPosition}"));
+        // Every knife's handle stands out of the barrel's side (its radius is 0.026 in the barrel's units).
+        Assert.All(scene.knives, k =>
+        {
+            var handle = k.Transform.LocalPosition + Vector3.Transform(new Vector3(0, 0.02f, 0), k.Transform.LocalRotation);
+            Assert.True(new Vector2(handle.X, handle.Z).Length() > 0.03f, $"{k.Name}'s handle at {handle}");
+        });
 
         scene.knives[0].onTouchBegan(Vector2.Zero, Vector3.Zero, -1);
         host.Run(1f);
-        Assert.True(scene.knives[0].Transform.LocalPosition.Y > places[0].Y + 0.02f, "the drawn knife is not out of the barrel");
+        // Drawn, it stands in the barrel's top, out of the way of the knives still in the side.
+        var drawn = scene.knives[0].Transform.LocalPosition;
+        Assert.True(drawn.Y > 0.05f && new Vector2(drawn.X, drawn.Z).Length() < 0.02f, $"the drawn knife is at {drawn}, not in the barrel's top");
         Assert.Equal(places[1], scene.knives[1].Transform.LocalPosition);
         Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
