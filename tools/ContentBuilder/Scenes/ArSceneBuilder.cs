@@ -136,7 +136,39 @@ internal sealed class ArSceneBuilder(BuildContext context)
         ]);
         // The knife game, the whale and the stars.
         Pieces.SpreadPieces.Add(context, k, scene);
+        JoinAtFold(scene, diorama, PagePath);
         return scene;
+    }
+
+    /// <summary>
+    /// The halves cut at the fold move onto a holder on each page, which the scene's <c>FoldJoin</c> poses from both
+    /// pages at once, so the halves meet whatever each page's own pose says; their timeline keys follow them.
+    /// </summary>
+    private static void JoinAtFold(JsonObject scene, Diorama diorama, Func<int, string> pagePath)
+    {
+        var pages = new[] { 0, 1 }.Select(i => (JsonObject)scene["children"]![i]!["children"]![0]!).ToArray();
+        var halves = pages.Select(p => (p["children"] as JsonArray ?? []).OfType<JsonObject>().Where(o => diorama.Cut.Contains((string)o["name"]!)).ToList()).ToArray();
+        if (halves.All(h => h.Count == 0)) return;
+        var tracks = (JsonArray)scene["components"]!.AsArray().OfType<JsonObject>().First(c => (string?)c["type"] == "TimelinePlayer")["fields"]!["tracks"]!;
+        for (var side = 1; side <= 2; side++)
+        {
+            var children = (JsonArray)pages[side - 1]["children"]!;
+            foreach (var half in halves[side - 1])
+            {
+                children.Remove(half);
+                var before = $"{pagePath(side)}/{(string)half["name"]!}";
+                foreach (var track in tracks.OfType<JsonObject>().Where(t => (string?)t["target"] == before))
+                    track["target"] = $"{pagePath(side)}/Fold/{(string)half["name"]!}";
+            }
+            children.Insert(1, Obj("Fold", children: halves[side - 1]));
+        }
+        scene["components"]!.AsArray().Add(Comp("FoldJoin", new JsonObject
+        {
+            ["leftPage"] = pagePath(1),
+            ["rightPage"] = pagePath(2),
+            ["leftFold"] = $"{pagePath(1)}/Fold",
+            ["rightFold"] = $"{pagePath(2)}/Fold",
+        }));
     }
 
     /// <summary>Under the sea, each page's paper is drawn with the caustics moving over its sea floor.</summary>

@@ -30,6 +30,9 @@ internal sealed class Diorama(BuildContext context, SpreadLayers spread)
     /// <summary>The name of each piece, by layer, on the page that holds most of it (for touch triggers and tests).</summary>
     public Dictionary<string, (int Page, string Name)> Main { get; } = [];
 
+    /// <summary>The halves of the layers cut at the fold, by name.</summary>
+    public HashSet<string> Cut { get; } = [];
+
     public void Build(Func<int, string> pagePath)
     {
         for (int side = 1; side <= 2; side++)
@@ -54,6 +57,7 @@ internal sealed class Diorama(BuildContext context, SpreadLayers spread)
             Place(1, name + " left", leftImage, layer, style, originX, baseY, layer.X, left, pagePath);
             Place(2, name + " right", rightImage, layer, style, originX, baseY, fold, right, pagePath);
             Main[layer.Name] = (left >= right ? 1 : 2, name + (left >= right ? " left" : " right"));
+            Cut.UnionWith([name + " left", name + " right"]);
             return;
         }
         var page = layer.X + layer.Width / 2 < fold ? 1 : 2;
