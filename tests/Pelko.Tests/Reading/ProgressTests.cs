@@ -1,4 +1,5 @@
 using Pelko.Tests.Languages;
+using Pelko.Tests.Startup;
 
 namespace Pelko.Tests.Reading;
 
@@ -47,5 +48,31 @@ public sealed class ProgressTests
         again.Find("/DataController").GetComponent<Pelko.Languages.DataController>()!.Load();
         again.PastWarnings();
         Assert.Equal("¡Ahora abre las páginas 11 y 12!", again.Text("/Canvas/Searching/Card/NextPages"));
+    }
+
+    [Fact]
+    public void TheStartScreenSaysWhereTheReaderLeftOffInTheChosenLanguageAndNothingToANewReader()
+    {
+        byte[] stored;
+        using (var reading = new ArScene().PastWarnings())
+        {
+            reading.Found("c-1");
+            reading.Run(reading.Scene(3).speechKorean.Sum(c => c.Length) + 0.5f);
+            stored = File.ReadAllBytes(Path.Combine(reading.Folders.DataFolder, "playerInfo.dat"));
+        }
+
+        using var fresh = new StartScene().Load();
+        Assert.Equal("", fresh.Text("/Canvas/MainMenu/ContinueAt"));
+
+        using var start = new StartScene();
+        File.WriteAllBytes(Path.Combine(start.DataFolder, "playerInfo.dat"), stored);
+        start.Load();
+        Assert.Equal("7-8쪽부터 이어서 읽어요!", start.Text("/Canvas/MainMenu/ContinueAt"));
+        start.Intro.SetLanguage("English");
+        start.Host.Step();
+        Assert.Equal("Continue at pages 7 and 8", start.Text("/Canvas/MainMenu/ContinueAt"));
+        start.Intro.SetLanguage("español");
+        start.Host.Step();
+        Assert.Equal("Sigue en las páginas 7 y 8", start.Text("/Canvas/MainMenu/ContinueAt"));
     }
 }
