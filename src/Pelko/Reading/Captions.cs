@@ -1,17 +1,22 @@
+using System.Text;
 using Pelko.Book;
 using Pelko.Engine.Assets;
 using Pelko.Engine.Audio;
 using Pelko.Engine.Core;
 using Pelko.Engine.UI;
+using Pelko.Languages;
 using Pelko.Platform;
+using Pelko.Startup;
 
 namespace Pelko.Reading;
 
 /// <summary>
 /// Captions under the view: while a narration clip of the book sounds on the narration player (the audio player of
 /// the object named "BookController"), its sentence from the story is shown; a sign-language reader hears, and so
-/// reads, the Korean narration. The caption button turns them on and off; they start off and the choice is kept in
-/// the settings. Main thread.
+/// reads, the Korean narration. A language from the publisher's list has captions when its pack carries the text of
+/// a voice beside it ("4.txt" beside "4.ogg", one sentence a line, each shown for its share of the voice); turned on
+/// for a pack without any, the captions say so for a few seconds. The caption button turns them on and off; they
+/// start off and the choice is kept in the settings. Main thread.
 /// </summary>
 public sealed class Captions : Component
 {
@@ -26,9 +31,22 @@ public sealed class Captions : Component
     public Color onColor = new(1f, 0.7f, 0.25f);
     public Color offColor = new(0.91f, 0.85f, 0.72f);
 
+    /// <summary>What the captions say, turned on, when the publisher's language has none; {0} is its name.</summary>
+    public string noCaptionsKorean = "";
+    public string noCaptionsEnglish = "";
+    public string noCaptionsSpanish = "";
+
+    public float noticeSeconds = 3;
+
+    /// <summary>A pack's caption file larger than this is refused: a voice's text is a few hundred bytes.</summary>
+    public const int MostTextBytes = 64 * 1024;
+
     private NarrationText? _text;
     private readonly SceneLookup<AudioPlayer> _voice = new("BookController");
     private bool _on;
+    private string? _notice;
+    private double _noticeUntil;
+    private readonly Dictionary<string, string[]?> _packTexts = new(StringComparer.Ordinal);
 
     public bool IsOn => _on;
 
@@ -42,6 +60,19 @@ public sealed class Captions : Component
         {
             settings.SetInt(SettingKey, _on ? 1 : 0);
             settings.Flush();
+        }
+        _notice = null;
+        if (_on && LanguageData.CurrentLanguageCode == LanguageCode.Other && PackFolder() is var folder && !CarriesText(folder))
+        {
+            var name = LanguageData.LanguageName ?? "";
+            _notice = string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguageData.CurrentLanguageCode switch
+            {
+                LanguageCode.Korean or LanguageCode.Sign => noCaptionsKorean,
+                LanguageCode.Spanish => noCaptionsSpanish,
+                _ => noCaptionsEnglish,
+            }, name);
+            _noticeUntil = World.Time.SinceStart + noticeSeconds;
+            Log.Info($"captions: {name} has no captions in its pack");
         }
         Refresh();
     }
@@ -72,15 +103,66 @@ public sealed class Captions : Component
         caption.Alive()?.SetActive(sentence is not null);
     }
 
-    /// <summary>The sentence of the clip started last among those sounding.</summary>
+    /// <summary>The notice while it lasts, else the sentence of the clip started last among those sounding.</summary>
     private string? Spoken()
     {
-        if (_text is null) return null;
+        if (_notice is not null && World.Time.SinceStart < _noticeUntil) return _notice;
+        _notice = null;
         if (_voice.Get(World) is not { IsActiveAndEnabled: true } voice) return null;
         var now = World.Time.SinceStart;
         AudioVoice? latest = null;
         foreach (var v in voice.Voices)
             if (now - v.StartTime < v.Clip.Length && (latest is null || v.StartTime >= latest.StartTime)) latest = v;
-        return latest is null ? null : _text.For(latest.Clip);
+        if (latest is null) return null;
+        return _text?.For(latest.Clip) ?? PackSentence(latest.Clip, (float)(now - latest.StartTime));
     }
+
+    /// <summary>The line of a downloaded voice's text file that is being spoken: each line gets its share of the voice by length.</summary>
+    private string? PackSentence(AudioClip clip, float elapsed)
+    {
+        if (clip.FilePath is not { } voice || LanguageData.CurrentLanguageCode != LanguageCode.Other) return null;
+        var path = Path.ChangeExtension(voice, ".txt");
+        if (!_packTexts.TryGetValue(path, out var lines)) _packTexts[path] = lines = ReadLines(path);
+        if (lines is not { Length: > 0 }) return null;
+        var total = lines.Sum(l => l.Length);
+        var reached = elapsed / Math.Max(0.1f, clip.Length) * total;
+        foreach (var line in lines)
+        {
+            if (reached < line.Length) return line;
+            reached -= line.Length;
+        }
+        return lines[^1];
+    }
+
+    /// <summary>A pack's caption file as its non-empty lines; null when there is none, or with one error line when it cannot be used.</summary>
+    private string[]? ReadLines(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            if (new FileInfo(path).Length > MostTextBytes)
+            {
+                Log.Error($"captions {path} refused: larger than {MostTextBytes >> 10} KB");
+                return null;
+            }
+            var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(File.ReadAllBytes(path));
+            return [.. text.Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0)];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            Log.Error($"captions {path} refused: {(e is DecoderFallbackException ? "not UTF-8 text" : e.Message)}");
+            return null;
+        }
+    }
+
+    /// <summary>The chosen language's pack folder, or null when its name cannot be a folder.</summary>
+    private string? PackFolder()
+    {
+        var name = LanguageData.LanguageName;
+        if (name is null || LanguagePackNames.FolderNameProblem(name) is not null || World.Services.Get<IAppFolders>() is not { } folders) return null;
+        return Path.Combine(folders.DataFolder, LanguageCatalog.PackFolderOf(name));
+    }
+
+    private static bool CarriesText(string? folder) =>
+        folder is not null && Enumerable.Range(1, 10).Any(n => File.Exists(Path.Combine(folder, n.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".txt")));
 }

@@ -5,10 +5,12 @@ using Pelko.Engine.Time;
 using Pelko.InputAudio;
 using Pelko.Reading;
 using Pelko.Testing;
+using Pelko.Tests.Languages;
 
 namespace Pelko.Tests.Reading;
 
 /// <summary>The caption template over the real audio channels and the book's own narration clips and story.</summary>
+[Collection(LanguageChoiceCollection.Name)]
 public sealed class CaptionsTests
 {
     private readonly Headless _host;
@@ -19,6 +21,8 @@ public sealed class CaptionsTests
 
     public CaptionsTests()
     {
+        Pelko.Languages.LanguageData.CurrentLanguageCode = Pelko.Languages.LanguageCode.Korean;
+        Pelko.Languages.LanguageData.LanguageName = null;
         var content = new ContentStore(RepositoryContent.Folder);
         content.Types.Add(typeof(Captions).Assembly);
         _host = new Headless(content);
