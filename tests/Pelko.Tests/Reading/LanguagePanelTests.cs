@@ -191,6 +191,38 @@ public sealed class LanguagePanelTests
     }
 
     [Fact]
+    public void A_touch_on_the_screen_layer_stays_there_and_does_not_enlarge_the_card_behind_it()
+    {
+        var scene = new ArScene(LanguageCode.Other, "Français");
+        using var _ = scene;
+        IntroController.LanguagesReceived = new() { ["Français"] = "jpg" };
+        var folder = Directory.CreateDirectory(Path.Combine(scene.Folders.DataFolder, LanguageCatalog.PackFolderOf("Français"))).FullName;
+        File.Copy(Path.Combine(RepositoryContent.Folder, "bucket", "Français", "1.jpg"), Path.Combine(folder, "1.jpg"));
+        var camera = scene.Find("/AR Camera").Transform;
+        camera.Position = new Vector3(0.1f, 0.4f, -0.25f);
+        camera.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 3);
+        // The page is found while the first warning still covers the window.
+        scene.Found("a-1");
+        scene.Run(0.2f);
+        var placement = scene.Find("/TextCard").GetComponent<TextCardPlacement>()!;
+        void Press()
+        {
+            scene.World.Input.MousePosition = placement.Placed!.Value.Center;
+            scene.World.Input.SetMouseButton(true);
+            scene.Host.Step(0.02f);
+            scene.World.Input.SetMouseButton(false);
+            scene.Host.Step(0.02f);
+        }
+        Press();
+        Assert.Equal(1f, Holder(scene).Transform.LocalScale.X, 3);
+
+        scene.PastWarnings();
+        scene.Host.Step(0.02f);
+        Press();
+        Assert.Equal(1.5f, Holder(scene).Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void Touches_cycle_the_panel_through_three_sizes()
     {
         using var scene = French("3.jpg");
