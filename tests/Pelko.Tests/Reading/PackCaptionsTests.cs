@@ -20,6 +20,18 @@ public sealed class PackCaptionsTests
         return (scene, folder);
     }
 
+    /// <summary>Steps until the downloaded voice, decoded on a worker, has started.</summary>
+    private static void Speaking(ArScene scene)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (scene.VoiceClips().Length < 1 && DateTime.UtcNow < deadline)
+        {
+            scene.Host.Step(0.01f);
+            Thread.Sleep(1);
+        }
+        Assert.NotEmpty(scene.VoiceClips());
+    }
+
     private static string? Shown(ArScene scene) => scene.Find("/Captions").GetComponent<Captions>()!.Shown;
 
     [Fact]
@@ -29,7 +41,8 @@ public sealed class PackCaptionsTests
         using var _scene = scene;
         scene.Click("/Captions/CaptionButton");
         scene.Found("d-1");
-        scene.Run(0.5f);
+        Speaking(scene);
+        scene.Run(0.2f);
         Assert.Equal("Pelko part en mer.", Shown(scene));
         var length = scene.Voice.Voices.Single().Clip.Length;
         scene.Run(length * 0.6f);
@@ -60,7 +73,8 @@ public sealed class PackCaptionsTests
         File.WriteAllBytes(Path.Combine(folder, "4.txt"), [0x50, 0xE9, 0xFF, 0x0A]);
         scene.Click("/Captions/CaptionButton");
         scene.Found("d-1");
-        scene.Run(1);
+        Speaking(scene);
+        scene.Run(0.5f);
         Assert.Null(Shown(scene));
         Assert.Single(scene.World.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("4.txt refused: not UTF-8 text", StringComparison.Ordinal));
         Assert.NotEmpty(scene.Voice.Voices);
