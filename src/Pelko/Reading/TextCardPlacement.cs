@@ -118,15 +118,16 @@ public sealed class TextCardPlacement : Component
     }
 
     /// <summary>
-    /// What the screen layer shows over the view: its buttons, and its cards and chips (the tip, the captions), but
-    /// not the shades that cover the whole window.
+    /// What the screen layer shows over the view: its buttons, its cards and chips (the tip, the captions) and its
+    /// lines (the knife game's prompt), but not the shades that cover the whole window.
     /// </summary>
     private List<RectF> Obstacles()
     {
         var window = World.Screen.Width * (float)World.Screen.Height;
         return UILayout.Collect(World)
             .Where(e => e.Alpha > 0 && (e.Object.GetComponent<Button>() is { Enabled: true }
-                || (e.Object.GetComponent<UIImage>() is { Enabled: true } && e.Rect.Width * e.Rect.Height < window / 2)))
+                || (e.Object.GetComponent<UIImage>() is { Enabled: true } && e.Rect.Width * e.Rect.Height < window / 2)
+                || e.Object.GetComponent<TextLabel>() is { Enabled: true, Text.Length: > 0 }))
             .Select(e => e.Rect).ToList();
     }
 
