@@ -6,6 +6,9 @@ namespace Pelko.Desktop.Video;
 /// <summary>A video file's picture size and frame rate, as ffprobe reports them.</summary>
 internal sealed record VideoInfo(int Width, int Height, double FramesPerSecond)
 {
+    /// <summary>Past any real video's size (8K): a picture outside 2 to this many pixels a side is what a damaged file says.</summary>
+    public const int MaxSide = 8192;
+
     public static VideoInfo? Probe(string path, out string? problem)
     {
         problem = null;
@@ -25,8 +28,15 @@ internal sealed record VideoInfo(int Width, int Height, double FramesPerSecond)
                 problem = errors.Result.Trim() is { Length: > 0 } e ? e : "no video stream";
                 return null;
             }
+            // The size is the file's word: a 0×0 picture would be decoded as endless empty frames.
+            if (!int.TryParse(w, CultureInfo.InvariantCulture, out var width) || !int.TryParse(h, CultureInfo.InvariantCulture, out var height)
+                || width is < 2 or > MaxSide || height is < 2 or > MaxSide)
+            {
+                problem = $"its picture is {w}×{h}";
+                return null;
+            }
             var fps = Rate(values.GetValueOrDefault("avg_frame_rate")) ?? Rate(values.GetValueOrDefault("r_frame_rate")) ?? 25;
-            return new VideoInfo(int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture), fps);
+            return new VideoInfo(width, height, fps);
         }
         catch (System.ComponentModel.Win32Exception)
         {

@@ -91,4 +91,31 @@ public sealed class VideoOutputTests : IDisposable
         Assert.All(_events, e => Assert.StartsWith("failed: " + reason, e));
         Assert.Single(_host.World.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("3.mp4"));
     }
+
+    /// <summary>A real video whose stated picture size is made 0×0 or absurd (ffprobe reports what the file says).</summary>
+    [Theory]
+    [InlineData(0, 0, "its picture is 0×0")]
+    [InlineData(1_000_000, 3, "its picture is 1000000×3")]
+    public void A_video_whose_picture_has_no_size_or_an_absurd_one_is_refused_with_one_line(int width, int height, string reason)
+    {
+        var path = Path.Combine(_folder, "4.avi");
+        var ffmpeg = Process.Start("ffmpeg", ["-v", "error", "-y", "-f", "lavfi", "-i", "color=c=red:s=16x16:d=1:r=5", "-c:v", "rawvideo", "-pix_fmt", "bgr24", path]);
+        ffmpeg.WaitForExit();
+        Assert.Equal(0, ffmpeg.ExitCode);
+        var bytes = File.ReadAllBytes(path);
+        // The stream format chunk: its bitmap header's width and height follow the chunk's id, size and header size.
+        var format = bytes.AsSpan().IndexOf("strf"u8);
+        BitConverter.TryWriteBytes(bytes.AsSpan(format + 12), width);
+        BitConverter.TryWriteBytes(bytes.AsSpan(format + 16), height);
+        File.WriteAllBytes(path, bytes);
+        _player.Url = path;
+
+        _player.Play();
+        for (var i = 0; i < 200 && _player.IsPlaying; i++) Step(1f / 30);
+
+        Assert.False(_player.IsPlaying);
+        Assert.Equal(["failed: " + reason], _events);
+        Assert.Equal(0, _player.Frame.Version);
+        Assert.Single(_host.World.Log.Lines, l => l.Level == LogLevel.Error && l.Text == $"video {path} cannot be played: {reason}");
+    }
 }
