@@ -4,11 +4,12 @@ using Pelko.Engine.Core;
 namespace Pelko.Desktop.Audio;
 
 /// <summary>
-/// Writes what the app sounds to a WAV file as it runs: every voice of every active audio player, mixed at the
-/// player's volume times the voice's own, from the moment the engine started it. Each frame notes the time since
-/// the previous one with the voices that sounded through it, so the file follows the app's clock exactly and needs
-/// no sound device. Clips are decoded on a worker when first heard, and the file is written a couple of seconds
-/// behind the clock, so a long piece of music is decoded beside the frames rather than in one of them.
+/// Writes what the app sounds to a WAV file as it runs: the same mix as the speakers get (every voice of every
+/// active audio player at the player's volume times the voice's own, from the moment the engine started it, the
+/// music lowered under voices and the sum limited). Each frame notes the time since the previous one with the voices
+/// that sounded through it, so the file follows the app's clock exactly and needs no sound device. Clips are decoded
+/// on a worker when first heard, and the file is written a couple of seconds behind the clock, so a long piece of
+/// music is decoded beside the frames rather than in one of them.
 /// </summary>
 internal sealed class AudioRecorder : IDisposable
 {
@@ -16,11 +17,11 @@ internal sealed class AudioRecorder : IDisposable
     private const long LagFrames = 2 * AudioMixer.SampleRate;
     private readonly WavWriter _wav;
     private readonly Log _log;
-    private readonly Dictionary<string, Task<PcmClip?>> _clips = [];
-    private readonly HashSet<string> _unrecorded = [];
-    private readonly Queue<(long To, List<HeardVoice> Voices)> _stretches = new();
+    private readonly AudioMixer _mixer = new();
+    private readonly Queue<(long To, List<MixVoice> Voices)> _stretches = new();
     private readonly short[] _buffer = new short[Chunk * 2];
-    private List<HeardVoice> _voices = [];
+    private List<MixVoice> _voices = [];
+    private long _mixed;
     private double? _start;
 
     private AudioRecorder(string path, WavWriter wav, Log log)
@@ -28,9 +29,13 @@ internal sealed class AudioRecorder : IDisposable
         Path = path;
         _wav = wav;
         _log = log;
+        Clips = new SoundClips(log);
     }
 
     public string Path { get; }
+
+    /// <summary>The decoded sounds, shared with the speakers' output so each file is decoded once.</summary>
+    public SoundClips Clips { get; }
 
     /// <summary>Opens the file for writing, or says why it cannot be.</summary>
     public static AudioRecorder? Open(string path, Log log, out string? problem)
@@ -60,17 +65,21 @@ internal sealed class AudioRecorder : IDisposable
         var to = FrameAt(now);
         _stretches.Enqueue((to, _voices));
         WriteUpTo(to - LagFrames);
-        var voices = new List<HeardVoice>();
+        var voices = new List<MixVoice>();
         foreach (var player in world.Active<AudioPlayer>())
             foreach (var voice in player.Voices)
-                if (Samples(voice) is { } clip)
-                    voices.Add(new HeardVoice(voice.Clip.FilePath!, clip, FrameAt(voice.StartTime), Math.Clamp(player.volume * voice.VolumeScale, 0, 1), voice.Loop));
+                if (voice.Clip.FilePath is { } path)
+                    voices.Add(new MixVoice(Clips.Get(path, now), FrameAt(voice.StartTime), Math.Clamp(player.volume * voice.VolumeScale, 0, 1), voice.Loop));
         _voices = voices;
     }
 
     public void Dispose()
     {
         WriteUpTo(long.MaxValue);
+        // The limiter holds its look-ahead back: let it out, so the file ends where the clock did.
+        var tail = _buffer.AsSpan(0, Limiter.LookAheadFrames * 2);
+        _mixer.Flush(tail);
+        _wav.Write(tail[((Limiter.LookAheadFrames - (int)Math.Min(Limiter.LookAheadFrames, _mixed)) * 2)..]);
         _wav.Dispose();
         if (_start is not null) _log.Info($"recorded {_wav.Frames / (double)AudioMixer.SampleRate:0.0} s of sound to {Path}");
     }
@@ -83,32 +92,17 @@ internal sealed class AudioRecorder : IDisposable
         while (_stretches.TryPeek(out var stretch) && stretch.To <= limit)
         {
             _stretches.Dequeue();
-            var voices = new List<MixVoice>(stretch.Voices.Count);
-            foreach (var heard in stretch.Voices)
+            foreach (var voice in stretch.Voices) voice.Clip.WaitComplete();
+            while (_mixed < stretch.To)
             {
-                if (heard.Clip.Result is { } clip) voices.Add(new MixVoice(clip, heard.StartFrame, heard.Gain, heard.Loop));
-                else if (_unrecorded.Add(heard.Path)) _log.Error($"sound {heard.Path} could not be recorded");
-            }
-            while (_wav.Frames < stretch.To)
-            {
-                var frames = (int)Math.Min(Chunk, stretch.To - _wav.Frames);
+                var frames = (int)Math.Min(Chunk, stretch.To - _mixed);
                 var span = _buffer.AsSpan(0, frames * 2);
-                AudioMixer.Mix(voices, _wav.Frames, span);
-                _wav.Write(span);
+                _mixer.Mix(stretch.Voices, _mixed, span);
+                // The limiter's first frames out are from before the recording began.
+                var skip = (int)Math.Clamp(Limiter.LookAheadFrames - _mixed, 0, frames);
+                _wav.Write(span[(skip * 2)..]);
+                _mixed += frames;
             }
         }
     }
-
-    private Task<PcmClip?>? Samples(AudioVoice voice)
-    {
-        if (voice.Clip.FilePath is not { } path) return null;
-        if (!_clips.TryGetValue(path, out var clip))
-        {
-            clip = Task.Run(() => ClipDecoder.Decode(path));
-            _clips[path] = clip;
-        }
-        return clip;
-    }
-
-    private readonly record struct HeardVoice(string Path, Task<PcmClip?> Clip, long StartFrame, float Gain, bool Loop);
 }

@@ -27,25 +27,28 @@ public sealed class AudioRecorderTests : IDisposable
         var recorder = AudioRecorder.Open(wav, world.Log, out var problem)!;
         Assert.Null(problem);
 
-        // Frames of 0.1 s: music from 0.1 s, the story from 0.3 s to 0.8 s, music stopped at 1.0 s, end at 1.2 s.
-        for (var frame = 1; frame <= 12; frame++)
+        // Frames of 0.1 s: music from 0.1 s, the story from 0.3 s to 0.8 s, music stopped at 2.2 s, end at 2.4 s.
+        for (var frame = 1; frame <= 24; frame++)
         {
             headless.Step(0.1f);
             if (frame == 1) music.Play();
             if (frame == 3) voice.PlayOneShot(story, 0.5f);
-            if (frame == 10) music.Stop();
+            if (frame == 22) music.Stop();
             recorder.Capture(world);
         }
         recorder.Dispose();
 
         var left = ReadLeft(wav);
-        Assert.Equal(1.1, left.Length / (double)Rate, 3);
+        Assert.Equal(2.3, left.Length / (double)Rate, 3);
         Assert.Equal(2000, At(left, 0.05));
-        Assert.Equal(2000 + 5000, At(left, 0.25));
-        Assert.Equal(2000 + 5000, At(left, 0.65));
-        Assert.Equal(2000, At(left, 0.75));
-        Assert.Equal(0, At(left, 0.95));
-        Assert.Contains(world.Log.Lines, l => l.Text.StartsWith("recorded 1.1 s of sound to ", StringComparison.Ordinal));
+        // Under the story the music is lowered, once it has had the time to go down, until a while after the story.
+        var lowered = (short)(5000 + (int)(2000 * MusicDucking.Level));
+        Assert.Equal(lowered, At(left, 0.2 + MusicDucking.AttackSeconds + 0.01));
+        Assert.Equal(lowered, At(left, 0.65));
+        Assert.Equal(lowered - 5000, At(left, 0.7 + MusicDucking.HoldSeconds - 0.01));
+        Assert.Equal(2000, At(left, 0.7 + MusicDucking.HoldSeconds + MusicDucking.ReleaseSeconds + 0.01));
+        Assert.Equal(0, At(left, 2.2));
+        Assert.Contains(world.Log.Lines, l => l.Text.StartsWith("recorded 2.3 s of sound to ", StringComparison.Ordinal));
     }
 
     [Fact]
