@@ -45,7 +45,10 @@ internal sealed class AudioOutput : IDisposable
     public unsafe void Open()
     {
         AlsaMessages.Silence();
+        // Raylib's own warning for a missing device would say twice what the line below says once.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready)
         {

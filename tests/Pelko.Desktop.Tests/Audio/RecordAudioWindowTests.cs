@@ -39,6 +39,10 @@ public sealed class RecordAudioWindowTests
         Assert.InRange(loudFrom!.Value, 2 - 0.01, seconds - 0.2);
         Assert.Contains("recorded ", log);
         Assert.Equal(!soundDevice, log.Contains("no sound device"));
+        // The sound library's own messages about the missing card stay off the console: the app's one line says it.
+        Assert.DoesNotContain("ALSA lib", output);
+        Assert.DoesNotContain("AUDIO:", output);
+        Assert.Equal(soundDevice ? 0 : 1, output.Split('\n').Count(l => l.Contains("no sound device: running silent", StringComparison.Ordinal)));
     }
 
     [Fact]
