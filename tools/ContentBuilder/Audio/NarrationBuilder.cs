@@ -5,7 +5,7 @@ using Pelko.Content;
 namespace ContentBuilder.Audio;
 
 /// <summary>Speaks every narrated scene's clips in Korean, English and Spanish, and the remote languages' one voice file
-/// per scene; keeps the Korean lengths, which the sign videos follow.</summary>
+/// per scene, each brought to the narration's even loudness; keeps the Korean lengths, which the sign videos follow.</summary>
 internal sealed class NarrationBuilder(BuildContext context, string workDir)
 {
     private const double Quality = 2;
@@ -28,6 +28,7 @@ internal sealed class NarrationBuilder(BuildContext context, string workDir)
                     {
                         string wav = Path.Combine(workDir, $"{l}_{s}_{k}.wav");
                         Speech.Speak(l, text, wav);
+                        Loudness.Normalise(wav);
                         OggEncoder.Encode(wav, context.OutPath("audio", "narration", l, ContentLayout.NarrationClipName(s, k)), Quality);
                         if (l == "ko") KoreanLengths.AddOrUpdate(s.ToString(), WavFile.Duration(wav), (_, d) => d + WavFile.Duration(wav));
                     });
@@ -50,6 +51,7 @@ internal sealed class NarrationBuilder(BuildContext context, string workDir)
         {
             string wav = Path.Combine(workDir, $"{language}_{scene}.wav");
             Speech.Speak(language, context.Story.Scene(scene).Joined(language), wav);
+            Loudness.Normalise(wav);
             OggEncoder.Encode(wav, context.OutPath("bucket", folder, $"{scene}.ogg"), Quality);
         });
     }

@@ -13,6 +13,35 @@ internal static class WavFile
         foreach (var s in samples) w.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * 32767));
     }
 
+    /// <summary>The samples of a 16-bit mono PCM WAV file (as espeak-ng writes them), in [-1, 1], and its rate.</summary>
+    public static (float[] Samples, int Rate) Read(string path)
+    {
+        using var r = new BinaryReader(File.OpenRead(path));
+        r.ReadBytes(12);
+        int rate = 0;
+        while (r.BaseStream.Position + 8 <= r.BaseStream.Length)
+        {
+            string id = new(r.ReadChars(4));
+            int size = r.ReadInt32();
+            if (id == "fmt ")
+            {
+                var fmt = r.ReadBytes(size);
+                if (BitConverter.ToInt16(fmt, 2) != 1 || BitConverter.ToInt16(fmt, 14) != 16) throw new BuildException($"{path}: not 16-bit mono PCM");
+                rate = BitConverter.ToInt32(fmt, 4);
+            }
+            else if (id == "data")
+            {
+                long available = r.BaseStream.Length - r.BaseStream.Position;
+                long data = size <= 0 || size > available ? available : size;
+                var samples = new float[data / 2];
+                for (int i = 0; i < samples.Length; i++) samples[i] = r.ReadInt16() / 32768f;
+                return (samples, rate);
+            }
+            else r.BaseStream.Seek(size, SeekOrigin.Current);
+        }
+        throw new BuildException($"{path}: no audio data");
+    }
+
     /// <summary>Length in seconds of a PCM WAV file, from its format and data chunks.</summary>
     public static double Duration(string path)
     {
