@@ -16,9 +16,6 @@ internal sealed class AudioMixer
     private int[] _music = [];
     private bool[] _voiced = [];
 
-    /// <summary>The music's gain at the last frame mixed.</summary>
-    public float MusicGain => _ducking.Gain;
-
     /// <summary>
     /// Mixes <paramref name="voices"/> over the output frames from <paramref name="fromFrame"/> and gives the limited
     /// mix, a look-ahead late, into <paramref name="into"/> (interleaved stereo, two samples a frame).

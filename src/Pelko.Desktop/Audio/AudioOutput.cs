@@ -92,7 +92,7 @@ internal sealed class AudioOutput : IDisposable
                 changed = true;
             }
         foreach (var id in _voices.Keys)
-            if (!_live.Contains(id)) changed = _voices.Remove(id);
+            if (!_live.Contains(id)) changed |= _voices.Remove(id);
         if (changed) _mix = [.. _voices.Values];
     }
 

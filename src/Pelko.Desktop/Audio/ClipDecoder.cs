@@ -1,3 +1,5 @@
+using Pelko.Engine.Assets;
+
 namespace Pelko.Desktop.Audio;
 
 /// <summary>
@@ -6,8 +8,8 @@ namespace Pelko.Desktop.Audio;
 /// </summary>
 internal static class ClipDecoder
 {
-    /// <summary>Longer than any sound of the book; a file that decodes past it is refused rather than filling memory.</summary>
-    public const int MaxFrames = 10 * 60 * AudioMixer.SampleRate;
+    /// <summary>The longest sound the engine takes; a file that decodes past it is refused rather than filling memory.</summary>
+    public const int MaxFrames = (int)(AudioClip.MaxLength * AudioMixer.SampleRate);
 
     private const int ChunkSamples = 8192;
 
@@ -40,7 +42,7 @@ internal static class ClipDecoder
             while ((read = source.Read(buffer)) > 0)
             {
                 clip.Append(resampler.Push(buffer.AsSpan(0, read)));
-                if (clip.FrameCount > MaxFrames) return problem = "longer than ten minutes";
+                if (clip.FrameCount > MaxFrames) return problem = $"longer than {AudioClip.MaxLength / 60:0} minutes";
             }
             clip.Append(resampler.Finish());
             return clip.FrameCount == 0 ? problem = "no sound in it" : null;

@@ -41,7 +41,7 @@ internal sealed class WavSource : ISoundSource
                 _left = size == 0 ? long.MaxValue : size;
                 return;
             }
-            else _file.Seek(size + (size & 1), SeekOrigin.Current);
+            else _file.Seek((long)size + (size & 1), SeekOrigin.Current);
         }
     }
 

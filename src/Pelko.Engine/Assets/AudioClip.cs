@@ -2,9 +2,16 @@ using System.Buffers.Binary;
 
 namespace Pelko.Engine.Assets;
 
-/// <summary>A sound file (Ogg Vorbis or WAV). Its length is read from the file itself so timing needs no decoder.</summary>
+/// <summary>
+/// A sound file (Ogg Vorbis or WAV). Its length is read from the file itself so timing needs no decoder. A file whose
+/// headers do not hold together, or that claims to last longer than <see cref="MaxLength"/> (which would hold a
+/// narration sequence up for as long), is refused with <see cref="InvalidDataException"/>.
+/// </summary>
 public sealed class AudioClip : Asset
 {
+    /// <summary>Seconds: longer than any sound of a book.</summary>
+    public const float MaxLength = 600;
+
     /// <summary>Length in seconds.</summary>
     public float Length { get; init; }
 
@@ -17,6 +24,7 @@ public sealed class AudioClip : Asset
         var length = bytes.Length >= 4 && bytes[0] == 'R' && bytes[1] == 'I' && bytes[2] == 'F' && bytes[3] == 'F'
             ? WavLength(bytes, path)
             : OggVorbisLength(bytes, path);
+        if (length > MaxLength) throw new InvalidDataException($"{path} claims to last {length:0} s, longer than any sound");
         return new AudioClip { FilePath = path, Name = System.IO.Path.GetFileNameWithoutExtension(path), Length = length };
     }
 
@@ -42,14 +50,16 @@ public sealed class AudioClip : Asset
 
     private static float WavLength(byte[] bytes, string path)
     {
-        int byteRate = 0, i = 12;
+        long i = 12;
+        var byteRate = 0;
         while (i + 8 <= bytes.Length)
         {
-            var id = System.Text.Encoding.ASCII.GetString(bytes, i, 4);
-            var size = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(i + 4));
-            if (id == "fmt ") byteRate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(i + 16));
+            var id = System.Text.Encoding.ASCII.GetString(bytes, (int)i, 4);
+            // Read unsigned, so a damaged size can only move forward.
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan((int)i + 4));
+            if (id == "fmt " && i + 20 <= bytes.Length) byteRate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan((int)i + 16));
             if (id == "data" && byteRate > 0) return size / (float)byteRate;
-            i += 8 + size + (size & 1);
+            i += 8L + size + (size & 1);
         }
         throw new InvalidDataException($"{path} is not a readable WAV file");
     }

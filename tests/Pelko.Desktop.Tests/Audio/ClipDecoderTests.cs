@@ -28,7 +28,8 @@ public sealed class ClipDecoderTests : IDisposable
 
     /// <summary>
     /// A few hundred seeded mutations of a real effect (bytes changed in the headers, where the native decoder used
-    /// to crash, and anywhere; pieces cut out, repeated or cut short): each is sound or a refusal with a reason.
+    /// to crash, and anywhere; pieces cut out, repeated or cut short): each is sound or a refusal with a reason, for
+    /// the decoder and for the engine's reading of the length alike.
     /// </summary>
     [Fact]
     public void ADamagedOggFileComesBackAsSoundOrARefusalNeverAFault()
@@ -41,6 +42,14 @@ public sealed class ClipDecoderTests : IDisposable
             File.WriteAllBytes(path, Mutate(original, new Random(seed)));
 
             var clip = ClipDecoder.Decode(path, out var problem);
+            try
+            {
+                Assert.InRange(AudioClip.FromFile(path).Length, float.Epsilon, AudioClip.MaxLength);
+            }
+            catch (InvalidDataException e)
+            {
+                Assert.Contains(path, e.Message);
+            }
 
             if (clip is null)
             {
@@ -70,6 +79,18 @@ public sealed class ClipDecoderTests : IDisposable
         Assert.Null(ClipDecoder.Decode(path, out var problem));
         Assert.False(string.IsNullOrWhiteSpace(problem));
         if (reason is not null) Assert.Equal(reason, problem);
+    }
+
+    [Fact]
+    public void AWavFileWhoseChunkSizeGoesBackIsRefusedByTheEngineRatherThanReadForEver()
+    {
+        var path = _folder["back.wav"];
+        // RIFF, WAVE, then a chunk whose size, read as signed, is -8: the reader used to stay on it for good.
+        File.WriteAllBytes(path, [.. "RIFF\0\0\0\0WAVEjunk"u8, 0xF8, 0xFF, 0xFF, 0xFF, .. new byte[16]]);
+
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromFile(path));
+        Assert.Null(ClipDecoder.Decode(path, out var problem));
+        Assert.Equal("no sound data", problem);
     }
 
     public void Dispose() => _folder.Dispose();
