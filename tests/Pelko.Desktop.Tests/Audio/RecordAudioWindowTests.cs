@@ -42,7 +42,7 @@ public sealed class RecordAudioWindowTests
         // The sound library's own messages about the missing card stay off the console: the app's one line says it.
         Assert.DoesNotContain("ALSA lib", output);
         Assert.DoesNotContain("AUDIO:", output);
-        Assert.Equal(soundDevice ? 0 : 1, output.Split('\n').Count(l => l.Contains("no sound device: running silent", StringComparison.Ordinal)));
+        Assert.Equal(soundDevice ? 0 : 1, log.Split('\n').Count(l => l.Contains("no sound device: running silent", StringComparison.Ordinal)));
     }
 
     [Fact]
