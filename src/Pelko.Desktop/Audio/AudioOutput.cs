@@ -28,8 +28,8 @@ internal sealed class AudioOutput : IDisposable
     private readonly AudioMixer _mixer = new();
     private readonly Dictionary<long, MixVoice> _voices = [];
     private readonly HashSet<long> _live = [];
-    private volatile MixVoice[] _mix = [];
     private readonly Stopwatch _clock = new();
+    private volatile MixVoice[] _mix = [];
     private long _played;
     private int _faulted;
     private AudioStream _stream;
