@@ -9,6 +9,9 @@ if [ "$(id -u)" -ne 0 ]; then
   echo "package-test: skipped: installing the package needs root"
   exit 0
 fi
+# One package test at a time on a machine: two would install and remove the same system package under each other.
+exec 9>/tmp/pelko-package-test.lock
+flock 9
 if dpkg-query -W -f='${db:Status-Abbrev}' pelko 2>/dev/null | grep -q '^i'; then
   echo "package-test: skipped: pelko is installed on this machine, and the test would remove it"
   exit 0
