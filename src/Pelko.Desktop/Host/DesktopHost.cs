@@ -74,6 +74,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
             return NoWindow.ExitCode;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        SoftwareRendererThreads.Limit();
         var renderer = Multisampling.ProbeRenderer();
         var smooth = !Multisampling.IsSoftware(renderer);
         // Flags add up in raylib: the probe's hidden window is undone once the window is open.
@@ -108,6 +109,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         foreach (var sentence in LanguageGetter.LanguageKorean.Concat(LanguageGetter.LanguageEnglish).Concat(LanguageGetter.LanguageSpanish))
             atlas.Require(sentence);
         var textures = new TextureCache(world.Log);
+        world.Services.Add(textures);
         var meshes = new MeshCache(world.Log);
         var shaders = new ShaderCache(world.Log);
         var text = new TextDrawer(atlas);
@@ -164,7 +166,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
             video.Sync(world);
             worldText.Prepare(world.Active<Engine.UI.TextLabel>());
             foreach (var part in parts) part.RenderOffscreen(world);
-            textures.UploadDecoded(TimeSpan.FromMilliseconds(3));
+            textures.BetweenFrames(TimeSpan.FromMilliseconds(3));
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);

@@ -6,13 +6,15 @@ namespace Pelko.Desktop.Rendering;
 
 /// <summary>
 /// Readies a scene's drawing as it loads, hidden pages included, so that a page shown for the first time does not
-/// stall its frame: the pictures are decoded ahead (and uploaded a few milliseconds a frame), the meshes read and put
-/// on the GPU, the materials' shaders compiled, and the font atlas made with every character of the scene's labels.
+/// stall its frame: the pictures are decoded ahead (in a book, those of the spreads near the first) and uploaded a
+/// few milliseconds a frame, the meshes read and put on the GPU, the materials' shaders compiled, and the font atlas
+/// made with every character of the scene's labels.
 /// </summary>
 internal sealed class SceneWarmUp(TextureCache textures, MeshCache meshes, ShaderCache shaders, FontAtlas atlas)
 {
     public void Warm(World world)
     {
+        textures.Spreads.Map(world);
         textures.Prefetch(TextureCache.InScene(world));
         foreach (var root in world.Roots)
         {

@@ -12,7 +12,9 @@ namespace Pelko.Desktop.Rendering;
 /// GPU copies of the app's textures, made on first draw and made again when a texture's picture changes. The
 /// pictures of a scene's files are decoded ahead on a worker thread (<see cref="Prefetch"/>), so a page's pictures
 /// need only their upload when the page is first shown, and the uploads are spread over frames. A picture wanted
-/// before its turn comes is read at once rather than after all the others.
+/// before its turn comes is read at once rather than after all the others. Of the book's spreads only those near
+/// the one being read keep their pictures (<see cref="Spreads"/>): the others' are dropped as the reader turns on,
+/// and decoded again ahead when the reader comes near them.
 /// </summary>
 internal sealed class TextureCache(Log log) : IDisposable
 {
@@ -21,7 +23,10 @@ internal sealed class TextureCache(Log log) : IDisposable
     private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> _loaded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> _failed = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, Task<Image>> _decoding = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> _ready = [];
     private Task _decoder = Task.CompletedTask;
+
+    public SpreadResidency Spreads { get; } = new();
 
     /// <summary>
     /// Starts decoding, one after another on a worker thread, the picture files of these textures that are not on
@@ -31,6 +36,7 @@ internal sealed class TextureCache(Log log) : IDisposable
     {
         foreach (var texture in textures)
         {
+            if (!Spreads.IsWanted(texture)) continue;
             if (texture.FilePath is not { } path || texture.Rgba is not null || texture.Encoded is not null) continue;
             if (_loaded.ContainsKey(texture) || _failed.Contains(texture) || _decoding.ContainsKey(texture)) continue;
             var decoded = _decoder.ContinueWith(_ => Decode(path), TaskScheduler.Default);
@@ -39,36 +45,70 @@ internal sealed class TextureCache(Log log) : IDisposable
         }
     }
 
-    /// <summary>Uploads pictures whose decoding has finished, until <paramref name="budget"/> is spent. Main thread.</summary>
-    public void UploadDecoded(TimeSpan budget)
+    /// <summary>
+    /// Between frames, on the main thread: drops the pictures of spreads the reader has left behind and starts
+    /// decoding those of the spreads now near, then uploads pictures whose decoding has finished until
+    /// <paramref name="budget"/> is spent.
+    /// </summary>
+    public void BetweenFrames(TimeSpan budget)
     {
-        if (_decoding.Count == 0) return;
-        var clock = Stopwatch.StartNew();
-        foreach (var (texture, decoded) in _decoding.ToArray())
+        if (Spreads.Step() is { Count: > 0 } far)
         {
-            if (clock.Elapsed >= budget) return;
-            if (decoded.IsCompleted) Get(texture);
+            long bytes = 0;
+            foreach (var texture in far) bytes += Drop(texture);
+            Prefetch(Spreads.Near);
+            if (bytes > 0)
+            {
+                log.Info($"textures: spread {Spreads.Current + 1} is read; {bytes / 1048576.0:F1} MB of farther spreads' pictures dropped, {ResidentBytes() / 1048576.0:F1} MB on the GPU");
+                NativeHeap.TrimSoon();
+            }
         }
+        if (_decoding.Count == 0) return;
+        var started = Stopwatch.GetTimestamp();
+        _ready.Clear();
+        foreach (var (texture, decoded) in _decoding)
+            if (decoded.IsCompleted) _ready.Add(texture);
+        foreach (var texture in _ready)
+        {
+            if (Stopwatch.GetElapsedTime(started) >= budget) return;
+            Resolve(texture);
+        }
+        // The decoded pictures were freed in the worker's arena, where they would stay resident.
+        if (_decoding.Count == 0) NativeHeap.TrimSoon();
+    }
+
+    /// <summary>Takes the picture off the GPU (or stops waiting for its decoding); the bytes it held there.</summary>
+    private long Drop(Texture texture)
+    {
+        if (_decoding.Remove(texture, out var decoded))
+            decoded.ContinueWith(t => { if (t.Result.Width > 0) Raylib.UnloadImage(t.Result); }, TaskScheduler.Default);
+        if (!_loaded.Remove(texture, out var gpu)) return 0;
+        // Sprites already queued in this frame's batch may still sample it.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(gpu.Gpu);
+        return GpuBytes(gpu.Gpu);
     }
 
     /// <summary>Every texture the scene's components hold, on active objects or not: fields of pictures and materials.</summary>
-    public static IEnumerable<Texture> InScene(World world)
+    public static IEnumerable<Texture> InScene(World world) => world.Roots.SelectMany(InScene);
+
+    /// <summary>Every texture the components of this object and its descendants hold, active or not.</summary>
+    public static IEnumerable<Texture> InScene(SceneObject root)
     {
-        foreach (var root in world.Roots)
-            foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
-                foreach (var field in PictureFields.GetOrAdd(component.GetType(), FieldsOf))
-                    switch (field.GetValue(component))
-                    {
-                        case Texture texture:
-                            yield return texture;
-                            break;
-                        case Engine.Assets.Material material:
-                            foreach (var texture in material.Textures.Values) yield return texture;
-                            break;
-                        case IEnumerable many:
-                            foreach (var texture in many.OfType<Texture>()) yield return texture;
-                            break;
-                    }
+        foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
+            foreach (var field in PictureFields.GetOrAdd(component.GetType(), FieldsOf))
+                switch (field.GetValue(component))
+                {
+                    case Texture texture:
+                        yield return texture;
+                        break;
+                    case Engine.Assets.Material material:
+                        foreach (var texture in material.Textures.Values) yield return texture;
+                        break;
+                    case IEnumerable many:
+                        foreach (var texture in many.OfType<Texture>()) yield return texture;
+                        break;
+                }
     }
 
     private static FieldInfo[] FieldsOf(Type type)
@@ -87,9 +127,17 @@ internal sealed class TextureCache(Log log) : IDisposable
     /// </summary>
     public static bool IsWaiting(Texture? texture) => texture is { Rgba: null, Encoded: null, FilePath: null };
 
+    /// <summary>The GPU copy of a picture being drawn this frame, made or brought up to date first. Main thread.</summary>
     public Texture2D? Get(Texture? texture)
     {
-        if (texture is null || _failed.Contains(texture) || IsWaiting(texture)) return null;
+        if (texture is null) return null;
+        Spreads.Drawn(texture);
+        return Resolve(texture);
+    }
+
+    private Texture2D? Resolve(Texture texture)
+    {
+        if (_failed.Contains(texture) || IsWaiting(texture)) return null;
         if (_loaded.TryGetValue(texture, out var known) && known.Version == texture.Version) return known.Gpu;
         if (texture.Rgba is { } rgba && _loaded.TryGetValue(texture, out var existing)
             && existing.Gpu.Width == texture.Width && existing.Gpu.Height == texture.Height)
@@ -179,6 +227,21 @@ internal sealed class TextureCache(Log log) : IDisposable
         if (gpuTexture.Id == 0) return null;
         Raylib.SetTextureFilter(gpuTexture, TextureFilter.Trilinear);
         return gpuTexture;
+    }
+
+    /// <summary>The pictures on the GPU now, with the bytes each holds there (its mipmaps included).</summary>
+    public IEnumerable<(string Name, int Width, int Height, long Bytes)> Resident() =>
+        _loaded.Select(l => (l.Key.FilePath is { } path ? Path.GetRelativePath(Path.GetDirectoryName(Path.GetDirectoryName(path)!)!, path) : l.Key.Name,
+            l.Value.Gpu.Width, l.Value.Gpu.Height, GpuBytes(l.Value.Gpu)));
+
+    private long ResidentBytes() => _loaded.Values.Sum(l => GpuBytes(l.Gpu));
+
+    private static long GpuBytes(Texture2D gpu)
+    {
+        long bytes = 0;
+        for (var (w, h, level) = (gpu.Width, gpu.Height, 0); level < Math.Max(1, gpu.Mipmaps); (w, h, level) = (Math.Max(1, w / 2), Math.Max(1, h / 2), level + 1))
+            bytes += (long)w * h * 4;
+        return bytes;
     }
 
     public void Dispose()

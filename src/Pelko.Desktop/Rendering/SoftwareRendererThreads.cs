@@ -1,0 +1,31 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Pelko.Desktop.Rendering;
+
+/// <summary>
+/// Mesa's software renderer (llvmpipe, as under Xvfb or on a machine without a graphics driver) rasterises with a
+/// thread per core by default and a frame waits for the slowest of them: on a busy machine one starved thread holds
+/// the frame up, and on an idle one the extra threads only add waking and handing over. A window of this size needs
+/// few, so the renderer is given <see cref="Wanted"/> unless LP_NUM_THREADS is set already. It reads the setting when
+/// it starts, from the process's native environment (which .NET's own setter does not change), so this runs before
+/// the first window opens; a graphics card's driver ignores it.
+/// </summary>
+internal static partial class SoftwareRendererThreads
+{
+    public const string Variable = "LP_NUM_THREADS";
+
+    /// <summary>The rasteriser threads for a machine with this many cores: enough for a 1280×720 frame, half the cores at most.</summary>
+    public static int Wanted(int cores) => Math.Clamp(cores / 2, 1, 4);
+
+    public static void Limit()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable))) return;
+        var threads = Wanted(Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture);
+        SetEnv(Variable, threads, overwrite: 0);
+        Environment.SetEnvironmentVariable(Variable, threads);
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+}
