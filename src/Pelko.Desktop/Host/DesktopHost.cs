@@ -115,10 +115,10 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         var text = new TextDrawer(atlas);
         var worldText = new WorldTextCache(text);
         var video = new VideoOutput(world.Log, content);
-        // GPU and sound resources must go before the window and device close.
-        IDisposable[] resources = [.. parts, video, worldText, shaders, meshes, textures, atlas, audio];
-        var sceneRenderer = new SceneRenderer(textures, meshes, worldText, new MaterialPass(shaders, textures, world.Log));
         var uiRenderer = new UiRenderer(textures, text);
+        // GPU and sound resources must go before the window and device close.
+        IDisposable[] resources = [.. parts, video, uiRenderer, worldText, shaders, meshes, textures, atlas, audio];
+        var sceneRenderer = new SceneRenderer(textures, meshes, worldText, new MaterialPass(shaders, textures, world.Log));
         world.FrameCapture = new ScreenCapture();
         AppServices.Register(world, options, contentRoot);
         world.Screen.Width = Raylib.GetScreenWidth();

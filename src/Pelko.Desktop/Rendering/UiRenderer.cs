@@ -6,17 +6,43 @@ using RColor = Raylib_cs.Color;
 
 namespace Pelko.Desktop.Rendering;
 
-/// <summary>Draws the UI trees: images and shapes, button looks, scrollbars and text, clipped by scroll areas and faded by UI groups.</summary>
-internal sealed class UiRenderer(TextureCache textures, TextDrawer text)
+/// <summary>
+/// Draws the UI trees: images and shapes, button looks, scrollbars and text, clipped by scroll areas and faded by UI
+/// groups. Runs of elements that stay still (a title screen's art and text under a moving whale) are drawn once into
+/// a layer the size of the window and laid from it each frame after (<see cref="StillLayerPlan"/>), so a software
+/// renderer fills their pixels once, not every frame.
+/// </summary>
+internal sealed class UiRenderer(TextureCache textures, TextDrawer text) : IDisposable
 {
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private readonly StillLayerPlan _plan = new();
+    private readonly (RenderTexture2D Target, int Signature)?[] _layers = new (RenderTexture2D, int)?[StillLayerPlan.MaxLayers];
+    private readonly bool[] _layerUsed = new bool[StillLayerPlan.MaxLayers];
+
     public void Draw(World world)
     {
         var elements = UILayout.Collect(world);
-        RectF? scissor = null;
-        foreach (var e in elements)
+        _plan.Step(elements, KeyOf, CoverOf, ReachOf);
+        Array.Clear(_layerUsed);
+        var next = 0;
+        foreach (var run in _plan.Runs)
         {
+            DrawRange(elements, next, run.Start, world.Screen);
+            DrawLayer(elements, run, world.Screen);
+            next = run.End;
+        }
+        DrawRange(elements, next, elements.Count, world.Screen);
+    }
+
+    private void DrawRange(List<UIElement> elements, int start, int end, ScreenInfo screen)
+    {
+        RectF? scissor = null;
+        for (var i = start; i < end; i++)
+        {
+            var e = elements[i];
             if (e.Alpha <= 0.001f) continue;
-            var full = e.Clip.Width >= world.Screen.Width && e.Clip.Height >= world.Screen.Height;
+            var full = e.Clip.Width >= screen.Width && e.Clip.Height >= screen.Height;
             if (!full && scissor != e.Clip)
             {
                 if (scissor is not null) Raylib.EndScissorMode();
@@ -31,6 +57,151 @@ internal sealed class UiRenderer(TextureCache textures, TextDrawer text)
             DrawElement(e);
         }
         if (scissor is not null) Raylib.EndScissorMode();
+    }
+
+    /// <summary>Lays a still run's layer over the screen, drawing it first when the run is new or changed.</summary>
+    private void DrawLayer(List<UIElement> elements, StillLayerPlan.Run run, ScreenInfo screen)
+    {
+        var slot = Slot(run.Signature, screen);
+        if (slot < 0)
+        {
+            slot = FreeSlot();
+            if (slot < 0)
+            {
+                DrawRange(elements, run.Start, run.End, screen);
+                return;
+            }
+            var target = _layers[slot] is { } old && Fits(old.Target, screen) ? old.Target : NewTarget(slot, screen);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            // Colour blends as usual; coverage adds up, so the layer holds premultiplied colour and lays over the screen exactly.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            DrawRange(elements, run.Start, run.End, screen);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            _layers[slot] = (target, run.Signature);
+        }
+        _layerUsed[slot] = true;
+        var layer = _layers[slot]!.Value.Target.Texture;
+        var x0 = MathF.Floor(Math.Clamp(run.Bounds.X, 0, layer.Width));
+        var y0 = MathF.Floor(Math.Clamp(run.Bounds.Y, 0, layer.Height));
+        var x1 = MathF.Ceiling(Math.Clamp(run.Bounds.Right, 0, layer.Width));
+        var y1 = MathF.Ceiling(Math.Clamp(run.Bounds.Bottom, 0, layer.Height));
+        if (x1 <= x0 || y1 <= y0) return;
+        // A render texture's rows run bottom up: a negative height reads them top down.
+        var source = new Rectangle(x0, layer.Height - y1, x1 - x0, -(y1 - y0));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(layer, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0, RColor.White);
+        Raylib.EndBlendMode();
+    }
+
+    private int Slot(int signature, ScreenInfo screen)
+    {
+        for (var i = 0; i < _layers.Length; i++)
+            if (_layers[i] is { } known && known.Signature == signature && Fits(known.Target, screen)) return i;
+        return -1;
+    }
+
+    /// <summary>A layer that no run of this frame shows, free to draw over; -1 when there is none.</summary>
+    private int FreeSlot()
+    {
+        for (var i = 0; i < _layers.Length; i++)
+        {
+            if (_layerUsed[i]) continue;
+            if (_layers[i] is not { } known) return i;
+            var shown = false;
+            foreach (var run in _plan.Runs) shown |= run.Signature == known.Signature;
+            if (!shown) return i;
+        }
+        return -1;
+    }
+
+    private static bool Fits(RenderTexture2D target, ScreenInfo screen) => target.Texture.Width == screen.Width && target.Texture.Height == screen.Height;
+
+    private RenderTexture2D NewTarget(int slot, ScreenInfo screen)
+    {
+        if (_layers[slot] is { } old) Raylib.UnloadRenderTexture(old.Target);
+        return Raylib.LoadRenderTexture(screen.Width, screen.Height);
+    }
+
+    /// <summary>How the element looks this frame: what its drawing reads.</summary>
+    private static int KeyOf(UIElement e)
+    {
+        var key = new HashCode();
+        key.Add(e.Rect);
+        key.Add(e.Clip);
+        key.Add(e.Alpha);
+        key.Add(e.Scale);
+        var obj = e.Object;
+        if (obj.GetComponent<Button>() is { Enabled: true } button)
+        {
+            key.Add(button.StateColor);
+            key.Add(button.interactable);
+            key.Add(button.IsPressed);
+            key.Add(button.IsHovered);
+        }
+        if (obj.GetComponent<UIImage>() is { Enabled: true } image)
+        {
+            key.Add(image.texture);
+            key.Add(image.texture?.Version);
+            key.Add(image.color);
+            key.Add(image.shape);
+            key.Add(image.cornerRadius);
+            key.Add(image.outlineColor);
+            key.Add(image.outlineWidth);
+            key.Add(image.preserveAspect);
+            key.Add(image.cropToFill);
+            key.Add(image.fillAmount);
+        }
+        if (obj.GetComponent<Scrollbar>() is { Enabled: true } bar)
+        {
+            key.Add(bar.size);
+            key.Add(bar.value);
+        }
+        if (obj.GetComponent<TextLabel>() is { Enabled: true } label)
+        {
+            key.Add(label.text);
+            key.Add(label.fontSize);
+            key.Add(label.alignment);
+            key.Add(label.wrap);
+            key.Add(label.lineSpacing);
+            key.Add(label.color);
+            key.Add(label.outlineColor);
+            key.Add(label.outlineWidth);
+        }
+        return key.ToHashCode();
+    }
+
+    /// <summary>The pixels the element's drawing fills, roughly: text with an outline is drawn nine times.</summary>
+    private static float CoverOf(UIElement e)
+    {
+        if (e.Alpha <= 0.001f) return 0;
+        var shown = e.Rect.Intersect(e.Clip);
+        var area = shown.Width * shown.Height;
+        var cover = 0f;
+        if (e.Object.GetComponent<UIImage>() is { Enabled: true }) cover += area;
+        if (e.Object.GetComponent<Scrollbar>() is { Enabled: true }) cover += area;
+        if (e.Object.GetComponent<TextLabel>() is { Enabled: true } label && label.text.Length > 0)
+            cover += area * 0.5f * (label.outlineWidth > 0 && label.outlineColor.A > 0 ? 9 : 1);
+        return cover;
+    }
+
+    /// <summary>Where the element's drawing can reach: its rectangle grown for a pressed button, an outline or text running over, within its clip.</summary>
+    private static RectF ReachOf(UIElement e)
+    {
+        if (e.Alpha <= 0.001f) return default;
+        var margin = 0.05f * MathF.Max(e.Rect.Width, e.Rect.Height) + 8;
+        if (e.Object.GetComponent<TextLabel>() is { Enabled: true } label) margin += (label.fontSize + label.outlineWidth) * e.Scale;
+        var grown = new RectF(e.Rect.X - margin, e.Rect.Y - margin, e.Rect.Width + 2 * margin, e.Rect.Height + 2 * margin);
+        return grown.Intersect(e.Clip);
+    }
+
+    public void Dispose()
+    {
+        foreach (var layer in _layers)
+            if (layer is { } known) Raylib.UnloadRenderTexture(known.Target);
+        Array.Clear(_layers);
     }
 
     private void DrawElement(UIElement e)
