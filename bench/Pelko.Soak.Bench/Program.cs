@@ -52,7 +52,8 @@ static int Child(string scene, SoakOptions options)
     var statsFile = Path.Combine(folder, "frames.json");
     File.WriteAllLines(scriptFile, SoakScript.For(scene, options.Seconds));
     using var sampler = options.AllocationTypes ? new AllocationSampler() : null;
-    var probe = new SoakProbe(options.SampleSeconds, settleSeconds: Math.Min(15, options.Seconds / 4), Console.Out, sampler);
+    var phases = new FramePhases();
+    var probe = new SoakProbe(options.SampleSeconds, settleSeconds: Math.Min(15, options.Seconds / 4), Console.Out, sampler, phases);
     // The host echoes its log to the error stream; the bench's own lines are what to read here, the log is in the folder.
     Console.SetError(TextWriter.Null);
     var exit = new DesktopHost(new HostOptions
@@ -62,7 +63,7 @@ static int Child(string scene, SoakOptions options)
         LogFile = Path.Combine(folder, "pelko.log"),
         DataDir = Path.Combine(folder, "data"),
         FrameStats = statsFile,
-    }, [probe, new ArCameraPart(CameraChoice.Desk)]).Run();
+    }, [probe, phases.Before, new ArCameraPart(CameraChoice.Desk), phases.After]).Run();
     if (exit != 0)
     {
         Console.Out.WriteLine($"the {scene} run ended with code {exit}; see {Path.Combine(folder, "pelko.log")}");

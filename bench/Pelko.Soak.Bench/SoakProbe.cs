@@ -12,7 +12,7 @@ namespace Pelko.Soak.Bench;
 /// the frames' period p99 over the interval. The first <paramref name="settleSeconds"/> (loading, the first
 /// uploads) are left out of the run's summary. On closing, with the scene still loaded, it prints where the memory is.
 /// </summary>
-internal sealed class SoakProbe(double sampleSeconds, double settleSeconds, TextWriter output, AllocationSampler? sampler) : IHostPart
+internal sealed class SoakProbe(double sampleSeconds, double settleSeconds, TextWriter output, AllocationSampler? sampler, FramePhases phases) : IHostPart
 {
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private readonly List<double> _periods = [];
@@ -62,6 +62,7 @@ internal sealed class SoakProbe(double sampleSeconds, double settleSeconds, Text
             _settledStart = now;
             _settledCpu = Process.GetCurrentProcess().TotalProcessorTime;
             _settledTotalBytes = GC.GetTotalAllocatedBytes();
+            phases.Counting = true;
         }
         if (now - _intervalStart >= sampleSeconds) EndInterval(now);
     }
@@ -151,6 +152,7 @@ internal sealed class SoakProbe(double sampleSeconds, double settleSeconds, Text
             output.WriteLine($"textures on the GPU: {resident.Count}, {resident.Sum(t => t.Bytes) / 1048576.0:F1} MB with mipmaps; largest:");
             foreach (var t in resident.Take(20)) output.WriteLine($"  {t.Bytes / 1048576.0,6:F2} MB  {t.Width}x{t.Height}  {t.Name}");
         }
+        foreach (var line in phases.Describe()) output.WriteLine(line);
         if (sampler is not null)
             foreach (var line in sampler.Describe(25, _frames)) output.WriteLine(line);
         var before = MemoryView.ResidentMegabytes();

@@ -14,13 +14,31 @@ namespace Pelko.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, WorldTextCache worldText, MaterialPass materials)
 {
+    /// <summary>Farther first within a sorting order; scene order keeps equal ones as they were.</summary>
+    private static readonly Comparison<Layered> BackToFront = (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Index.CompareTo(b.Index);
+
+    private static readonly Comparison<Camera> ByDepth = (a, b) => a.depth.CompareTo(b.depth);
+
+    // Kept from frame to frame: drawing a frame allocates nothing of its own.
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Layered> _layered = [];
+
     public RColor Clear { get; private set; } = RColor.Black;
+
+    /// <summary>A sprite, transparent mesh or world label to draw in order after the opaque meshes.</summary>
+    private readonly record struct Layered(int Order, float Distance, int Index, Component What);
 
     public void Draw(World world)
     {
-        var cameras = world.Active<Camera>().OrderBy(c => c.depth).ToList();
+        _cameras.Clear();
+        foreach (var camera in world.Active<Camera>()) _cameras.Add(camera);
+        // Stable, as cameras of equal depth draw in scene order.
+        for (var i = 1; i < _cameras.Count; i++)
+            for (var j = i; j > 0 && ByDepth(_cameras[j - 1], _cameras[j]) > 0; j--)
+                (_cameras[j - 1], _cameras[j]) = (_cameras[j], _cameras[j - 1]);
         var first = true;
-        foreach (var camera in cameras)
+        foreach (var camera in _cameras)
         {
             if (first && camera.clearBackground) Raylib.ClearBackground(Colors.ToRaylib(camera.backgroundColor));
             first = false;
@@ -55,26 +73,35 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
         foreach (var renderer in world.Active<MeshRenderer>())
             if (!renderer.transparent && camera.DrawsLayer(renderer.layer)) DrawMesh(world, renderer);
 
-        var layered = new List<(int Order, float Distance, Action Draw)>();
+        _layered.Clear();
         foreach (var sprite in world.Active<SpriteRenderer>())
             if (camera.DrawsLayer(sprite.layer))
-                layered.Add((sprite.sortingOrder, Vector3.Distance(eye, sprite.Transform.Position), () => DrawSprite(world, sprite, lighting)));
+                _layered.Add(new Layered(sprite.sortingOrder, Vector3.Distance(eye, sprite.Transform.Position), _layered.Count, sprite));
         foreach (var renderer in world.Active<MeshRenderer>())
             if (renderer.transparent && camera.DrawsLayer(renderer.layer))
-                layered.Add((renderer.sortingOrder, Vector3.Distance(eye, renderer.Transform.Position), () =>
-                {
-                    // Sprites wait in raylib's batch while a mesh is drawn at once: what came before must reach the screen first.
-                    Rlgl.DrawRenderBatchActive();
-                    DrawMesh(world, renderer);
-                }
-                ));
+                _layered.Add(new Layered(renderer.sortingOrder, Vector3.Distance(eye, renderer.Transform.Position), _layered.Count, renderer));
         // Labels have no layer of their own: they stand on the default one, so a camera for other layers skips them.
         foreach (var label in world.Active<TextLabel>())
             if (camera.DrawsLayer("Default") && label.SceneObject.GetComponentInParent<Canvas>() is null)
-                layered.Add((int.MaxValue / 2, Vector3.Distance(eye, label.Transform.Position), () => DrawWorldText(label)));
+                _layered.Add(new Layered(int.MaxValue / 2, Vector3.Distance(eye, label.Transform.Position), _layered.Count, label));
 
         Rlgl.DisableDepthMask();
-        foreach (var item in layered.OrderBy(x => x.Order).ThenByDescending(x => x.Distance)) item.Draw();
+        _layered.Sort(BackToFront);
+        foreach (var item in _layered)
+            switch (item.What)
+            {
+                case SpriteRenderer sprite:
+                    DrawSprite(world, sprite, lighting);
+                    break;
+                case MeshRenderer renderer:
+                    // Sprites wait in raylib's batch while a mesh is drawn at once: what came before must reach the screen first.
+                    Rlgl.DrawRenderBatchActive();
+                    DrawMesh(world, renderer);
+                    break;
+                case TextLabel label:
+                    DrawWorldText(label);
+                    break;
+            }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

@@ -15,34 +15,44 @@ internal sealed class TextDrawer(FontAtlas atlas)
 {
     private const int LongestWord = 16;
 
+    /// <summary>Laid-out texts kept; more than this and the cache starts again (a text that changes every frame, a counter).</summary>
+    private const int KeptLayouts = 512;
+
+    private readonly Dictionary<LayoutKey, Laid> _laid = [];
+
+    /// <summary>What a layout depends on: the text, the box, the size asked for, and the atlas it was measured with.</summary>
+    private readonly record struct LayoutKey(string Text, float Width, float Height, float Size, bool Wrap, float LineSpacing, uint Atlas);
+
+    /// <summary>A text laid out: its lines and their widths, and the size it was drawn at to fit (with the outline's scale).</summary>
+    private sealed record Laid(string[] Lines, float[] Widths, float Size, float OutlineScale);
+
     public void Draw(string text, RectF rect, float size, TextAlign align, bool wrap, float lineSpacing, RColor color, RColor outline, float outlineWidth)
     {
         if (text.Length == 0 || size <= 0) return;
         atlas.Require(text);
         atlas.RequireSize(size);
         var font = atlas.Font;
-        var spacing = size / 32f;
-        var lines = Layout(font, text, size, spacing, wrap ? rect.Width : float.PositiveInfinity, out var cutWord);
-        var lineHeight = size * lineSpacing;
-        var total = lineHeight * (lines.Count - 1) + size;
-        for (var smallest = size / 3; wrap && (total > rect.Height + 0.5f || cutWord) && size > smallest && rect.Height > 0;)
+        var key = new LayoutKey(text, rect.Width, rect.Height, size, wrap, lineSpacing, font.Texture.Id);
+        if (!_laid.TryGetValue(key, out var laid))
         {
-            size = MathF.Max(smallest, size * MathF.Max(0.5f, MathF.Min(0.95f, rect.Height / total)));
-            spacing = size / 32f;
-            outlineWidth *= size / (lineHeight / lineSpacing);
-            lines = Layout(font, text, size, spacing, rect.Width, out cutWord);
-            lineHeight = size * lineSpacing;
-            total = lineHeight * (lines.Count - 1) + size;
+            if (_laid.Count >= KeptLayouts) _laid.Clear();
+            _laid[key] = laid = Fit(font, text, rect, size, wrap, lineSpacing);
         }
+        var lines = laid.Lines;
+        size = laid.Size;
+        var spacing = size / 32f;
+        outlineWidth *= laid.OutlineScale;
+        var lineHeight = size * lineSpacing;
+        var total = lineHeight * (lines.Length - 1) + size;
         var y = align switch
         {
             TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => rect.Y,
             TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => rect.Bottom - total,
             _ => rect.Y + (rect.Height - total) / 2,
         };
-        foreach (var line in lines)
+        for (var i = 0; i < lines.Length; i++)
         {
-            var width = Raylib.MeasureTextEx(font, line, size, spacing).X;
+            var (line, width) = (lines[i], laid.Widths[i]);
             var x = align switch
             {
                 TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => rect.X,
@@ -59,6 +69,30 @@ internal sealed class TextDrawer(FontAtlas atlas)
             Raylib.DrawTextEx(font, line, at, size, spacing, color);
             y += lineHeight;
         }
+    }
+
+    /// <summary>
+    /// Wraps the text in the box; wrapped text that would still overflow its height, or cut a word, is made smaller
+    /// until it fits, down to a third of its size.
+    /// </summary>
+    private static Laid Fit(Font font, string text, RectF rect, float size, bool wrap, float lineSpacing)
+    {
+        var spacing = size / 32f;
+        var lines = Layout(font, text, size, spacing, wrap ? rect.Width : float.PositiveInfinity, out var cutWord);
+        var lineHeight = size * lineSpacing;
+        var total = lineHeight * (lines.Count - 1) + size;
+        var outlineScale = 1f;
+        for (var smallest = size / 3; wrap && (total > rect.Height + 0.5f || cutWord) && size > smallest && rect.Height > 0;)
+        {
+            size = MathF.Max(smallest, size * MathF.Max(0.5f, MathF.Min(0.95f, rect.Height / total)));
+            spacing = size / 32f;
+            outlineScale *= size / (lineHeight / lineSpacing);
+            lines = Layout(font, text, size, spacing, rect.Width, out cutWord);
+            lineHeight = size * lineSpacing;
+            total = lineHeight * (lines.Count - 1) + size;
+        }
+        var widths = lines.Select(line => Raylib.MeasureTextEx(font, line, size, spacing).X).ToArray();
+        return new Laid([.. lines], widths, size, outlineScale);
     }
 
     public Vector2 Measure(string text, float size)

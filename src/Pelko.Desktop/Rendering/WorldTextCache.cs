@@ -11,14 +11,18 @@ namespace Pelko.Desktop.Rendering;
 /// </summary>
 internal sealed class WorldTextCache(TextDrawer text) : IDisposable
 {
-    private readonly Dictionary<TextLabel, (string Key, RenderTexture2D Target)> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TextLabel, (Look Key, RenderTexture2D Target)> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextLabel> _toRender = [];
+    private readonly List<TextLabel> _gone = [];
+
+    /// <summary>What the label's picture shows; compared each frame, so a value that costs nothing to make.</summary>
+    private readonly record struct Look(string Text, float FontSize, Engine.Assets.Color Color, Engine.Assets.Color Outline, float OutlineWidth, TextAlign Alignment);
 
     public RenderTexture2D? Get(TextLabel label)
     {
         if (_targets.TryGetValue(label, out var known) && known.Key == KeyOf(label)) return known.Target;
         if (!_toRender.Contains(label)) _toRender.Add(label);
-        return known.Key is null ? null : known.Target;
+        return known.Key.Text is null ? null : known.Target;
     }
 
     /// <summary>Renders labels whose text changed; outside any 3D or texture pass, before the frame's drawing.</summary>
@@ -43,14 +47,17 @@ internal sealed class WorldTextCache(TextDrawer text) : IDisposable
             _targets[label] = (KeyOf(label), target);
         }
         _toRender.Clear();
-        foreach (var gone in _targets.Keys.Where(l => l.IsDestroyed).ToList())
+        foreach (var label in _targets.Keys)
+            if (label.IsDestroyed) _gone.Add(label);
+        foreach (var gone in _gone)
             if (_targets.Remove(gone, out var old)) Raylib.UnloadRenderTexture(old.Target);
+        _gone.Clear();
     }
 
     private static float WrapWidth(TextLabel label) =>
         label.wrap && label.GetComponent<UIRect>() is { size.X: > 0 } rect ? rect.size.X : float.PositiveInfinity;
 
-    private static string KeyOf(TextLabel l) => $"{l.text}|{l.fontSize}|{l.color}|{l.outlineColor}|{l.outlineWidth}|{l.alignment}";
+    private static Look KeyOf(TextLabel l) => new(l.text, l.fontSize, l.color, l.outlineColor, l.outlineWidth, l.alignment);
 
     public void Dispose()
     {
