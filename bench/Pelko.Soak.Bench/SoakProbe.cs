@@ -119,6 +119,8 @@ internal sealed class SoakProbe(double sampleSeconds, double settleSeconds, Text
     public void Dispose()
     {
         var now = _wall.Elapsed.TotalSeconds;
+        // The frames since the last sample count too.
+        if (_settledStart >= 0 && _periods.Count > 0) EndInterval(now);
         if (_settledStart >= 0 && _settledMainBytes.Count > 0)
         {
             var settled = _samples.Where(s => s.Seconds > _settledStart + sampleSeconds).ToList();
