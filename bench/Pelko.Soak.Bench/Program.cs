@@ -34,7 +34,8 @@ using (new BusyLoops(options.Busy))
         if (child.ExitCode != 0) throw new InvalidOperationException($"the {scene} run ended with code {child.ExitCode}");
         var (summary, frames) = JsonSerializer.Deserialize<(SoakProbe.Summary, Report)>(File.ReadAllText(summaryFile), new JsonSerializerOptions { IncludeFields = true });
         File.Delete(summaryFile);
-        results.Add((scene, summary, frames));
+        if (summary is null) Console.WriteLine($"the {scene} run measured no frames after settling");
+        else results.Add((scene, summary, frames));
     }
 }
 

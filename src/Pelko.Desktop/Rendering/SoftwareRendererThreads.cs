@@ -5,18 +5,19 @@ namespace Pelko.Desktop.Rendering;
 
 /// <summary>
 /// Mesa's software renderer (llvmpipe, as under Xvfb or on a machine without a graphics driver) rasterises with a
-/// thread per core by default and a frame waits for the slowest of them: on a busy machine one starved thread holds
-/// the frame up, and on an idle one the extra threads only add waking and handing over. A window of this size needs
-/// few, so the renderer is given <see cref="Wanted"/> unless LP_NUM_THREADS is set already. It reads the setting when
-/// it starts, from the process's native environment (which .NET's own setter does not change), so this runs before
-/// the first window opens; a graphics card's driver ignores it.
+/// thread per core by default, up to its limit of many dozens on a big machine, each waking every frame. The window
+/// needs far fewer; but too few starve on a busy machine, where each thread gets its share of the cores and a frame
+/// waits for the slowest (two threads made the reading's frame p99 half again as long with twelve busy loops; four
+/// were as good as fifteen). So the renderer is given <see cref="Wanted"/> unless LP_NUM_THREADS is set already. It
+/// reads the setting when it starts, from the process's native environment (which .NET's own setter does not
+/// change), so this runs before the first window opens; a graphics card's driver ignores it.
 /// </summary>
 internal static partial class SoftwareRendererThreads
 {
     public const string Variable = "LP_NUM_THREADS";
 
-    /// <summary>The rasteriser threads for a machine with this many cores: enough for a 1280×720 frame, half the cores at most.</summary>
-    public static int Wanted(int cores) => Math.Clamp(cores / 2, 1, 4);
+    /// <summary>The rasteriser threads for a machine with this many cores: half of them, between two and eight.</summary>
+    public static int Wanted(int cores) => Math.Clamp(cores / 2, 2, 8);
 
     public static void Limit()
     {
