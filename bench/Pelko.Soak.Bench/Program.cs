@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Pelko.Desktop.Cameras;
 using Pelko.Desktop.Host;
+using Pelko.Desktop.Platform;
 using Pelko.Soak.Bench;
 
 // A whole reading, for minutes on end, in the real window: the start scene and the title screen a while each, then
@@ -62,7 +63,7 @@ static int Child(string scene, SoakOptions options)
         Scene = scene,
         Script = scriptFile,
         LogFile = Path.Combine(folder, "pelko.log"),
-        DataDir = Path.Combine(folder, "data"),
+        Folders = new XdgFolders(Path.Combine(folder, "data")),
         FrameStats = statsFile,
     }, [probe, phases.Before, new ArCameraPart(CameraChoice.Desk), phases.After]).Run();
     if (exit != 0)
