@@ -19,11 +19,13 @@ public sealed class ObjectStorageClient : IObjectStorage, IDisposable
     private readonly HttpClient _http;
     private readonly bool _ownsHttp;
     private readonly TimeSpan _idleTimeout;
+    private readonly SpeedFloor _floor;
 
-    /// <param name="timeProvider">Runs the idle timeout.</param>
+    /// <param name="timeProvider">Runs the idle timeout and measures the speed floor.</param>
     /// <param name="httpClient">Shared client to send requests with; when null the storage client makes and owns one.</param>
     /// <param name="idleTimeout">How long a download may go without data before it faults; null for <see cref="DefaultIdleTimeout"/>.</param>
-    public ObjectStorageClient(TimeProvider timeProvider, HttpClient? httpClient = null, TimeSpan? idleTimeout = null)
+    /// <param name="speedFloor">The slowest a download may go once the headers are in; null for <see cref="SpeedFloor.Default"/>.</param>
+    public ObjectStorageClient(TimeProvider timeProvider, HttpClient? httpClient = null, TimeSpan? idleTimeout = null, SpeedFloor? speedFloor = null)
     {
         ArgumentNullException.ThrowIfNull(timeProvider);
         if (idleTimeout is { } t && t <= TimeSpan.Zero)
@@ -33,6 +35,7 @@ public sealed class ObjectStorageClient : IObjectStorage, IDisposable
         // The idle timeout below is the one limit; a whole-request timeout would cut large videos short.
         _http = httpClient ?? new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
         _idleTimeout = idleTimeout ?? DefaultIdleTimeout;
+        _floor = speedFloor ?? SpeedFloor.Default;
     }
 
     public IStorageReference GetReferenceFromUrl(string bucketUrl) =>
@@ -55,6 +58,8 @@ public sealed class ObjectStorageClient : IObjectStorage, IDisposable
         var url = reference.DisplayUrl;
         using var idle = new CancellationTokenSource(_idleTimeout, _time);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, idle.Token);
+        SpeedWatch? speed = null;
+        CancellationTokenSource? reading = null;
         var temporaryPath = AtomicFile.TemporaryPathBeside(localPath);
         long received = 0;
         long? total = null;
@@ -73,7 +78,10 @@ public sealed class ObjectStorageClient : IObjectStorage, IDisposable
                     $"Download of {url} failed: the server answered HTTP {status}.", code);
             }
             total = response.Content.Headers.ContentLength;
-            await using var body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
+            // The floor is measured from the headers on: waiting for them is the idle timeout's business.
+            speed = new SpeedWatch(_floor, _time);
+            reading = CancellationTokenSource.CreateLinkedTokenSource(linked.Token, speed.Token);
+            await using var body = await response.Content.ReadAsStreamAsync(reading.Token).ConfigureAwait(false);
             writingLocally = true;
             await using var file = AtomicFile.CreateTemporary(temporaryPath);
             var buffer = new byte[BufferSize];
@@ -81,12 +89,13 @@ public sealed class ObjectStorageClient : IObjectStorage, IDisposable
             {
                 idle.CancelAfter(_idleTimeout);
                 writingLocally = false;
-                var count = await body.ReadAsync(buffer, linked.Token).ConfigureAwait(false);
+                var count = await body.ReadAsync(buffer, reading.Token).ConfigureAwait(false);
                 writingLocally = true;
                 if (count == 0)
                     break;
-                await file.WriteAsync(buffer.AsMemory(0, count), linked.Token).ConfigureAwait(false);
+                await file.WriteAsync(buffer.AsMemory(0, count), reading.Token).ConfigureAwait(false);
                 received += count;
+                speed.Add(count);
                 progress?.Invoke(new StorageDownloadProgress(received, total));
             }
             if (total is { } announced && received != announced)
@@ -103,6 +112,11 @@ public sealed class ObjectStorageClient : IObjectStorage, IDisposable
             throw new StorageDownloadException(StorageFailure.Timeout, url,
                 $"Download of {url} failed: timed out after {_idleTimeout.TotalSeconds:0.###} s without data ({received} bytes received).", innerException: e);
         }
+        catch (OperationCanceledException e) when (speed is { IsTooSlow: true })
+        {
+            throw new StorageDownloadException(StorageFailure.TooSlow, url,
+                $"Download of {url} failed: too slow, {speed.LastWindowBytes} bytes in the last {_floor.Window.TotalSeconds:0.###} s, under the floor of {_floor.BytesPerSecond} bytes a second ({received} bytes received).", innerException: e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException)
         {
             throw writingLocally
@@ -111,6 +125,8 @@ public sealed class ObjectStorageClient : IObjectStorage, IDisposable
         }
         finally
         {
+            reading?.Dispose();
+            speed?.Dispose();
             AtomicFile.Discard(temporaryPath);
         }
     }

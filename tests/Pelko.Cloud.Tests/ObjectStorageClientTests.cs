@@ -75,6 +75,46 @@ public sealed class ObjectStorageClientTests : IAsyncLifetime
         Assert.Empty(_data.Files());
     }
 
+    [Theory]
+    [InlineData(2048, false)]
+    [InlineData(1100, false)]
+    [InlineData(900, true)]
+    [InlineData(1, true)]
+    public async Task A_body_that_trickles_under_the_floor_for_a_whole_window_fails_as_too_slow(int bytesPerSecond, bool tooSlow)
+    {
+        const int Seconds = 45;
+        var body = Video.AsSpan(0, bytesPerSecond * Seconds).ToArray();
+        using var trickle = new SemaphoreSlim(0);
+        _server.Reply("/pelko-bucket/5.mp4", LoopbackReply.Ok(body) with { BytesSent = 0, Trickle = trickle, TrickleChunk = bytesPerSecond });
+        long received = 0;
+
+        var download = Bucket.Child("5.mp4").DownloadToFileAsync(_data["5.mp4"], p => Interlocked.Exchange(ref received, p.BytesReceived));
+        await _server.WaitForRequestsAsync(1);
+        // One piece a second on the client's clock: each piece is in before the clock moves on.
+        for (var second = 1; second <= Seconds && !download.IsCompleted; second++)
+        {
+            trickle.Release();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (Interlocked.Read(ref received) < (long)second * bytesPerSecond && !download.IsCompleted && DateTime.UtcNow < deadline)
+                await Task.Delay(1);
+            _time.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        if (tooSlow)
+        {
+            var error = await Assert.ThrowsAsync<StorageDownloadException>(() => download);
+            Assert.Equal(StorageFailure.TooSlow, error.Failure);
+            Assert.Contains("too slow", error.Message);
+            Assert.Empty(_data.Files());
+            Assert.InRange(Interlocked.Read(ref received), 0, 30L * bytesPerSecond);
+        }
+        else
+        {
+            await download;
+            Assert.Equal(body, File.ReadAllBytes(_data["5.mp4"]));
+        }
+    }
+
     [Fact]
     public async Task Failed_download_keeps_a_file_already_at_the_path()
     {

@@ -18,6 +18,14 @@ public sealed record LoopbackReply
 
     public LoopbackEnd End { get; init; } = LoopbackEnd.Close;
 
+    /// <summary>
+    /// When set, the body after the first <see cref="BytesSent"/> bytes goes out <see cref="TrickleChunk"/> bytes at a
+    /// time, each piece once the test releases the semaphore; then the reply ends as <see cref="End"/> says.
+    /// </summary>
+    public SemaphoreSlim? Trickle { get; init; }
+
+    public int TrickleChunk { get; init; } = 1;
+
     /// <summary>When set, the reply waits for this task after the request has arrived.</summary>
     public Task? HoldUntil { get; init; }
 

@@ -85,8 +85,17 @@ public sealed class LoopbackServer : IAsyncDisposable
                 return;
             }
             await stream.WriteAsync(Head(reply), _stop.Token);
-            await stream.WriteAsync(reply.Body.AsMemory(0, reply.BytesSent ?? reply.Body.Length), _stop.Token);
+            var sent = reply.BytesSent ?? reply.Body.Length;
+            await stream.WriteAsync(reply.Body.AsMemory(0, sent), _stop.Token);
             await stream.FlushAsync(_stop.Token);
+            while (reply.Trickle is { } trickle && sent < reply.Body.Length)
+            {
+                await trickle.WaitAsync(_stop.Token);
+                var piece = Math.Min(reply.TrickleChunk, reply.Body.Length - sent);
+                await stream.WriteAsync(reply.Body.AsMemory(sent, piece), _stop.Token);
+                await stream.FlushAsync(_stop.Token);
+                sent += piece;
+            }
             switch (reply.End)
             {
                 case LoopbackEnd.Reset:

@@ -18,6 +18,9 @@ public enum StorageFailure
     /// <summary>No data arrived within the timeout.</summary>
     Timeout,
 
+    /// <summary>Data arrived, but slower than the client's floor for longer than it allows.</summary>
+    TooSlow,
+
     /// <summary>The host could not be reached or the connection failed otherwise.</summary>
     Network,
 
