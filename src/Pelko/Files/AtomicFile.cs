@@ -11,6 +11,11 @@ public static class AtomicFile
         return Path.Combine(folder, $".{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.part");
     }
 
+    /// <summary>Whether <paramref name="fileName"/> is one that <see cref="TemporaryPathBeside"/> gives.</summary>
+    public static bool IsTemporaryName(string fileName) =>
+        fileName.Length > 39 && fileName[0] == '.' && fileName.EndsWith(".part", StringComparison.Ordinal)
+        && fileName[^38] == '.' && !fileName.AsSpan(fileName.Length - 37, 32).ContainsAnyExcept("0123456789abcdef");
+
     /// <summary>Opens a new temporary file for writing; it must not exist yet.</summary>
     public static FileStream CreateTemporary(string temporaryPath) =>
         new(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, FileOptions.Asynchronous);

@@ -13,6 +13,7 @@ public static class DownloadFailureCauses
         StorageDownloadException { Failure: StorageFailure.LocalIo } => StartMessage.DiskNotWritable,
         // The host answered and then broke off: the connection itself is there, a retry may well work.
         StorageDownloadException { Failure: StorageFailure.IncompleteBody or StorageFailure.ConnectionReset } => StartMessage.DownloadInterrupted,
+        StorageDownloadException { Failure: StorageFailure.TooSlow } => StartMessage.DownloadTooSlow,
         StorageDownloadException => StartMessage.NoConnection,
         PathTooLongException => StartMessage.DownloadFailed,
         IOException or UnauthorizedAccessException => StartMessage.DiskNotWritable,

@@ -103,6 +103,9 @@ public sealed class IntroController : Component
     private bool? _retryChosen;
     private ScheduledCall? _shopNoticeHiding;
 
+    // The download in flight, cancelled when the reader leaves it or the scene ends.
+    private CancellationTokenSource? _inFlight;
+
     public enum TitleState
     {
         Main = 0,
@@ -117,6 +120,7 @@ public sealed class IntroController : Component
     protected override void OnStart()
     {
         Log.Info("intro begins");
+        PackDownloader.RemoveUnfinished(DataFolder, Log);
         InitCloud();
         SetLanguages(false);
         downloadAlarm?.SetActive(false);
@@ -133,6 +137,9 @@ public sealed class IntroController : Component
         SetLanguagePanels(_languages);
         RestoreLanguage();
     }
+
+    /// <summary>A download still in flight when the scene ends has nobody to wait for it: it is stopped.</summary>
+    protected override void OnDestroy() => _inFlight?.Cancel();
 
     /// <summary>The main menu's language button: opens the language menu.</summary>
     public void SetLanguage() => SetState(TitleState.Language);
@@ -209,12 +216,14 @@ public sealed class IntroController : Component
     }
 
     /// <summary>
-    /// The Cancel button after a failed file: the pack and any waiting pack are given up. A pending start goes on
-    /// without the sign videos when it was their run; a voice pack's language gives way to the one in use before.
+    /// The Cancel button, on the progress panel at every moment and after a failed file: the file in flight is
+    /// stopped, and the pack and any waiting pack are given up. A pending start goes on without the sign videos when
+    /// it was their run; a voice pack's language gives way to the one in use before.
     /// </summary>
     public void OnDownloadCancel()
     {
         if (_awaitingChoice) _retryChosen = false;
+        else if (_runActive) _inFlight?.Cancel();
     }
 
     /// <summary>The OK button of the notice that the sign videos are missing: the AR scene opens.</summary>
@@ -467,13 +476,21 @@ public sealed class IntroController : Component
         while (true)
         {
             var progress = new LatestProgress<PackProgress>();
-            var download = downloader.DownloadAsync(pack, progress);
+            // Not disposed: it holds no timer, and the scene's end may still cancel it.
+            var inFlight = _inFlight = new CancellationTokenSource();
+            var download = downloader.DownloadAsync(pack, progress, inFlight.Token);
             while (!download.IsCompleted)
             {
                 ShowProgress(pack, progress.Latest);
                 yield return null;
             }
+            _inFlight = null;
             if (download.IsCompletedSuccessfully) break;
+            if (inFlight.IsCancellationRequested)
+            {
+                CancelRuns(pack);
+                yield break;
+            }
 
             var failed = pack.Files[Math.Min(progress.Latest?.FileIndex ?? 0, pack.Files.Count - 1)];
             Log.Info("download failed : " + failed);

@@ -1,4 +1,5 @@
 using Pelko.Engine.Core;
+using Pelko.Files;
 using Pelko.Platform;
 
 namespace Pelko.Startup;
@@ -16,6 +17,39 @@ namespace Pelko.Startup;
 /// </remarks>
 public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, string dataFolder, Log log)
 {
+    /// <summary>
+    /// Removes the temporary files of downloads that never finished (the app was killed while they ran) from the
+    /// data folder and the folders below it, a line for each. Run at start, before any download begins.
+    /// </summary>
+    public static void RemoveUnfinished(string dataFolder, Log log)
+    {
+        if (!Directory.Exists(dataFolder)) return;
+        IEnumerable<string> leftovers;
+        try
+        {
+            leftovers = Directory.EnumerateFiles(dataFolder, ".*.part", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint })
+                .Where(path => AtomicFile.IsTemporaryName(Path.GetFileName(path)))
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"unfinished downloads not looked for in {dataFolder}: {e.Message}");
+            return;
+        }
+        foreach (var path in leftovers)
+        {
+            try
+            {
+                File.Delete(path);
+                log.Info("unfinished download removed: " + Path.GetRelativePath(dataFolder, path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"unfinished download {Path.GetRelativePath(dataFolder, path)} not removed: {e.Message}");
+            }
+        }
+    }
+
     public async Task DownloadAsync(LanguagePack pack, IProgress<PackProgress>? progress = null, CancellationToken cancellationToken = default)
     {
         var made = new List<string>();

@@ -9,6 +9,7 @@ public enum StartMessage
     FileMissing,
     DiskNotWritable,
     DownloadFailed,
+    DownloadTooSlow,
     DownloadingSignVideos,
     SignVideosMissing,
     ShopNotOpened,

@@ -10,6 +10,7 @@ public sealed class DownloadFailureCausesTests
     {
         { new StorageDownloadException(StorageFailure.Network, "u", "refused"), "There is no internet connection.\nPlease check the connection." },
         { new StorageDownloadException(StorageFailure.Timeout, "u", "slow"), "There is no internet connection.\nPlease check the connection." },
+        { new StorageDownloadException(StorageFailure.TooSlow, "u", "too slow"), "The download is too slow.\nCheck the connection and try again." },
         { new StorageDownloadException(StorageFailure.ConnectionReset, "u", "reset"), "The download was cut off.\nPlease try again." },
         { new StorageDownloadException(StorageFailure.IncompleteBody, "u", "27679 of 55359 bytes"), "The download was cut off.\nPlease try again." },
         { new StorageDownloadException(StorageFailure.HttpStatus, "u", "500", 500), "The server refused the download.\nPlease try again later." },

@@ -66,7 +66,7 @@ internal sealed class FakeObjectStorage : IObjectStorage
                 storage.Objects.TryGetValue(key, out var body);
                 var total = body?.Length ?? 4;
                 progress?.Invoke(new StorageDownloadProgress(total / 2, total));
-                if (gate is not null) await gate.Task;
+                if (gate is not null) await gate.Task.WaitAsync(cancellationToken);
                 cancellationToken.ThrowIfCancellationRequested();
                 if (storage.Failing.ContainsKey(key))
                     throw new StorageDownloadException(StorageFailure.HttpStatus, DisplayUrl, "the server answered 500", 500);

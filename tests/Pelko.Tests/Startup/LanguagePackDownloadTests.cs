@@ -290,6 +290,62 @@ public sealed class LanguagePackDownloadTests
         Assert.True(scene.Intro.allFilesDownloaded);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Cancel_shows_while_a_file_is_in_flight_and_stops_it_at_once(bool signVideos)
+    {
+        using var scene = French();
+        scene.FakeStorage.Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (signVideos)
+        {
+            scene.Click("/Canvas/MainMenu/Whale");
+            scene.Click("/Canvas/DownloadAlarm/Card/YesButton");
+        }
+        else
+        {
+            scene.ChooseLanguage("Français");
+        }
+        scene.StepUntil(() => scene.Text("/Canvas/DownloadUI/Card/Percent") == "50%", "the first file is under way");
+
+        // The gate is never opened: only Cancel can end this download.
+        scene.Click(Progress + "/Card/CancelButton");
+        scene.StepUntil(() => !scene.Intro.IsRunActive, "the run is given up");
+
+        Assert.Single(scene.FakeStorage.Requests);
+        Assert.False(scene.IsShown(Failure));
+        Assert.Contains("download cancelled", scene.LogLines);
+        Assert.False(scene.Intro.allFilesDownloaded);
+        if (signVideos)
+        {
+            scene.StepUntil(() => scene.World.Scenes.ActiveScene == "ARScene", "the AR scene opens without the videos");
+            Assert.False(File.Exists(scene.DataFile("1.mp4")));
+        }
+        else
+        {
+            Assert.False(scene.IsShown(Progress));
+            Assert.Equal(LanguageCode.Korean, LanguageData.CurrentLanguageCode);
+            Assert.False(Directory.Exists(scene.DataFile("packs/Français")));
+        }
+    }
+
+    [Fact]
+    public void Temporary_files_a_killed_run_left_are_removed_at_the_next_start_and_nothing_else()
+    {
+        using var scene = new StartScene();
+        Directory.CreateDirectory(scene.DataFile("packs/Français"));
+        string[] leftovers = ["packs/Français/.3.ogg.0123456789abcdef0123456789abcdef.part", ".a.mp4.fedcba9876543210fedcba9876543210.part"];
+        string[] kept = ["packs/Français/1.jpg", "notes.part", ".a.mp4.not-a-guid.part", "packs/Français/.3.ogg.0123456789ABCDEF0123456789ABCDEF.part"];
+        foreach (var f in leftovers.Concat(kept)) File.WriteAllBytes(scene.DataFile(f), [1]);
+
+        scene.Load();
+
+        Assert.All(leftovers, f => Assert.False(File.Exists(scene.DataFile(f)), f));
+        Assert.All(kept, f => Assert.True(File.Exists(scene.DataFile(f)), f));
+        Assert.Equal(leftovers.Select(f => "unfinished download removed: " + f).Order(StringComparer.Ordinal),
+            scene.LogLines.Where(l => l.StartsWith("unfinished download", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public void Start_pressed_during_a_voice_pack_download_waits_for_it_and_still_ends_in_the_AR_scene()
     {
