@@ -1,3 +1,7 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+
 namespace Pelko.Book;
 
 /// <summary>
@@ -21,6 +25,7 @@ public static class LanguagePackNames
     {
         if (name.Length == 0 || string.IsNullOrWhiteSpace(name)) return "the name is empty";
         if (name.Any(char.IsControl)) return "the name holds a control character";
+        if (InvisibleProblem(name) is { } invisible) return invisible;
         if (name.Contains('/') || name.Contains('\\')) return "the name holds a path separator";
         if (Path.IsPathRooted(name)) return "the name is an absolute path";
         if (name == "." || name.Contains("..", StringComparison.Ordinal)) return "the name holds \"..\" or is \".\"";
@@ -28,6 +33,32 @@ public static class LanguagePackNames
         if (ReservedNames.Any(r => string.Equals(name, r, StringComparison.OrdinalIgnoreCase))
             || ReservedEndings.Any(e => name.EndsWith(e, StringComparison.OrdinalIgnoreCase)))
             return "the name is reserved for a file of the app";
+        return null;
+    }
+
+    /// <summary>
+    /// The form two names are compared in to tell whether they are the same name: Unicode compatibility forms
+    /// (full-width letters, ligatures) folded, and case folded, so "Ｄｅｕｔｓｃｈ" and "deutsch" are "Deutsch".
+    /// </summary>
+    /// <remarks>Only for names <see cref="FolderNameProblem"/> accepts, which hold no broken characters.</remarks>
+    public static string Folded(string name) =>
+        name.Normalize(NormalizationForm.FormKC).ToUpperInvariant().ToLowerInvariant().Normalize(NormalizationForm.FormKC);
+
+    /// <summary>
+    /// Format characters (bidirectional controls, zero-width marks, soft hyphens) and line separators are not
+    /// seen, yet they change how a name reads or make two names that look the same differ: a name holding one is
+    /// refused, as is a broken UTF-16 sequence.
+    /// </summary>
+    private static string? InvisibleProblem(string name)
+    {
+        for (var i = 0; i < name.Length;)
+        {
+            if (Rune.DecodeFromUtf16(name.AsSpan(i), out var rune, out var used) != OperationStatus.Done)
+                return "the name holds a broken character";
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                return $"the name holds the invisible character U+{rune.Value:X4}";
+            i += used;
+        }
         return null;
     }
 

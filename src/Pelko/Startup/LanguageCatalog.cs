@@ -16,6 +16,9 @@ public sealed class LanguageCatalog
     private readonly List<RemoteLanguage> _remote = [];
     private readonly List<string> _names = [.. BuiltInNames];
 
+    // Each listed name in its folded form, to the name as first listed.
+    private readonly Dictionary<string, string> _folded = BuiltInNames.ToDictionary(LanguagePackNames.Folded, n => n, StringComparer.Ordinal);
+
     /// <summary>Display names in panel order: the built-in ones, then each remote name that is not already listed.</summary>
     public IReadOnlyList<string> Names => _names;
 
@@ -33,9 +36,10 @@ public sealed class LanguageCatalog
 
     /// <summary>
     /// Reads the publisher's value: a JSON array of entries, each an array of at least two strings, the name and
-    /// the picture extension (later strings are ignored). An entry that is not of that shape, or is unsafe, is
-    /// skipped with a line and the others stay (one holding a string escape that is no character, "\ud800", among
-    /// them); a value that is not such an array gives no entries.
+    /// the picture extension (later strings are ignored). An entry that is not of that shape, is unsafe, or
+    /// names a language already listed in another form (other case, full-width letters) is skipped with a line and
+    /// the others stay (one holding a string escape that is no character, "\ud800", among them); a value that is not
+    /// such an array gives no entries.
     /// </summary>
     public LanguageListReading Read(string value)
     {
@@ -74,6 +78,10 @@ public sealed class LanguageCatalog
     {
         if ((LanguagePackNames.FolderNameProblem(name) ?? LanguagePackNames.ExtensionProblem(extension)) is { } problem)
             return problem;
+        // A name that only looks like one already listed would be a second panel and pack folder for the same language.
+        if (_folded.TryGetValue(LanguagePackNames.Folded(name), out var first) && first != name)
+            return $"\"{name}\" is the same name as \"{first}\", listed before it";
+        _folded.TryAdd(LanguagePackNames.Folded(name), name);
         if (Find(name) is null) _remote.Add(new RemoteLanguage(name, extension, PackFolderOf(name)));
         if (!_names.Contains(name)) _names.Add(name);
         return null;

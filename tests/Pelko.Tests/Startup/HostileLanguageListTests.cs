@@ -35,6 +35,8 @@ public sealed class HostileLanguageListTests
         { "a malformed entry", BuiltIns + ",Français,-", "entry 0 skipped: it is not a list of at least two strings" },
         { "a name the app keeps a file under", BuiltIns + ",Français,-", "entry 0 skipped: the name is reserved for a file of the app" },
         { "a name of 300 characters", BuiltIns + ",Français,-", "entry 0 skipped: the name is longer than 32 characters" },
+        { "a name that reads backwards", BuiltIns + ",Français,-", "entry 0 skipped: the name holds the invisible character U+202E" },
+        { "a full-width copy of a name", BuiltIns + ",Français,-", "entry 1 skipped: \"Ｆｒａｎçａｉｓ\" is the same name as \"Français\"" },
     };
 
     [Theory]
@@ -60,6 +62,8 @@ public sealed class HostileLanguageListTests
             "not a document" => LoopbackReply.Ok("<html>gateway</html>"),
             "a malformed entry" => LoopbackReply.Ok(Document("""[["Deutsch"],["Français","jpg"]]""")),
             "a name the app keeps a file under" => LoopbackReply.Ok(Document("""[["a.mp4","png"],["Français","jpg"]]""")),
+            "a name that reads backwards" => LoopbackReply.Ok(Document("[[\"\\u202Ehcstued\",\"png\"],[\"Français\",\"jpg\"]]")),
+            "a full-width copy of a name" => LoopbackReply.Ok(Document("""[["Français","jpg"],["Ｆｒａｎçａｉｓ","png"]]""")),
             "a name of 300 characters" => LoopbackReply.Ok(Document($"""[["{new string('x', 300)}","png"],["Français","jpg"]]""")),
             _ => LoopbackReply.Ok(Document(GoodList)),
         });
