@@ -72,6 +72,9 @@ public sealed class IntroController : Component
 
     public bool isSceneLoading;
 
+    /// <summary>The progress panel's own Cancel button, shown while a file is in flight.</summary>
+    public SceneObject? downloadCancel;
+
     /// <summary>Part of the progress panel that says a file failed and offers Retry and Cancel.</summary>
     public SceneObject? downloadFailure;
 
@@ -470,6 +473,7 @@ public sealed class IntroController : Component
         allFilesDownloaded = false;
         downloadUI?.SetActive(true);
         downloadFailure?.SetActive(false);
+        downloadCancel?.SetActive(true);
         var pack = _pack!;
         var services = World.Services;
         var downloader = new PackDownloader(services.Require<IObjectStorage>(), services.Require<StartupOptions>().BucketUrl, DataFolder, Log);
@@ -498,12 +502,14 @@ public sealed class IntroController : Component
             Log.Error(cause.Message);
             if (downloadFailureText is not null)
                 downloadFailureText.Text = StartMessages.Get(DownloadFailureCauses.Of(cause), LanguageData.CurrentLanguageCode);
+            downloadCancel?.SetActive(false);
             downloadFailure?.SetActive(true);
             _awaitingChoice = true;
             _retryChosen = null;
             while (_retryChosen is null) yield return null;
             _awaitingChoice = false;
             downloadFailure?.SetActive(false);
+            downloadCancel?.SetActive(true);
             if (_retryChosen == false)
             {
                 CancelRuns(pack);

@@ -224,6 +224,7 @@ public sealed class LanguagePackDownloadTests
         Assert.Contains(scene.World.Log.Lines, l => l.Level == Pelko.Engine.Core.LogLevel.Error && l.Text == "the server answered 500");
         Assert.DoesNotContain("File downloaded.", scene.LogLines.SkipWhile(l => l != "222+ Faulted"));
         Assert.Equal("The server refused the download.\nPlease try again later.", scene.Text(Failure + "/Message"));
+        Assert.False(scene.IsShown(Progress + "/Card/CancelButton"));
     }
 
     [Fact]
