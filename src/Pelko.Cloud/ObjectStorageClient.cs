@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
 using System.Net.Sockets;
 using Pelko.Files;
 using Pelko.Platform;
@@ -52,6 +55,85 @@ public sealed class ObjectStorageClient : IObjectStorage, IDisposable
         Task.Run(() => reference.Bucket.IsFile
             ? CopyFileAsync(reference, localPath, progress, cancellationToken)
             : DownloadHttpAsync(reference, localPath, progress, cancellationToken), CancellationToken.None);
+
+    internal Task<StorageRead> ReadAsync(StorageReference reference, StorageValidators known, long maxBytes, CancellationToken cancellationToken) =>
+        Task.Run(() => reference.Bucket.IsFile
+            ? ReadFileAsync(reference, maxBytes, cancellationToken)
+            : ReadHttpAsync(reference, known, maxBytes, cancellationToken), CancellationToken.None);
+
+    private async Task<StorageRead> ReadHttpAsync(StorageReference reference, StorageValidators known, long maxBytes, CancellationToken cancellationToken)
+    {
+        var url = reference.DisplayUrl;
+        using var idle = new CancellationTokenSource(_idleTimeout, _time);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, idle.Token);
+        try
+        {
+            var uri = reference.RequestUri!;
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            request.Headers.Authorization = CloudUrl.BasicAuthorization(uri);
+            if (known.ETag is { } etag && EntityTagHeaderValue.TryParse(etag, out var tag))
+                request.Headers.IfNoneMatch.Add(tag);
+            // Where both are known the entity tag decides, as HTTP says; the date is for servers that give only it.
+            else if (known.LastModified is { } modified && DateTimeOffset.TryParse(modified, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var since))
+                request.Headers.IfModifiedSince = since;
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            if (response.StatusCode == HttpStatusCode.NotModified)
+                return new StorageRead(null, known);
+            if (!response.IsSuccessStatusCode)
+            {
+                var code = (int)response.StatusCode;
+                var status = string.IsNullOrWhiteSpace(response.ReasonPhrase) ? $"{code}" : $"{code} {response.ReasonPhrase}";
+                throw new StorageDownloadException(StorageFailure.HttpStatus, url, $"Reading {url} failed: the server answered HTTP {status}.", code);
+            }
+            if (response.Content.Headers.ContentLength > maxBytes)
+                throw new StorageDownloadException(StorageFailure.HttpStatus, url, $"Reading {url} failed: it is larger than {maxBytes} bytes.", (int)response.StatusCode);
+            var validators = new StorageValidators(response.Headers.ETag?.ToString(), response.Content.Headers.LastModified?.ToString("R", CultureInfo.InvariantCulture));
+            await using var body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
+            using var buffer = new MemoryStream();
+            var chunk = new byte[16384];
+            int count;
+            while ((count = await body.ReadAsync(chunk, linked.Token).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + count > maxBytes)
+                    throw new StorageDownloadException(StorageFailure.HttpStatus, url, $"Reading {url} failed: it is larger than {maxBytes} bytes.", (int)response.StatusCode);
+                buffer.Write(chunk, 0, count);
+                idle.CancelAfter(_idleTimeout);
+            }
+            if (response.Content.Headers.ContentLength is { } announced && buffer.Length != announced)
+                throw new StorageDownloadException(StorageFailure.IncompleteBody, url, $"Reading {url} failed: the body ended after {buffer.Length} of {announced} bytes.");
+            return new StorageRead(buffer.ToArray(), validators);
+        }
+        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
+        {
+            throw new OperationCanceledException($"Reading {url} was cancelled.", cancellationToken);
+        }
+        catch (OperationCanceledException e) when (idle.IsCancellationRequested || e.InnerException is TimeoutException)
+        {
+            throw new StorageDownloadException(StorageFailure.Timeout, url, $"Reading {url} failed: timed out after {_idleTimeout.TotalSeconds:0.###} s without data.", innerException: e);
+        }
+        catch (Exception e) when (e is IOException or HttpRequestException)
+        {
+            throw NetworkFailure(url, 0, null, e);
+        }
+    }
+
+    private static async Task<StorageRead> ReadFileAsync(StorageReference reference, long maxBytes, CancellationToken cancellationToken)
+    {
+        var url = reference.DisplayUrl;
+        try
+        {
+            var file = new FileInfo(reference.LocalPath);
+            if (!file.Exists)
+                throw new StorageDownloadException(StorageFailure.NotFound, url, $"Reading {url} failed: no such object in the bucket.");
+            if (file.Length > maxBytes)
+                throw new StorageDownloadException(StorageFailure.LocalIo, url, $"Reading {url} failed: it is larger than {maxBytes} bytes.");
+            return new StorageRead(await File.ReadAllBytesAsync(file.FullName, cancellationToken).ConfigureAwait(false), StorageValidators.None);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageDownloadException(StorageFailure.LocalIo, url, $"Reading {url} failed: {e.Message}", innerException: e);
+        }
+    }
 
     private async Task DownloadHttpAsync(StorageReference reference, string localPath, Action<StorageDownloadProgress>? progress, CancellationToken cancellationToken)
     {

@@ -41,6 +41,13 @@ internal sealed class StorageReference : IStorageReference
         return _client.DownloadAsync(this, localPath, progress, cancellationToken);
     }
 
+    public Task<StorageRead> ReadAsync(StorageValidators known, long maxBytes, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(known);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        return _client.ReadAsync(this, known, maxBytes, cancellationToken);
+    }
+
     public override string ToString() => DisplayUrl;
 
     private static void CheckSegment(string segment)

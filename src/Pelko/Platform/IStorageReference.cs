@@ -35,4 +35,17 @@ public interface IStorageReference
         string localPath,
         Action<StorageDownloadProgress>? progress = null,
         CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Reads a small object (a manifest) into memory. With <paramref name="known"/> validators from an earlier read,
+    /// an http(s) server may answer that it has not changed, and the result then has no body.
+    /// </summary>
+    /// <param name="known">Validators of the copy the caller holds, or <see cref="StorageValidators.None"/>.</param>
+    /// <param name="maxBytes">A larger object is refused.</param>
+    /// <param name="cancellationToken">Cancels the read; the task then ends cancelled.</param>
+    /// <returns>
+    /// A task that completes on a thread-pool thread, or faults with a <see cref="StorageDownloadException"/>
+    /// (<see cref="StorageFailure.NotFound"/> or HTTP 404 when there is no such object).
+    /// </returns>
+    Task<StorageRead> ReadAsync(StorageValidators known, long maxBytes, CancellationToken cancellationToken = default);
 }

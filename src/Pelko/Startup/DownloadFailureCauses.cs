@@ -7,6 +7,7 @@ public static class DownloadFailureCauses
 {
     public static StartMessage Of(Exception cause) => cause switch
     {
+        PackFileDamagedException => StartMessage.FileDamaged,
         StorageDownloadException { Failure: StorageFailure.NotFound } => StartMessage.FileMissing,
         StorageDownloadException { Failure: StorageFailure.HttpStatus, StatusCode: 404 or 410 } => StartMessage.FileMissing,
         StorageDownloadException { Failure: StorageFailure.HttpStatus } => StartMessage.ServerRefused,

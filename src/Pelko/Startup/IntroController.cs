@@ -91,6 +91,12 @@ public sealed class IntroController : Component
 
     private const float ShopNoticeSeconds = 6f;
 
+    /// <summary>
+    /// The bucket folders whose manifest was read and whose pack was completed in this app run: a pack is checked
+    /// for a new version once a run, so choosing it again costs no request.
+    /// </summary>
+    internal static readonly HashSet<string> PacksCheckedThisRun = new(StringComparer.Ordinal);
+
     private LanguageCatalog _catalog = new();
     private readonly List<LanguagePanelHolder> _rows = [];
     private readonly Queue<LanguagePack> _waitingRuns = new();
@@ -303,7 +309,11 @@ public sealed class IntroController : Component
         if (!listArrived || _chosenThisVisit) return;
         // Only a pack that is all in place is used without asking; otherwise the reader chooses again.
         if (_catalog.Find(name) is { } language && language.PackFiles.All(f => File.Exists(Path.Combine(DataFolder, language.PackFolder, f))))
+        {
             UseLanguage(LanguageCode.Other, name);
+            // A version published since the pack was fetched comes now; the pack in place serves until it is whole.
+            if (!PacksCheckedThisRun.Contains(language.Name)) RequestRun(new LanguagePack(language.Name, language.PackFolder, language.PackFiles));
+        }
         else
             Log.Info($"the language {name} chosen earlier is not offered or its pack is not complete; choose it again");
     }
@@ -482,14 +492,18 @@ public sealed class IntroController : Component
             var progress = new LatestProgress<PackProgress>();
             // Not disposed: it holds no timer, and the scene's end may still cancel it.
             var inFlight = _inFlight = new CancellationTokenSource();
-            var download = downloader.DownloadAsync(pack, progress, inFlight.Token);
+            var download = downloader.DownloadAsync(pack, progress, inFlight.Token, readManifest: !PacksCheckedThisRun.Contains(pack.BucketFolder));
             while (!download.IsCompleted)
             {
                 ShowProgress(pack, progress.Latest);
                 yield return null;
             }
             _inFlight = null;
-            if (download.IsCompletedSuccessfully) break;
+            if (download.IsCompletedSuccessfully)
+            {
+                PacksCheckedThisRun.Add(pack.BucketFolder);
+                break;
+            }
             if (inFlight.IsCancellationRequested)
             {
                 CancelRuns(pack);

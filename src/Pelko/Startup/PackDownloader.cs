@@ -50,12 +50,24 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
         }
     }
 
-    public async Task DownloadAsync(LanguagePack pack, IProgress<PackProgress>? progress = null, CancellationToken cancellationToken = default)
+    /// <summary>The hidden folder inside a pack's folder where an update's files wait until they are all whole.</summary>
+    public const string UpdateFolder = ".update";
+
+    /// <summary>
+    /// Fetches the pack's missing files and, with <paramref name="readManifest"/>, first reads its manifest: then
+    /// every file fetched is verified against it, and files whose entries changed since the copy kept in the pack's
+    /// folder are fetched again. Those wait in the pack's update folder, the old ones staying in use, until all are
+    /// whole; then they are moved into place together, the manifest last. A manifest that cannot be read is a line,
+    /// and the pack is fetched as without one.
+    /// </summary>
+    public async Task DownloadAsync(LanguagePack pack, IProgress<PackProgress>? progress = null, CancellationToken cancellationToken = default, bool readManifest = false)
     {
         var made = new List<string>();
         try
         {
-            await DownloadFilesAsync(pack, made, progress, cancellationToken).ConfigureAwait(false);
+            progress?.Report(new PackProgress(0, pack.Files.Count, 0, null));
+            var manifest = readManifest ? await ReadManifestAsync(pack, made, cancellationToken).ConfigureAwait(false) : null;
+            await DownloadFilesAsync(pack, manifest, made, progress, cancellationToken).ConfigureAwait(false);
         }
         catch
         {
@@ -64,9 +76,51 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
         }
     }
 
-    private async Task DownloadFilesAsync(LanguagePack pack, List<string> made, IProgress<PackProgress>? progress, CancellationToken cancellationToken)
+    private async Task<PackManifest?> ReadManifestAsync(LanguagePack pack, List<string> made, CancellationToken cancellationToken)
+    {
+        var folder = FolderPath(pack, PackManifest.FileName, made);
+        FinishInterruptedUpdate(folder);
+        var kept = ReadKeptManifest(folder);
+        var reference = PackReference(pack, PackManifest.FileName);
+        StorageRead read;
+        try
+        {
+            read = await reference.ReadAsync(kept?.Validators ?? StorageValidators.None, PackManifest.MaxBytes, cancellationToken).ConfigureAwait(false);
+        }
+        catch (StorageDownloadException e) when (e.Failure == StorageFailure.NotFound || e.StatusCode == 404)
+        {
+            log.Info($"no manifest at {reference.DisplayUrl}: each file is checked by its announced length");
+            return null;
+        }
+        catch (StorageDownloadException e)
+        {
+            log.Error($"manifest not read, the files in place are kept as they are: {e.Message}");
+            return null;
+        }
+        if (read.NotModified)
+        {
+            log.Info($"manifest {reference.DisplayUrl} not modified (version {kept!.Version})");
+            return kept;
+        }
+        try
+        {
+            var manifest = PackManifest.Parse(read.Body) with { Validators = read.Validators };
+            log.Info($"manifest {reference.DisplayUrl}: version {manifest.Version}" + (kept is null ? "" : $", version {kept.Version} in place"));
+            return manifest;
+        }
+        catch (FormatException e)
+        {
+            log.Error($"manifest {reference.DisplayUrl} not used: {e.Message}; the files are checked by their announced length");
+            return null;
+        }
+    }
+
+    private async Task DownloadFilesAsync(LanguagePack pack, PackManifest? manifest, List<string> made, IProgress<PackProgress>? progress, CancellationToken cancellationToken)
     {
         var count = pack.Files.Count;
+        string? folder = null;
+        PackManifest? kept = null;
+        var updated = new List<string>();
         for (var i = 0; i < count; i++)
         {
             cancellationToken.ThrowIfCancellationRequested();
@@ -74,31 +128,127 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
             progress?.Report(new PackProgress(i, count, 0, null));
             log.Info("downloading : " + fileName);
             var localPath = LocalPath(pack, fileName, made);
+            folder ??= Path.GetDirectoryName(localPath)!;
+            if (manifest is not null && i == 0) kept = ReadKeptManifest(folder);
             log.Info("path:" + localPath);
-            if (File.Exists(localPath))
+            PackManifestEntry? entry = null;
+            if (manifest?.Files.TryGetValue(fileName, out entry) != true) entry = null;
+            if (IsInPlace(localPath, entry, kept))
             {
                 log.Info("file exists : ");
                 continue;
             }
-            var reference = storage.GetReferenceFromUrl(bucketUrl);
-            if (pack.BucketFolder.Length > 0) reference = reference.Child(pack.BucketFolder);
-            reference = reference.Child(fileName);
             var index = i;
-            var download = reference.DownloadToFileAsync(localPath,
-                p => progress?.Report(new PackProgress(index, count, p.BytesReceived, p.TotalBytes)), cancellationToken);
-            try
+            void Report(StorageDownloadProgress p) => progress?.Report(new PackProgress(index, count, p.BytesReceived, p.TotalBytes));
+            if (entry is null)
             {
-                await download.ConfigureAwait(false);
+                await FetchAsync(pack, fileName, localPath, Report, cancellationToken).ConfigureAwait(false);
+                continue;
             }
-            catch
+            // A file the manifest describes waits beside the pack until every changed file is whole.
+            var staged = Path.Combine(folder, UpdateFolder, fileName);
+            if (File.Exists(staged) && PackManifest.Mismatch(entry, PackManifest.EntryOf(staged)) is null)
             {
-                log.Info("222+ " + download.Status);
-                throw;
+                log.Info("file already fetched : " + fileName);
+                updated.Add(fileName);
+                continue;
             }
-            log.Info("File downloaded.");
+            Directory.CreateDirectory(Path.GetDirectoryName(staged)!);
+            await FetchAsync(pack, fileName, staged, Report, cancellationToken).ConfigureAwait(false);
+            if (PackManifest.Mismatch(entry, PackManifest.EntryOf(staged)) is { } mismatch)
+            {
+                File.Delete(staged);
+                throw new PackFileDamagedException($"{PackReference(pack, fileName).DisplayUrl} refused: {mismatch}");
+            }
+            updated.Add(fileName);
         }
+        if (manifest is not null && folder is not null && (updated.Count > 0 || kept is null || kept.Version != manifest.Version || kept.Validators != manifest.Validators)) Install(folder, manifest, updated);
         progress?.Report(new PackProgress(count, count, 0, null));
     }
+
+    /// <summary>Whether the file at <paramref name="localPath"/> may stay: present, and, with a manifest entry, that entry's file.</summary>
+    private static bool IsInPlace(string localPath, PackManifestEntry? entry, PackManifest? kept)
+    {
+        if (!File.Exists(localPath)) return false;
+        if (entry is null) return true;
+        // The kept manifest says what the file in place is; without one (a pack fetched before it had one), the file itself does.
+        if (kept is not null) return kept.Files.TryGetValue(Path.GetFileName(localPath), out var was) && was == entry;
+        return PackManifest.Mismatch(entry, PackManifest.EntryOf(localPath)) is null;
+    }
+
+    private async Task FetchAsync(LanguagePack pack, string fileName, string path, Action<StorageDownloadProgress> report, CancellationToken cancellationToken)
+    {
+        var download = PackReference(pack, fileName).DownloadToFileAsync(path, report, cancellationToken);
+        try
+        {
+            await download.ConfigureAwait(false);
+        }
+        catch
+        {
+            log.Info("222+ " + download.Status);
+            throw;
+        }
+        log.Info("File downloaded.");
+    }
+
+    private IStorageReference PackReference(LanguagePack pack, string fileName)
+    {
+        var reference = storage.GetReferenceFromUrl(bucketUrl);
+        if (pack.BucketFolder.Length > 0) reference = reference.Child(pack.BucketFolder);
+        return reference.Child(fileName);
+    }
+
+    /// <summary>
+    /// Moves the updated files into place and the manifest after them. The manifest is first written into the update
+    /// folder: its presence there says every file is whole, so a run killed half way is finished at the next start.
+    /// </summary>
+    private void Install(string folder, PackManifest manifest, List<string> updated)
+    {
+        var update = Path.Combine(folder, UpdateFolder);
+        if (updated.Count == 0)
+        {
+            AtomicFile.WriteAllBytes(Path.Combine(folder, PackManifest.FileName), manifest.ToJson());
+            return;
+        }
+        AtomicFile.WriteAllBytes(Path.Combine(update, PackManifest.FileName), manifest.ToJson());
+        MoveIntoPlace(folder);
+        log.Info($"pack version {manifest.Version} in place: {string.Join(", ", updated)}");
+    }
+
+    private void FinishInterruptedUpdate(string folder)
+    {
+        if (!File.Exists(Path.Combine(folder, UpdateFolder, PackManifest.FileName))) return;
+        MoveIntoPlace(folder);
+        log.Info($"an update of {folder} left half way was finished");
+    }
+
+    private static void MoveIntoPlace(string folder)
+    {
+        var update = Path.Combine(folder, UpdateFolder);
+        foreach (var staged in Directory.EnumerateFiles(update).Where(f => Path.GetFileName(f) != PackManifest.FileName).ToList())
+            File.Move(staged, Path.Combine(folder, Path.GetFileName(staged)), overwrite: true);
+        File.Move(Path.Combine(update, PackManifest.FileName), Path.Combine(folder, PackManifest.FileName), overwrite: true);
+        Directory.Delete(update, recursive: true);
+    }
+
+    /// <summary>The manifest kept with the pack in place, or null when there is none or it cannot be read (the files then speak for themselves).</summary>
+    private PackManifest? ReadKeptManifest(string folder)
+    {
+        var path = Path.Combine(folder, PackManifest.FileName);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return PackManifest.Parse(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            log.Error($"kept manifest {path} not used: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The pack's folder in the data folder, made when missing.</summary>
+    private string FolderPath(LanguagePack pack, string fileName, List<string> made) => Path.GetDirectoryName(LocalPath(pack, fileName, made))!;
 
     /// <summary>The file's path in the data folder, its folder made when missing.</summary>
     /// <exception cref="IOException">The folder cannot be made, or the path would leave the data folder.</exception>

@@ -10,6 +10,7 @@ public enum StartMessage
     DiskNotWritable,
     DownloadFailed,
     DownloadTooSlow,
+    FileDamaged,
     DownloadingSignVideos,
     SignVideosMissing,
     ShopNotOpened,

@@ -17,6 +17,7 @@ public static class StartMessages
         [StartMessage.DiskNotWritable] = ("저장 공간이 가득 찼거나\n쓸 수 없어요.", "The disk is full\nor cannot be written.", "El disco está lleno\no no se puede escribir."),
         [StartMessage.DownloadFailed] = ("내려받지 못했어요.\n다시 해 보세요.", "The download failed.\nPlease try again.", "La descarga falló.\nInténtelo de nuevo."),
         [StartMessage.DownloadTooSlow] = ("내려받기가 너무 느려요.\n연결을 확인하고 다시 해 보세요.", "The download is too slow.\nCheck the connection and try again.", "La descarga es demasiado lenta.\nRevise la conexión e inténtelo de nuevo."),
+        [StartMessage.FileDamaged] = ("내려받은 파일이 손상됐어요.\n다시 해 보세요.", "The downloaded file is damaged.\nPlease try again.", "El archivo descargado está dañado.\nInténtelo de nuevo."),
         [StartMessage.DownloadingSignVideos] = ("수어 영상 내려받는 중", "Downloading sign-language videos", "Descargando los videos de señas"),
         [StartMessage.SignVideosMissing] = ("수어 영상이 없어서 영상 없이 시작해요.\n인터넷에 연결하고 고래를 다시 누르면\n영상을 받을 수 있어요.", "The sign-language videos are missing,\nso the story starts without them.\nConnect to the internet and touch the whale\nagain to get them.", "Faltan los videos de señas,\nasí que la historia empieza sin ellos.\nConéctese a internet y toque la ballena\notra vez para obtenerlos."),
         [StartMessage.ShopNotOpened] = ("쇼핑몰 페이지를 열 수 없어요:", "The shop page could not be opened:", "No se pudo abrir la tienda:"),

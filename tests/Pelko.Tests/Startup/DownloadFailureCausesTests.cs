@@ -18,6 +18,7 @@ public sealed class DownloadFailureCausesTests
         { new StorageDownloadException(StorageFailure.HttpStatus, "u", "404", 404), "The file is missing on the server." },
         { new StorageDownloadException(StorageFailure.NotFound, "u", "none"), "The file is missing on the server." },
         { new StorageDownloadException(StorageFailure.LocalIo, "u", "No space left on device"), "The disk is full\nor cannot be written." },
+        { new Pelko.Startup.PackFileDamagedException("1.png: its SHA-256 differs"), "The downloaded file is damaged.\nPlease try again." },
         { new UnauthorizedAccessException("read-only"), "The disk is full\nor cannot be written." },
         { new IOException("folder not made"), "The disk is full\nor cannot be written." },
         { new ArgumentException("bad bucket address"), "The download failed.\nPlease try again." },

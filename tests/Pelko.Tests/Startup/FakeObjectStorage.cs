@@ -20,6 +20,9 @@ internal sealed class FakeObjectStorage : IObjectStorage
     /// <summary>Paths of the downloads asked for, in order.</summary>
     public ConcurrentQueue<string> Requests { get; } = new();
 
+    /// <summary>Paths of the small reads (manifests) asked for, in order, with the entity tag sent.</summary>
+    public ConcurrentQueue<(string Path, string? ETag)> Reads { get; } = new();
+
     /// <summary>When set, every download waits for it after reporting its first half.</summary>
     public TaskCompletionSource? Gate { get; set; }
 
@@ -54,6 +57,20 @@ internal sealed class FakeObjectStorage : IObjectStorage
             if (pathSegment.Length == 0 || pathSegment is "." or ".." || pathSegment.Contains('/') || pathSegment.Contains('\\') || pathSegment.Any(char.IsControl))
                 throw new ArgumentException($"unsafe path segment '{pathSegment}'", nameof(pathSegment));
             return new Reference(storage, [.. segments, pathSegment]);
+        }
+
+        /// <summary>Answers "not modified" when the entity tag sent is the one the body has (a digest of it).</summary>
+        public Task<StorageRead> ReadAsync(StorageValidators known, long maxBytes, CancellationToken cancellationToken = default)
+        {
+            var key = string.Join("/", segments);
+            storage.Reads.Enqueue((key, known.ETag));
+            return Task.Run(() =>
+            {
+                if (!storage.Objects.TryGetValue(key, out var body))
+                    throw new StorageDownloadException(StorageFailure.HttpStatus, DisplayUrl, "the server answered 404", 404);
+                var etag = $"\"{Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(body))[..16]}\"";
+                return known.ETag == etag ? new StorageRead(null, known) : new StorageRead(body, new StorageValidators(etag, null));
+            }, cancellationToken);
         }
 
         public Task DownloadToFileAsync(string localPath, Action<StorageDownloadProgress>? progress = null, CancellationToken cancellationToken = default)

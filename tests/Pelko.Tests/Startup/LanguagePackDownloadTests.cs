@@ -69,13 +69,17 @@ public sealed class LanguagePackDownloadTests
     }
 
     [Fact]
-    public void A_pack_that_is_all_present_ends_in_the_frame_it_began_without_a_network_call()
+    public void A_pack_all_present_is_checked_once_a_run_and_chosen_again_ends_in_the_frame_it_began_without_a_network_call()
     {
         using var scene = French();
         Directory.CreateDirectory(scene.DataFile("packs/Français"));
         foreach (var f in FrenchPack) File.WriteAllBytes(scene.DataFile("packs/Français/" + f), [1]);
+        scene.ChooseLanguage("Français");
+        scene.StepUntil(() => !scene.Intro.IsRunActive, "the pack is checked");
+        Assert.Equal(["Français/manifest.json"], scene.FakeStorage.Reads.Select(r => r.Path));
         var frame = scene.World.Time.FrameCount;
 
+        scene.ChooseLanguage("English");
         scene.ChooseLanguage("Français");
 
         Assert.Equal(frame, scene.World.Time.FrameCount);
@@ -83,7 +87,8 @@ public sealed class LanguagePackDownloadTests
         Assert.True(scene.Intro.allFilesDownloaded);
         Assert.False(scene.IsShown(Progress));
         Assert.Empty(scene.FakeStorage.Requests);
-        Assert.Equal(20, scene.LogLines.Count(l => l == "file exists : "));
+        Assert.Single(scene.FakeStorage.Reads);
+        Assert.Equal(40, scene.LogLines.Count(l => l == "file exists : "));
     }
 
     [Fact]
@@ -238,7 +243,7 @@ public sealed class LanguagePackDownloadTests
         scene.StepUntil(() => scene.IsShown(Failure), "the failure shows");
 
         Assert.Empty(scene.FakeStorage.Requests);
-        Assert.Contains(scene.LogLines, l => l.StartsWith("folder packs/Français for 1.jpg not made", StringComparison.Ordinal));
+        Assert.Contains(scene.LogLines, l => l.StartsWith("folder packs/Français for ", StringComparison.Ordinal) && l.Contains(" not made", StringComparison.Ordinal));
         File.Delete(scene.DataFile("packs/Français"));
         scene.Click(Failure + "/RetryButton");
         scene.StepUntil(() => !scene.Intro.IsRunActive, "the pack is in");

@@ -39,10 +39,10 @@ public sealed class PackDownloaderTests : IDisposable
 
         Assert.Equal(French.Files.Select(f => "Français/" + f), _storage.Requests);
         Assert.All(French.Files, f => Assert.Equal(_storage.Objects["Français/" + f], File.ReadAllBytes(Local("Français/" + f))));
-        // Each file: its start, half its bytes, all of them; then the end of the pack.
-        Assert.Equal([0, 0, 0, 1, 1, 1, 2, 2, 2, 3, 3, 3, 4], reports.All.Select(r => r.FileIndex));
-        Assert.Equal(new PackProgress(0, 4, 2, 4), reports.All[1]);
-        Assert.Equal(new PackProgress(0, 4, 4, 4), reports.All[2]);
+        // The pack's start; each file: its start, half its bytes, all of them; then the end of the pack.
+        Assert.Equal([0, 0, 0, 0, 1, 1, 1, 2, 2, 2, 3, 3, 3, 4], reports.All.Select(r => r.FileIndex));
+        Assert.Equal(new PackProgress(0, 4, 2, 4), reports.All[2]);
+        Assert.Equal(new PackProgress(0, 4, 4, 4), reports.All[3]);
         Assert.Equal(new PackProgress(4, 4, 0, null), reports.All[^1]);
         Assert.Equal(4, _log.Lines.Count(l => l.Text == "File downloaded."));
     }
@@ -106,6 +106,128 @@ public sealed class PackDownloaderTests : IDisposable
         Assert.EndsWith("the path leaves the data folder", fault.Message);
         Assert.Empty(_storage.Requests);
         Assert.False(Directory.Exists(Path.Combine(_folders.Root, "outside")));
+    }
+
+    /// <summary>Publishes a manifest of the pack's objects as they are now, at <paramref name="version"/>.</summary>
+    private void PublishManifest(long version, Func<string, PackManifestEntry>? entryOf = null)
+    {
+        var files = French.Files.ToDictionary(f => f, f => entryOf?.Invoke(f) ?? EntryOf(_storage.Objects["Français/" + f]));
+        _storage.Objects["Français/manifest.json"] = new PackManifest(version, files).ToJson();
+    }
+
+    private static PackManifestEntry EntryOf(byte[] body) =>
+        new(body.Length, Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(body)));
+
+    private Task Check() => Downloader().DownloadAsync(French, readManifest: true);
+
+    [Fact]
+    public async Task With_a_manifest_each_file_is_verified_and_the_manifest_is_kept_with_the_servers_validators()
+    {
+        PublishManifest(1);
+
+        await Check();
+
+        Assert.All(French.Files, f => Assert.Equal(_storage.Objects["Français/" + f], File.ReadAllBytes(Local("Français/" + f))));
+        var kept = PackManifest.Parse(File.ReadAllBytes(Local("Français/manifest.json")));
+        Assert.Equal(1, kept.Version);
+        Assert.NotNull(kept.Validators.ETag);
+        Assert.False(Directory.Exists(Local("Français/" + PackDownloader.UpdateFolder)));
+
+        // The next start sends the validators; the server says nothing changed, and nothing is fetched.
+        var fetched = _storage.Requests.Count;
+        await Check();
+        Assert.Equal(fetched, _storage.Requests.Count);
+        Assert.Equal(kept.Validators.ETag, _storage.Reads.Last().ETag);
+        Assert.Contains(_log.Lines, l => l.Text.Contains("not modified (version 1)", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("a body cut short", 2)]
+    [InlineData("other bytes of the same length", 4)]
+    public async Task A_file_unlike_its_manifest_entry_is_refused_with_one_line_kept_nowhere_and_fetched_again_on_retry(string fault, int length)
+    {
+        var good = _storage.Objects["Français/2.jpg"];
+        PublishManifest(1);
+        _storage.Objects["Français/2.jpg"] = fault == "a body cut short" ? good[..length] : [9, 9, 9, 9];
+
+        var refused = await Assert.ThrowsAsync<PackFileDamagedException>(Check);
+
+        Assert.Contains("2.jpg refused: ", refused.Message);
+        Assert.Contains(length == 2 ? "it is 2 bytes, the manifest says 4" : "its SHA-256 is ", refused.Message);
+        Assert.False(File.Exists(Local("Français/2.jpg")));
+        Assert.False(File.Exists(Local("Français/" + PackDownloader.UpdateFolder + "/2.jpg")));
+        Assert.False(File.Exists(Local("Français/manifest.json")));
+
+        _storage.Objects["Français/2.jpg"] = good;
+        await Check();
+        Assert.Equal(good, File.ReadAllBytes(Local("Français/2.jpg")));
+        // The files fetched before the refusal waited whole beside the pack and were not fetched again.
+        Assert.Equal(["1.jpg", "1.ogg", "2.jpg", "2.jpg", "2.ogg"], _storage.Requests.Select(r => r.Split('/')[1]));
+    }
+
+    [Fact]
+    public async Task A_new_version_fetches_only_what_changed_and_the_old_files_serve_until_the_new_ones_are_whole()
+    {
+        PublishManifest(1);
+        await Check();
+        var before = _storage.Requests.Count;
+        _storage.Objects["Français/1.ogg"] = [42, 42, 42, 42, 42];
+        PublishManifest(2);
+        _storage.Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        var update = Check();
+        while (_storage.Requests.Count == before) await Task.Delay(1);
+        var oldFile = File.ReadAllBytes(Local("Français/1.ogg"));
+        var oldVersion = PackManifest.Parse(File.ReadAllBytes(Local("Français/manifest.json"))).Version;
+        _storage.Gate.SetResult();
+        await update;
+
+        Assert.Equal([1, 4, 5, 6], oldFile);
+        Assert.Equal(1, oldVersion);
+        Assert.Equal(["Français/1.ogg"], _storage.Requests.Skip(before));
+        Assert.Equal([42, 42, 42, 42, 42], File.ReadAllBytes(Local("Français/1.ogg")));
+        Assert.Equal(2, PackManifest.Parse(File.ReadAllBytes(Local("Français/manifest.json"))).Version);
+        Assert.Contains("pack version 2 in place: 1.ogg", _log.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
+    public async Task An_update_killed_while_moving_into_place_is_finished_at_the_next_start()
+    {
+        PublishManifest(1);
+        await Check();
+        // As a run killed after the update's manifest was written, with one of two files moved.
+        var update = Local("Français/" + PackDownloader.UpdateFolder);
+        Directory.CreateDirectory(update);
+        File.WriteAllBytes(Path.Combine(update, "2.ogg"), [8, 8]);
+        File.WriteAllBytes(Local("Français/1.ogg"), [7, 7]);
+        var files = French.Files.ToDictionary(f => f, f => EntryOf(File.ReadAllBytes(Local("Français/" + f))));
+        files["2.ogg"] = EntryOf([8, 8]);
+        File.WriteAllBytes(Path.Combine(update, PackManifest.FileName), new PackManifest(2, files).ToJson());
+        _storage.Objects["Français/1.ogg"] = [7, 7];
+        _storage.Objects["Français/2.ogg"] = [8, 8];
+        PublishManifest(2);
+        var before = _storage.Requests.Count;
+
+        await Check();
+
+        Assert.Equal([8, 8], File.ReadAllBytes(Local("Français/2.ogg")));
+        Assert.False(Directory.Exists(update));
+        Assert.Equal(before, _storage.Requests.Count);
+        Assert.Contains(_log.Lines, l => l.Text.Contains("left half way was finished", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{"version":"two","files":{}}""")]
+    [InlineData("""{"version":2,"files":{"1.jpg":{"size":4,"sha256":"zz"}}}""")]
+    public async Task A_manifest_that_cannot_be_read_is_a_line_and_the_pack_comes_as_without_one(string manifest)
+    {
+        _storage.Objects["Français/manifest.json"] = System.Text.Encoding.UTF8.GetBytes(manifest);
+
+        await Check();
+
+        Assert.All(French.Files, f => Assert.True(File.Exists(Local("Français/" + f))));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("manifest.json not used: ", StringComparison.Ordinal));
     }
 
     public void Dispose() => _folders.Dispose();

@@ -80,7 +80,8 @@ public sealed class RealCloudTests
         var before = server.Requests.Length;
         scene.Click("/Canvas/DownloadUI/Card/Failure/RetryButton");
         scene.StepUntil(() => !scene.Intro.IsRunActive, "the pack is in");
-        Assert.Equal(FrenchPack.Skip(5).Select(f => Escaped("/bucket/Français/" + f)), server.Requests.Skip(before).Select(r => r.Path));
+        // Retry reads the manifest again, in case the publisher has mended it.
+        Assert.Equal(FrenchPack.Skip(5).Select(f => Escaped("/bucket/Français/" + f)).Prepend(Escaped("/bucket/Français/manifest.json")), server.Requests.Skip(before).Select(r => r.Path));
         Assert.All(FrenchPack, f => Assert.Equal(Files["/bucket/Français/" + f], File.ReadAllBytes(Path.Combine(folder, f))));
         Assert.Equal(FrenchPack.Order(StringComparer.Ordinal), Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 

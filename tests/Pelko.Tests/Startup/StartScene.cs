@@ -22,6 +22,7 @@ internal sealed class StartScene : IDisposable
         LanguageData.CurrentLanguageCode = LanguageCode.Korean;
         LanguageData.LanguageName = null;
         IntroController.LanguagesReceived = null;
+        IntroController.PacksCheckedThisRun.Clear();
         Folders = new TemporaryAppFolders();
         var content = new ContentStore(repoContent ? RepoContent.Folder : RepoContent.LinkedWithBareArScene(Folders.Root));
         content.Types.Add(typeof(IntroController).Assembly);
