@@ -30,6 +30,9 @@ public sealed class IntroController : Component
     public static Dictionary<string, string>? LanguagesReceived;
 
     public string CONFIG_LANGUAGES = "languages";
+
+    /// <summary>The key of the configuration document's optional shop address, which replaces the app's own.</summary>
+    public const string CONFIG_SHOP = "shop";
     public Scrollbar? _scrollbar;
     public Template? languagePanelObject;
     public SceneObject? languageHolder;
@@ -98,6 +101,9 @@ public sealed class IntroController : Component
     internal static readonly HashSet<string> PacksCheckedThisRun = new(StringComparer.Ordinal);
 
     private LanguageCatalog _catalog = new();
+
+    // The publisher's shop address from the configuration document, when it gives a usable one.
+    private string? _publishedShop;
     private readonly List<LanguagePanelHolder> _rows = [];
     private readonly Queue<LanguagePack> _waitingRuns = new();
 
@@ -244,7 +250,7 @@ public sealed class IntroController : Component
 
     public void PurchaseBook()
     {
-        var shop = World.Services.Require<StartupOptions>().ShopUrl;
+        var shop = _publishedShop ?? World.Services.Require<StartupOptions>().ShopUrl;
         var result = World.Services.Require<IUrlOpener>().Open(shop);
         if (result == UrlOpenResult.Opened) return;
         Log.Error(result == UrlOpenResult.NoBrowser
@@ -395,6 +401,7 @@ public sealed class IntroController : Component
     {
         var value = Config.GetString(CONFIG_LANGUAGES);
         Log.Info("strings: " + value);
+        ReadPublishedShop();
         _catalog = new LanguageCatalog();
         var reading = _catalog.Read(value);
         foreach (var problem in reading.Problems) Log.Error(problem);
@@ -403,6 +410,18 @@ public sealed class IntroController : Component
         _languages = [.. _catalog.Names];
         SetLanguagePanels(_languages);
         RestoreLanguage(listArrived: true);
+    }
+
+    /// <summary>Takes the document's shop address when it is an absolute http or https address; anything else is a line.</summary>
+    private void ReadPublishedShop()
+    {
+        var shop = Config.GetString(CONFIG_SHOP).Trim();
+        if (shop.Length == 0) return;
+        if (Uri.TryCreate(shop, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0
+            && !shop.Any(char.IsControl))
+            _publishedShop = shop;
+        else
+            Log.Error("shop value not used: it is not an http or https address");
     }
 
     /// <summary>Shows the names in rows of three, reusing the rows already made; the last row's spare slots are hidden.</summary>

@@ -106,14 +106,23 @@ public sealed class LanguageChoiceTests
         Assert.Equal(IntroController.SIGN_SIZE, SettingsKeys.SignSize);
     }
 
-    [Fact]
-    public void The_purchase_button_opens_the_shop_address()
+    [Theory]
+    [InlineData(null, StartScene.ShopUrl, false)]
+    [InlineData("https://books.example.net/pelko?from=app", "https://books.example.net/pelko?from=app", false)]
+    [InlineData("http://books.example.net/", "http://books.example.net/", false)]
+    [InlineData("file:///etc/passwd", StartScene.ShopUrl, true)]
+    [InlineData("javascript:alert(1)", StartScene.ShopUrl, true)]
+    [InlineData("books.example.net", StartScene.ShopUrl, true)]
+    public void The_purchase_button_opens_the_documents_shop_address_when_it_is_http_or_https_and_the_apps_own_otherwise(string? published, string opened, bool refused)
     {
-        using var scene = new StartScene().Load();
+        using var scene = new StartScene();
+        if (published is not null) scene.FakeConfig.Remote[IntroController.CONFIG_SHOP] = published;
+        scene.Load();
 
         scene.Click(Main + "PurchaseButton");
 
-        Assert.Equal([StartScene.ShopUrl], scene.Opener.Opened);
+        Assert.Equal([opened], scene.Opener.Opened);
+        Assert.Equal(refused, scene.World.Log.Lines.Any(l => l.Text == "shop value not used: it is not an http or https address"));
     }
 
     [Theory]

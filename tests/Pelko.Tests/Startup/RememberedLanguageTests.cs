@@ -67,6 +67,50 @@ public sealed class RememberedLanguageTests
         Assert.Empty(next.FakeStorage.Requests);
     }
 
+    private static void PublishManifest(StartScene scene, long version)
+    {
+        var files = scene.FakeStorage.Objects.Where(o => o.Key.StartsWith("Français/", StringComparison.Ordinal) && !o.Key.EndsWith("manifest.json", StringComparison.Ordinal))
+            .ToDictionary(o => o.Key["Français/".Length..], o => new PackManifestEntry(o.Value.Length, Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(o.Value))));
+        scene.FakeStorage.Objects["Français/manifest.json"] = new PackManifest(version, files).ToJson();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_version_published_since_is_fetched_at_the_next_start_and_the_pack_in_place_serves_if_it_is_cancelled(bool cancel)
+    {
+        using var first = French();
+        PublishManifest(first, 1);
+        first.Load();
+        first.ChooseLanguage("Français");
+        first.StepUntil(() => !first.Intro.IsRunActive, "the pack is in");
+        LanguageData.CurrentLanguageCode = LanguageCode.Korean;
+        LanguageData.LanguageName = null;
+
+        using var next = French(first);
+        Directory.CreateDirectory(next.DataFile("packs"));
+        Directory.Move(first.DataFile("packs/Français"), next.DataFile("packs/Français"));
+        next.FakeStorage.Objects["Français/4.jpg"] = [4, 4, 4, 4, 4, 4];
+        PublishManifest(next, 2);
+        if (cancel) next.FakeStorage.Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        next.Load();
+
+        Assert.Equal("Français", LanguageData.LanguageName);
+        next.StepUntil(() => next.FakeStorage.Requests.Count == 1, "the changed picture is asked for");
+        if (cancel)
+        {
+            next.StepUntil(() => next.IsShown("/Canvas/DownloadUI/Card/CancelButton"), "Cancel shows");
+            next.Click("/Canvas/DownloadUI/Card/CancelButton");
+        }
+        next.StepUntil(() => !next.Intro.IsRunActive, "the update has ended");
+
+        Assert.Equal(["Français/4.jpg"], next.FakeStorage.Requests);
+        Assert.Equal(LanguageCode.Other, LanguageData.CurrentLanguageCode);
+        Assert.Equal("Français", LanguageData.LanguageName);
+        Assert.Equal(cancel ? [4, 1, 2, 3] : [4, 4, 4, 4, 4, 4], File.ReadAllBytes(next.DataFile("packs/Français/4.jpg")));
+        Assert.Equal(cancel ? 1 : 2, PackManifest.Parse(File.ReadAllBytes(next.DataFile("packs/Français/manifest.json"))).Version);
+    }
+
     [Fact]
     public void A_cancelled_pack_gives_back_the_language_in_use_before_leaves_no_folder_and_is_not_remembered()
     {
