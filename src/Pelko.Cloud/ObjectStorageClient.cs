@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Net;
-using System.Net.Http.Headers;
 using System.Net.Sockets;
 using Pelko.Files;
 using Pelko.Platform;
@@ -71,11 +69,7 @@ public sealed class ObjectStorageClient : IObjectStorage, IDisposable
             var uri = reference.RequestUri!;
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             request.Headers.Authorization = CloudUrl.BasicAuthorization(uri);
-            if (known.ETag is { } etag && EntityTagHeaderValue.TryParse(etag, out var tag))
-                request.Headers.IfNoneMatch.Add(tag);
-            // Where both are known the entity tag decides, as HTTP says; the date is for servers that give only it.
-            else if (known.LastModified is { } modified && DateTimeOffset.TryParse(modified, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var since))
-                request.Headers.IfModifiedSince = since;
+            HttpValidators.Apply(request, known);
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
             if (response.StatusCode == HttpStatusCode.NotModified)
                 return new StorageRead(null, known);
@@ -87,7 +81,7 @@ public sealed class ObjectStorageClient : IObjectStorage, IDisposable
             }
             if (response.Content.Headers.ContentLength > maxBytes)
                 throw new StorageDownloadException(StorageFailure.HttpStatus, url, $"Reading {url} failed: it is larger than {maxBytes} bytes.", (int)response.StatusCode);
-            var validators = new StorageValidators(response.Headers.ETag?.ToString(), response.Content.Headers.LastModified?.ToString("R", CultureInfo.InvariantCulture));
+            var validators = HttpValidators.Of(response);
             await using var body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
             using var buffer = new MemoryStream();
             var chunk = new byte[16384];

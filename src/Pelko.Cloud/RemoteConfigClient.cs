@@ -196,10 +196,16 @@ public sealed class RemoteConfigClient : IRemoteConfigClient, IDisposable
     {
         try
         {
-            var values = await ReadDocumentAsync(timeout).ConfigureAwait(false);
+            StorageValidators known;
+            lock (_gate)
+                known = _state.Fetched is null ? StorageValidators.None : new StorageValidators(_state.ETag, _state.LastModified);
+            var (values, validators) = await ReadDocumentAsync(timeout, known).ConfigureAwait(false);
             lock (_gate)
             {
-                _state.Fetched = values;
+                // Not modified: the values kept are the document's, fetched afresh as far as the interval goes.
+                _state.Fetched = values ?? _state.Fetched;
+                _state.ETag = validators.ETag;
+                _state.LastModified = validators.LastModified;
                 _state.FetchTime = _time.GetUtcNow();
                 _state.ThrottledEndTime = null;
                 _state.ThrottledAt = null;
@@ -247,14 +253,19 @@ public sealed class RemoteConfigClient : IRemoteConfigClient, IDisposable
 
     /// <exception cref="SourceThrottledException">The server answered 429.</exception>
     /// <exception cref="RemoteConfigFetchException">Anything else went wrong; the message names it.</exception>
-    private async Task<Dictionary<string, string>> ReadDocumentAsync(TimeSpan timeout)
+    /// <returns>The document's values, or null when the server said it has not changed; and the validators to send next.</returns>
+    private async Task<(Dictionary<string, string>? Values, StorageValidators Validators)> ReadDocumentAsync(TimeSpan timeout, StorageValidators known)
     {
         if (CloudUrl.Check(_options.ConfigUrl, out var uri) != RemoteConfigDependencyStatus.Available)
             throw Error("the address is not an http, https or file URL");
-        var bytes = uri!.IsFile ? await ReadFileAsync(uri).ConfigureAwait(false) : await ReadHttpAsync(uri, timeout).ConfigureAwait(false);
+        var (bytes, validators) = uri!.IsFile
+            ? (await ReadFileAsync(uri).ConfigureAwait(false), StorageValidators.None)
+            : await ReadHttpAsync(uri, timeout, known).ConfigureAwait(false);
+        if (bytes is null)
+            return (null, validators);
         try
         {
-            return RemoteConfigDocument.Parse(bytes);
+            return (RemoteConfigDocument.Parse(bytes), validators);
         }
         catch (FormatException e)
         {
@@ -279,14 +290,17 @@ public sealed class RemoteConfigClient : IRemoteConfigClient, IDisposable
         }
     }
 
-    private async Task<byte[]> ReadHttpAsync(Uri uri, TimeSpan timeout)
+    private async Task<(byte[]? Body, StorageValidators Validators)> ReadHttpAsync(Uri uri, TimeSpan timeout, StorageValidators known)
     {
         using var deadline = new CancellationTokenSource(timeout, _time);
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             request.Headers.Authorization = CloudUrl.BasicAuthorization(uri);
+            HttpValidators.Apply(request, known);
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            if (response.StatusCode == HttpStatusCode.NotModified && !known.IsEmpty)
+                return (null, known);
             if (response.StatusCode == HttpStatusCode.TooManyRequests)
                 throw new SourceThrottledException(RetryEnd(response));
             if (!response.IsSuccessStatusCode)
@@ -305,7 +319,8 @@ public sealed class RemoteConfigClient : IRemoteConfigClient, IDisposable
                     throw Error($"the document is larger than {RemoteConfigDocument.MaxBytes} bytes");
                 buffer.Write(chunk, 0, count);
             }
-            return buffer.ToArray();
+            var validators = HttpValidators.Of(response);
+            return (buffer.ToArray(), validators);
         }
         catch (OperationCanceledException e)
         {

@@ -17,6 +17,12 @@ internal sealed class RemoteConfigState
 
     public DateTimeOffset? FetchTime { get; set; }
 
+    /// <summary>The server's <c>ETag</c> of the document the fetched values came from, sent back as <c>If-None-Match</c>.</summary>
+    public string? ETag { get; set; }
+
+    /// <summary>The server's <c>Last-Modified</c> of that document, sent back as <c>If-Modified-Since</c> when it gave no entity tag.</summary>
+    public string? LastModified { get; set; }
+
     public Dictionary<string, string> Active { get; set; } = [];
 
     /// <summary>The fetch time of the values now active, so activation can tell whether the fetched ones are newer.</summary>

@@ -116,6 +116,35 @@ public sealed class ObjectStorageClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Reading_a_manifest_sends_its_validator_and_a_304_gives_no_body()
+    {
+        _server.Reply("/pelko-bucket/Deutsch/manifest.json", LoopbackReply.Ok("{}") with { Headers = [("ETag", "\"m1\"")] });
+        var manifest = Bucket.Child("Deutsch").Child("manifest.json");
+
+        var first = await manifest.ReadAsync(StorageValidators.None, 1000);
+        _server.Reply("/pelko-bucket/Deutsch/manifest.json", new LoopbackReply { Status = 304, AnnouncedLength = -1 });
+        var second = await manifest.ReadAsync(first.Validators, 1000);
+
+        Assert.Equal("{}", Encoding.UTF8.GetString(first.Body!));
+        Assert.Equal("\"m1\"", first.Validators.ETag);
+        Assert.True(second.NotModified);
+        Assert.Equal("\"m1\"", _server.Requests[1].Headers["If-None-Match"]);
+        Assert.False(_server.Requests[0].Headers.ContainsKey("If-None-Match"));
+    }
+
+    [Theory]
+    [InlineData("missing", "HTTP 404")]
+    [InlineData("too large", "larger than 1000 bytes")]
+    public async Task Reading_a_manifest_that_is_not_there_or_too_large_faults_naming_why(string fault, string cause)
+    {
+        if (fault == "too large") _server.Reply("/pelko-bucket/manifest.json", LoopbackReply.Ok(new byte[5000]));
+
+        var error = await Assert.ThrowsAsync<StorageDownloadException>(() => Bucket.Child("manifest.json").ReadAsync(StorageValidators.None, 1000));
+
+        Assert.Contains(cause, error.Message);
+    }
+
+    [Fact]
     public async Task Failed_download_keeps_a_file_already_at_the_path()
     {
         File.WriteAllText(_data["9.mp4"], "earlier");

@@ -40,6 +40,34 @@ public sealed class RemoteConfigClientTests : IAsyncLifetime
         return client;
     }
 
+    [Theory]
+    [InlineData("ETag", "\"v1-3f2a\"", "If-None-Match")]
+    [InlineData("Last-Modified", "Sat, 02 Jan 2027 10:00:00 GMT", "If-Modified-Since")]
+    public async Task A_fetch_after_the_interval_sends_the_documents_validator_and_a_304_keeps_its_values_as_fresh(string header, string value, string conditional)
+    {
+        _server.Reply("/config.json", LoopbackReply.Ok(Document) with { Headers = [(header, value)] });
+        var first = Start();
+        Assert.True(await first.FetchAndActivateAsync());
+        _time.Advance(TimeSpan.FromHours(1));
+        _server.Reply("/config.json", new LoopbackReply { Status = 304, AnnouncedLength = -1 });
+
+        // A new start: the kept state holds the validator.
+        var next = Start();
+        await next.FetchAndActivateAsync();
+
+        var request = _server.Requests[^1];
+        Assert.Equal(value, request.Headers[conditional]);
+        Assert.False(_server.Requests[0].Headers.ContainsKey(conditional));
+        Assert.Equal(Languages, next.GetString("languages"));
+        Assert.Equal(RemoteConfigLastFetchStatus.Success, next.Info.LastFetchStatus);
+        Assert.Equal(_time.GetUtcNow(), next.Info.FetchTime);
+        Assert.Empty(_errors);
+
+        // Within the interval of that fetch the server is not asked again.
+        await Start().FetchAndActivateAsync();
+        Assert.Equal(2, _server.Requests.Length);
+    }
+
     [Fact]
     public void Before_any_fetch_reads_give_defaults_and_the_fetch_is_pending()
     {
