@@ -3,11 +3,12 @@ using OpenCvSharp;
 namespace Pelko.Vision.Publishing;
 
 /// <summary>
-/// Rates page images for tracking, at the tracker's working size. Each of four measures is turned into a 0–1 score
+/// Rates page images for tracking, at the tracker's working size. Each of five measures is turned into a 0–1 score
 /// and the page gets the weakest of them, times five: enough corners (1000 or more FAST corners score 1), spread
 /// (share of an 8 by 6 grid with at least three corners), distinctness (1 minus the share of ORB features that look
-/// like another one elsewhere on the page) and contrast (a 1–99 percentile grey range of half the full range or more
-/// scores 1).
+/// like another one elsewhere on the page), contrast (a 1–99 percentile grey range of half the full range or more
+/// scores 1) and detail (a long side of the tracker's working size or more scores 1: a smaller picture is blown up
+/// to it, and its corners are the blur's, not the print's, so the page is not found from a reading distance).
 /// </summary>
 public static class TrackabilityRater
 {
@@ -38,6 +39,7 @@ public static class TrackabilityRater
 
     internal static TrackabilityRating Rate(Mat grey)
     {
+        var longSide = Math.Max(grey.Cols, grey.Rows);
         var scale = (double)TargetModel.WorkingLongSide / Math.Max(grey.Cols, grey.Rows);
         using var working = new Mat();
         Cv2.Resize(grey, working, new Size(Math.Max(1, (int)(grey.Cols * scale)), Math.Max(1, (int)(grey.Rows * scale))), 0, 0, InterpolationFlags.Area);
@@ -66,6 +68,7 @@ public static class TrackabilityRater
             (spread, "features bunched in part of the page"),
             (1 - repetition, "repeated patterns"),
             (Math.Min(1, contrast / FullContrast), "low contrast"),
+            (Math.Min(1, longSide / (double)TargetModel.WorkingLongSide), $"too few pixels ({grey.Cols}×{grey.Rows}: the tracker needs {TargetModel.WorkingLongSide} on the long side to find the page at a normal distance)"),
         };
         var weakest = scores.MinBy(s => s.Score);
         var stars = (int)Math.Clamp(Math.Floor(5 * weakest.Score + 0.5), 0, 5);

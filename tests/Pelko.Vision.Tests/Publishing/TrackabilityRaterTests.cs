@@ -12,6 +12,7 @@ public sealed class TrackabilityRaterTests
     [InlineData("tiled", 0, 2, "repeated patterns")]
     [InlineData("one corner", 0, 2, "bunched")]
     [InlineData("washed out", 0, 3, "low contrast")]
+    [InlineData("thumbnail", 0, 1, "too few pixels (124×176")]
     public void RatesPagesWithTheReason(string kind, int least, int most, string reason)
     {
         using var page = Page(kind);
@@ -28,6 +29,9 @@ public sealed class TrackabilityRaterTests
         {
             case "rich page":
                 return SyntheticPage.Create(11);
+            case "thumbnail":
+                using (var rich = SyntheticPage.Create(11))
+                    return rich.Resize(new Size(124, 176), 0, 0, InterpolationFlags.Area);
             case "blank":
                 return new Mat(SyntheticPage.Height, SyntheticPage.Width, MatType.CV_8UC3, Scalar.All(235));
             case "tiled":
