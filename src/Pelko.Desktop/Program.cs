@@ -83,6 +83,7 @@ internal static partial class Program
         var check = new Command("check", "Check the content: bucket layout and names, scenes and templates, assets, fonts, sign videos") { contentDir };
         check.SetAction(parsed => ContentCheck.ContentCheckCommand.Run(parsed.GetValue(contentDir) ?? ContentLocator.Find(), Console.Out, Console.Error));
         root.Subcommands.Add(new Command("content", "Work with the book's content") { check });
+        root.Subcommands.Add(Packs.PackCommand.Create());
 
         var parsedArgs = root.Parse(args);
         // --help and --version answer whatever else is on the line; any other fault is a usage error.
