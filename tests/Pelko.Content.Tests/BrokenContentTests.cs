@@ -22,6 +22,10 @@ public sealed class BrokenContentTests
              "bucket/Deutsch: not a sign video or a language listed in remote-config.json"]),
         ["remote configuration not JSON"] = (c => c.Write("remote-config.json", "{ \"parameters\": "),
             ["remote-config.json: not valid JSON, or \"languages\" is not a list of [name, picture format] pairs"]),
+        ["languages listed twice in another form, in the list form of the document"] = (c => c.Write("remote-config.json",
+                """{ "parameters": { "languages": [["Français", "jpg"], ["Deutsch", "png"], ["ＤＥＵＴＳＣＨ", "png"]], "shop": "ftp://shop" } }"""),
+            ["remote-config.json: \"shop\" is not an http or https address; the app keeps its own",
+             "remote-config.json: 'ＤＥＵＴＳＣＨ' is listed twice (as 'Deutsch')"]),
         ["missing narration clip"] = (c => c.Delete("audio/narration/es/2_1.ogg"),
         [
             "audio/narration/es/2_1.ogg: missing",
@@ -105,6 +109,20 @@ public sealed class BrokenContentTests
         Assert.Equal(1, code);
         // A line may name a file by its full path: {root} stands for the copy's folder.
         Assert.Equal(expected.Select(l => l.Replace("{root}", copy.Root)), lines.Except(before));
+    }
+
+    [Fact]
+    public void Both_forms_of_the_configuration_document_pass_alike()
+    {
+        using var copy = new ContentCopy();
+        var before = Run(copy.Root);
+        copy.Write("remote-config.json", """
+            // The list as JSON itself, as the publishing notes allow.
+            { "parameters": { "languages": [["Français", "jpg"], ["Deutsch", "png"]], "shop": "https://shop.example.org/pelko", } }
+            """);
+        var after = Run(copy.Root);
+        Assert.Equal(before.Code, after.Code);
+        Assert.Equal(before.Lines.Where(IsProblem), after.Lines.Where(IsProblem));
     }
 
     [Fact]

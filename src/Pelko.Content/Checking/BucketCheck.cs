@@ -16,7 +16,7 @@ internal sealed class BucketCheck(CheckRun run)
 
     public void Run()
     {
-        var expectedAtRoot = new HashSet<string>(StringComparer.Ordinal);
+        var expectedAtRoot = new HashSet<string>(StringComparer.Ordinal) { "manifest.json" };
         foreach (var name in ContentLayout.SignVideoNames)
         {
             run.Video($"{ContentLayout.BucketFolder}/{name}.mp4");
@@ -51,15 +51,21 @@ internal sealed class BucketCheck(CheckRun run)
                 run.Add(config, "not UTF-8 text");
                 return null;
             }
-            using var doc = JsonDocument.Parse(bytes);
+            // Read as the app reads it: comments and trailing commas allowed in the document, the list as a string or as JSON itself.
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty("parameters", out var parameters) || parameters.ValueKind != JsonValueKind.Object
-                || !parameters.TryGetProperty("languages", out var value) || value.ValueKind != JsonValueKind.String)
+                || !parameters.TryGetProperty("languages", out var value) || value.ValueKind is not (JsonValueKind.String or JsonValueKind.Array))
             {
-                run.Add(config, "has no string parameter \"languages\"");
+                run.Add(config, "has no parameter \"languages\" (a list, or a string holding one)");
                 return null;
             }
-            entries = JsonSerializer.Deserialize<List<List<string>>>(value.GetString()!);
+            entries = value.ValueKind == JsonValueKind.String
+                ? JsonSerializer.Deserialize<List<List<string>>>(value.GetString()!)
+                : JsonSerializer.Deserialize<List<List<string>>>(value.GetRawText());
+            if (parameters.TryGetProperty("shop", out var shop) && (shop.ValueKind != JsonValueKind.String
+                    || !Uri.TryCreate(shop.GetString(), UriKind.Absolute, out var shopUri) || (shopUri.Scheme != Uri.UriSchemeHttp && shopUri.Scheme != Uri.UriSchemeHttps)))
+                run.Add(config, "\"shop\" is not an http or https address; the app keeps its own");
         }
         // InvalidOperationException: a string escape that is no character ("\ud800"), found when the string is read.
         catch (Exception e) when (e is JsonException or InvalidOperationException)
@@ -68,7 +74,7 @@ internal sealed class BucketCheck(CheckRun run)
             return null;
         }
         var languages = new List<(string, string)>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var entry in entries ?? [])
         {
             if (entry is null || entry.Count < 2 || entry[0] is null || entry[1] is null)
@@ -79,7 +85,7 @@ internal sealed class BucketCheck(CheckRun run)
             string name = entry[0], extension = entry[1];
             if (FolderNameProblem(name) is { } problem) run.Add(config, $"'{name}' cannot be a folder name: {problem}");
             else if (!PictureFormats.Contains(extension)) run.Add(config, $"'{name}' has the picture format '{extension}'; the app shows jpg or png");
-            else if (!seen.Add(name)) run.Add(config, $"'{name}' is listed twice");
+            else if (!seen.TryAdd(LanguagePackNames.Folded(name), name)) run.Add(config, $"'{name}' is listed twice (as '{seen[LanguagePackNames.Folded(name)]}')");
             else languages.Add((name, extension));
         }
         return languages;
@@ -88,7 +94,7 @@ internal sealed class BucketCheck(CheckRun run)
     private void VoicePack(string name, string extension)
     {
         var folder = $"{ContentLayout.BucketFolder}/{name}";
-        var expected = new HashSet<string>(StringComparer.Ordinal);
+        var expected = new HashSet<string>(StringComparer.Ordinal) { "manifest.json" };
         for (int n = 1; n <= Story.SpreadCount; n++)
         {
             run.Picture($"{folder}/{n}.{extension}");
