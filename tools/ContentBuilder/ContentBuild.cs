@@ -16,7 +16,7 @@ namespace ContentBuilder;
 /// </summary>
 internal sealed class ContentBuild(BuildContext context, IReadOnlySet<string>? only = null)
 {
-    public static readonly string[] Steps = ["print", "scene art", "ui art", "app icon", "meshes", "scenery", "water art", "ar scene", "pair scene", "narration", "sign videos", "music and effects", "bucket"];
+    public static readonly string[] Steps = ["print", "scene art", "ui art", "app icon", "meshes", "scenery", "water art", "ar scene", "pair scene", "narration", "sign videos", "music and effects", "bucket", "manifests"];
 
     public void Run()
     {
@@ -45,6 +45,8 @@ internal sealed class ContentBuild(BuildContext context, IReadOnlySet<string>? o
                 },
                 () => Step("music and effects", () => new AudioBuilder(context, work).Run()),
                 () => Step("bucket", () => new BucketBuilder(context, narration).Run()));
+            // The manifests describe the bucket's files, so they follow every step that writes one.
+            Step("manifests", () => new ManifestBuilder(context).Run());
         }
         finally
         {

@@ -1,3 +1,4 @@
+using Pelko.Book;
 using Pelko.Engine.Core;
 using Pelko.Files;
 using Pelko.Platform;
@@ -85,7 +86,7 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
         StorageRead read;
         try
         {
-            read = await reference.ReadAsync(kept?.Validators ?? StorageValidators.None, PackManifest.MaxBytes, cancellationToken).ConfigureAwait(false);
+            read = await reference.ReadAsync(kept is null ? StorageValidators.None : new StorageValidators(kept.ETag, kept.LastModified), PackManifest.MaxBytes, cancellationToken).ConfigureAwait(false);
         }
         catch (StorageDownloadException e) when (e.Failure == StorageFailure.NotFound || e.StatusCode == 404)
         {
@@ -104,7 +105,7 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
         }
         try
         {
-            var manifest = PackManifest.Parse(read.Body) with { Validators = read.Validators };
+            var manifest = PackManifest.Parse(read.Body) with { ETag = read.Validators.ETag, LastModified = read.Validators.LastModified };
             log.Info($"manifest {reference.DisplayUrl}: version {manifest.Version}" + (kept is null ? "" : $", version {kept.Version} in place"));
             return manifest;
         }
@@ -162,7 +163,7 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
             }
             updated.Add(fileName);
         }
-        if (manifest is not null && folder is not null && (updated.Count > 0 || kept is null || kept.Version != manifest.Version || kept.Validators != manifest.Validators)) Install(folder, manifest, updated);
+        if (manifest is not null && folder is not null && (updated.Count > 0 || kept is null || kept.Version != manifest.Version || kept.ETag != manifest.ETag || kept.LastModified != manifest.LastModified)) Install(folder, manifest, updated);
         progress?.Report(new PackProgress(count, count, 0, null));
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pelko.Book;
 using Pelko.Desktop.Packs;
 using Pelko.Startup;
 using Pelko.Testing;

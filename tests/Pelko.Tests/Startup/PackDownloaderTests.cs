@@ -1,3 +1,4 @@
+using Pelko.Book;
 using Pelko.Engine.Core;
 using Pelko.Platform;
 using Pelko.Startup;
@@ -130,14 +131,14 @@ public sealed class PackDownloaderTests : IDisposable
         Assert.All(French.Files, f => Assert.Equal(_storage.Objects["Français/" + f], File.ReadAllBytes(Local("Français/" + f))));
         var kept = PackManifest.Parse(File.ReadAllBytes(Local("Français/manifest.json")));
         Assert.Equal(1, kept.Version);
-        Assert.NotNull(kept.Validators.ETag);
+        Assert.NotNull(kept.ETag);
         Assert.False(Directory.Exists(Local("Français/" + PackDownloader.UpdateFolder)));
 
         // The next start sends the validators; the server says nothing changed, and nothing is fetched.
         var fetched = _storage.Requests.Count;
         await Check();
         Assert.Equal(fetched, _storage.Requests.Count);
-        Assert.Equal(kept.Validators.ETag, _storage.Reads.Last().ETag);
+        Assert.Equal(kept.ETag, _storage.Reads.Last().ETag);
         Assert.Contains(_log.Lines, l => l.Text.Contains("not modified (version 1)", StringComparison.Ordinal));
     }
 

@@ -1,3 +1,4 @@
+using Pelko.Book;
 using Pelko.Languages;
 using Pelko.Startup;
 using Pelko.Tests.Languages;

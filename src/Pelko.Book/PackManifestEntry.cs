@@ -1,4 +1,4 @@
-namespace Pelko.Startup;
+namespace Pelko.Book;
 
 /// <summary>One file of a pack as its manifest gives it.</summary>
 /// <param name="Size">Its length in bytes.</param>

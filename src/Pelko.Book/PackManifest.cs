@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
-using Pelko.Platform;
 
-namespace Pelko.Startup;
+namespace Pelko.Book;
 
 /// <summary>
 /// A pack's manifest, "manifest.json" beside its files in the bucket: a version and each file's size and SHA-256.
@@ -21,8 +20,11 @@ public sealed record PackManifest(long Version, IReadOnlyDictionary<string, Pack
     /// <summary>A larger manifest is refused: twenty entries take a few kilobytes.</summary>
     public const int MaxBytes = 256 * 1024;
 
-    /// <summary>The server's validators of the manifest this was read from; kept with the local copy.</summary>
-    public StorageValidators Validators { get; init; } = StorageValidators.None;
+    /// <summary>The server's <c>ETag</c> of the manifest this was read from; kept with the local copy for the next read.</summary>
+    public string? ETag { get; init; }
+
+    /// <summary>The server's <c>Last-Modified</c> of that manifest.</summary>
+    public string? LastModified { get; init; }
 
     /// <exception cref="FormatException">Not a manifest; the message says why.</exception>
     public static PackManifest Parse(ReadOnlySpan<byte> utf8)
@@ -48,7 +50,7 @@ public sealed record PackManifest(long Version, IReadOnlyDictionary<string, Pack
             }
             var etag = root.TryGetProperty("etag", out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null;
             var modified = root.TryGetProperty("lastModified", out var m) && m.ValueKind == JsonValueKind.String ? m.GetString() : null;
-            return new PackManifest(number, entries) { Validators = new StorageValidators(etag, modified) };
+            return new PackManifest(number, entries) { ETag = etag, LastModified = modified };
         }
         catch (JsonException e)
         {
@@ -68,8 +70,8 @@ public sealed record PackManifest(long Version, IReadOnlyDictionary<string, Pack
         {
             json.WriteStartObject();
             json.WriteNumber("version", Version);
-            if (Validators.ETag is { } etag) json.WriteString("etag", etag);
-            if (Validators.LastModified is { } modified) json.WriteString("lastModified", modified);
+            if (ETag is { } etag) json.WriteString("etag", etag);
+            if (LastModified is { } modified) json.WriteString("lastModified", modified);
             json.WriteStartObject("files");
             foreach (var (name, entry) in Files.OrderBy(f => f.Key, StringComparer.Ordinal))
             {
