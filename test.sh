@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
-# Runs every test: installs what is missing (Xvfb for the window tests), builds, tests.
+# Runs every test: installs what is missing (Xvfb for the window tests, nginx for the publishing test), builds, tests.
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")"
 source scripts/setup.sh
-pelko_install_packages "${PELKO_APP_PACKAGES[@]}" xvfb xauth
+pelko_install_packages "${PELKO_APP_PACKAGES[@]}" "${PELKO_TEST_PACKAGES[@]}"
 pelko_require_dotnet
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Pelko.slnx -c Release -v quiet -nologo -clp:ErrorsOnly

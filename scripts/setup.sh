@@ -67,6 +67,9 @@ MSG
 # libgl1/libx11 libraries for the window, libasound2 for sound, ffmpeg for video, libgtk-3-0 for the camera tracker.
 PELKO_APP_PACKAGES=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2 ffmpeg libgtk-3-0)
 
+# What only the tests need: Xvfb for the window tests, nginx for the publishing test (it runs its own, on loopback).
+PELKO_TEST_PACKAGES=(xvfb xauth nginx)
+
 # xdg-open and xdg-email: the shop page, and the share panel's open, show-folder and mail choices. Its recommended
 # packages are a whole desktop; the scripts alone serve.
 pelko_install_desktop_tools() {

@@ -554,6 +554,7 @@ public sealed class IntroController : Component
         fileCounter = pack.Files.Count;
         allFilesDownloaded = true;
         downloadUI?.SetActive(false);
+        Log.Info($"download run ended: all {pack.Files.Count} files in place");
         _runActive = false;
         if (pack.BucketFolder.Length > 0 && LanguageData.LanguageName == pack.BucketFolder)
         {
