@@ -16,6 +16,9 @@ public sealed class ObjectStorageClient : IObjectStorage, IDisposable
 
     private const int BufferSize = 81920;
 
+    /// <summary>Reads from the network this much at a time: fewer, larger writes keep a fast loopback or LAN link full.</summary>
+    private const int HttpBufferSize = 1024 * 1024;
+
     private readonly TimeProvider _time;
     private readonly HttpClient _http;
     private readonly bool _ownsHttp;
@@ -159,8 +162,8 @@ public sealed class ObjectStorageClient : IObjectStorage, IDisposable
             reading = CancellationTokenSource.CreateLinkedTokenSource(linked.Token, speed.Token);
             await using var body = await response.Content.ReadAsStreamAsync(reading.Token).ConfigureAwait(false);
             writingLocally = true;
-            await using var file = AtomicFile.CreateTemporary(temporaryPath);
-            var buffer = new byte[BufferSize];
+            using var file = new DownloadFile(temporaryPath);
+            var buffer = new byte[HttpBufferSize];
             while (true)
             {
                 idle.CancelAfter(_idleTimeout);
@@ -169,7 +172,7 @@ public sealed class ObjectStorageClient : IObjectStorage, IDisposable
                 writingLocally = true;
                 if (count == 0)
                     break;
-                await file.WriteAsync(buffer.AsMemory(0, count), reading.Token).ConfigureAwait(false);
+                file.Write(buffer.AsSpan(0, count));
                 received += count;
                 speed.Add(count);
                 progress?.Invoke(new StorageDownloadProgress(received, total));
@@ -177,7 +180,7 @@ public sealed class ObjectStorageClient : IObjectStorage, IDisposable
             if (total is { } announced && received != announced)
                 throw new StorageDownloadException(StorageFailure.IncompleteBody, url,
                     $"Download of {url} failed: the body ended after {received} of {announced} bytes.");
-            AtomicFile.Commit(file, localPath);
+            file.Commit(localPath);
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
