@@ -54,4 +54,27 @@ public sealed class StartSceneWindowTests
         Assert.Contains("entry 1 skipped: the name is longer than 32 characters", errors[1]);
         Assert.All(SignVideos, v => Assert.Equal(2048, new FileInfo(Path.Combine(run.Folder, "data", v)).Length));
     }
+
+    [Fact]
+    public async Task A_download_that_trickles_shows_Cancel_which_ends_it_and_leaves_no_file()
+    {
+        await using var server = new LoopbackServer();
+        var languages = System.Text.Json.JsonSerializer.Serialize(new[] { new[] { "Français", "jpg" } });
+        server.Reply("/config.json", LoopbackReply.Ok(System.Text.Json.JsonSerializer.Serialize(new { parameters = new { languages } })));
+        // Ten bytes, then one more only when the test says: the reader would wait on "0%" for good.
+        using var trickle = new SemaphoreSlim(0);
+        server.Reply("/bucket/Fran%C3%A7ais/1.jpg", LoopbackReply.Ok(new byte[100_000]) with { BytesSent = 10, Trickle = trickle });
+        using var run = new WindowRun();
+
+        var (exit, output) = run.Run(new WindowSteps()
+            .UntilLog("strings: ", 20)
+            .Click("LanguageButton").Click("Français")
+            .UntilLog("downloading : 1.jpg", 20)
+            .Click("Cancel")
+            .UntilLogCount("download cancelled", 1, 20), "--config", server.BaseUrl + "/config.json", "--bucket", server.BaseUrl + "/bucket");
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.Contains("222+ Canceled", File.ReadAllText(run.LogFile));
+        Assert.False(Directory.Exists(Path.Combine(run.Folder, "data", "packs", "Français")));
+    }
 }

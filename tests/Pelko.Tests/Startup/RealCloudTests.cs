@@ -1,3 +1,4 @@
+using Pelko.Book;
 using Pelko.Cloud;
 using Pelko.Platform;
 using Pelko.Startup;
@@ -91,5 +92,37 @@ public sealed class RealCloudTests
         scene.StepUntil(() => scene.World.Scenes.ActiveScene == "ARScene", "the AR scene loads");
         Assert.All(SignVideos, v => Assert.Equal(20000, new FileInfo(scene.DataFile(v)).Length));
         Assert.False(Directory.Exists(Path.Combine(scene.Folders.Root, "escape")));
+    }
+
+    [Fact]
+    public async Task A_server_announcing_fewer_bytes_than_the_manifest_says_is_refused_and_Retry_gets_the_whole_file()
+    {
+        await using var server = Bucket();
+        var entries = FrenchPack.ToDictionary(f => f, f => new PackManifestEntry(Files["/bucket/Français/" + f].Length,
+            Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Files["/bucket/Français/" + f]))));
+        server.Reply(Escaped("/bucket/Français/manifest.json"), LoopbackReply.Ok(new PackManifest(1, entries).ToJson()));
+        const string broken = "/bucket/Français/2.ogg";
+        var whole = Files[broken];
+        // The body matches its Content-Length, so only the manifest can tell it is half the file.
+        server.Reply(Escaped(broken), new LoopbackReply { Body = whole[..(whole.Length / 2)] });
+        using var storage = new ObjectStorageClient(TimeProvider.System);
+        using var scene = new StartScene(storage, server.BaseUrl + "/bucket");
+        using var config = new RemoteConfigClient(new RemoteConfigClientOptions(server.BaseUrl + "/config.json", scene.DataFolder), TimeProvider.System);
+        scene.World.Services.Add<IRemoteConfigClient>(config);
+        scene.World.Scenes.LoadNow("Start");
+        scene.StepUntil(() => scene.LogLines.Any(l => l.StartsWith("strings: ", StringComparison.Ordinal)), "the language list has arrived");
+
+        scene.ChooseLanguage("Français");
+        scene.StepUntil(() => scene.IsShown("/Canvas/DownloadUI/Card/Failure"), "the failure shows");
+
+        Assert.Equal("The downloaded file is damaged.\nPlease try again.", scene.Text("/Canvas/DownloadUI/Card/Failure/Message"));
+        Assert.Single(scene.World.Log.Lines, l => l.Level == Pelko.Engine.Core.LogLevel.Error
+            && l.Text.EndsWith($"2.ogg refused: it is {whole.Length / 2} bytes, the manifest says {whole.Length}", StringComparison.Ordinal));
+        Assert.False(File.Exists(scene.DataFile("packs/Français/2.ogg")));
+        server.Reply(Escaped(broken), LoopbackReply.Ok(whole));
+        scene.Click("/Canvas/DownloadUI/Card/Failure/RetryButton");
+        scene.StepUntil(() => !scene.Intro.IsRunActive, "the pack is in");
+        Assert.Equal(whole, File.ReadAllBytes(scene.DataFile("packs/Français/2.ogg")));
+        Assert.Equal(1, PackManifest.Parse(File.ReadAllBytes(scene.DataFile("packs/Français/manifest.json"))).Version);
     }
 }
