@@ -362,6 +362,8 @@ public sealed class LanguagePackDownloadTests
         scene.ChooseLanguage("Français");
         scene.Click("/Canvas/MainMenu/Whale");
         scene.Click("/Canvas/MainMenu/Whale");
+        // The pack's manifest is read on the storage client's threads before its first file is asked for.
+        scene.StepUntil(() => !scene.FakeStorage.Requests.IsEmpty, "the first file is asked for");
         scene.Host.Run(0.5f);
 
         Assert.Equal(1, scene.Intro.WaitingRuns);
