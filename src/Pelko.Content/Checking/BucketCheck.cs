@@ -101,6 +101,8 @@ internal sealed class BucketCheck(CheckRun run)
             run.Audio($"{folder}/{n}.ogg");
             expected.Add($"{n}.{extension}");
             expected.Add($"{n}.ogg");
+            // Captions are optional: a voice's text beside it.
+            expected.Add($"{n}.txt");
         }
         if (!Directory.Exists(run.Full(folder))) return;
         foreach (var file in Directory.EnumerateFileSystemEntries(run.Full(folder)).Select(Path.GetFileName).Order(StringComparer.Ordinal))

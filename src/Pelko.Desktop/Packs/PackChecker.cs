@@ -40,7 +40,7 @@ internal static class PackChecker
         {
             if (name is not null && LanguagePackNames.FolderNameProblem(name) is { } nameProblem) faults.Add($"the pack's name \"{name}\": {nameProblem}");
             if (extension is null) faults.Add("no text pictures: name them 1.png … 10.png (or .jpg)");
-            else CheckFiles(folder, new RemoteLanguage(name ?? "pack", extension, "").PackFiles, faults, warnings);
+            else CheckFiles(folder, new RemoteLanguage(name ?? "pack", extension, ""), faults, warnings);
         }
         finally
         {
@@ -49,13 +49,14 @@ internal static class PackChecker
         foreach (var warning in warnings) stdout.WriteLine("warning: " + warning);
         foreach (var fault in faults) stdout.WriteLine("fault: " + fault);
         stdout.WriteLine(faults.Count == 0
-            ? $"pack {name}: 20 files ({extension} pictures, Ogg Vorbis recordings) as the app reads them"
+            ? $"pack {name}: 20 files ({extension} pictures, Ogg Vorbis recordings) and its captions as the app reads them"
             : $"pack {name}: {faults.Count} fault{(faults.Count == 1 ? "" : "s")}");
         return faults.Count == 0 ? 0 : 1;
     }
 
-    private static void CheckFiles(string folder, IReadOnlyList<string> files, List<string> faults, List<string> warnings)
+    private static void CheckFiles(string folder, RemoteLanguage language, List<string> faults, List<string> warnings)
     {
+        var files = language.PackFiles;
         PackManifest? manifest = null;
         var manifestPath = Path.Combine(folder, PackManifest.FileName);
         if (File.Exists(manifestPath))
@@ -88,8 +89,22 @@ internal static class PackChecker
             if (!manifest.Files.TryGetValue(file, out var entry)) faults.Add($"{file}: not in {PackManifest.FileName}, so never verified");
             else if (PackManifest.Mismatch(entry, PackManifest.EntryOf(path)) is { } mismatch) faults.Add($"{file}: {mismatch}");
         }
+        foreach (var caption in language.CaptionFiles)
+        {
+            var path = Path.Combine(folder, caption);
+            var listed = manifest?.Files.TryGetValue(caption, out var entry) == true ? entry : null;
+            if (!File.Exists(path))
+            {
+                if (listed is not null && !faults.Any(f => f.StartsWith(caption + ": ", StringComparison.Ordinal))) faults.Add($"{caption}: listed in {PackManifest.FileName} but missing");
+                continue;
+            }
+            if (PackCaption.Problem(path) is { } problem) faults.Add($"{caption}: {problem}");
+            if (manifest is null) continue;
+            if (listed is null) faults.Add($"{caption}: not in {PackManifest.FileName}, so readers never get it");
+            else if (PackManifest.Mismatch(listed, PackManifest.EntryOf(path)) is { } mismatch) faults.Add($"{caption}: {mismatch}");
+        }
         if (manifest is not null)
-            foreach (var listed in manifest.Files.Keys.Where(k => !files.Contains(k)))
+            foreach (var listed in manifest.Files.Keys.Where(k => !files.Contains(k) && !language.CaptionFiles.Contains(k)))
                 warnings.Add($"{PackManifest.FileName} lists {listed}, which is not a file of the pack");
     }
 
@@ -134,9 +149,28 @@ internal static class PackChecker
             break;
         }
         if (extension is null) return null;
-        foreach (var file in new RemoteLanguage("pack", extension, "").PackFiles.Where(f => f != "1." + extension))
+        var language = new RemoteLanguage("pack", extension, "");
+        foreach (var file in language.PackFiles.Where(f => f != "1." + extension))
             await FetchOneAsync(pack, file, folder, faults, quietWhenMissing: false).ConfigureAwait(false);
+        // Captions reach readers only through the manifest, so only those it lists are fetched.
+        var listed = ListedFiles(folder);
+        foreach (var caption in language.CaptionFiles.Where(listed.Contains))
+            await FetchOneAsync(pack, caption, folder, faults, quietWhenMissing: false).ConfigureAwait(false);
         return extension;
+    }
+
+    private static HashSet<string> ListedFiles(string folder)
+    {
+        var path = Path.Combine(folder, PackManifest.FileName);
+        if (!File.Exists(path)) return [];
+        try
+        {
+            return [.. PackManifest.Parse(File.ReadAllBytes(path)).Files.Keys];
+        }
+        catch (FormatException)
+        {
+            return [];
+        }
     }
 
     private static string? ExtensionFromManifest(string folder)

@@ -9,8 +9,8 @@ namespace Pelko.Desktop.Packs;
 /// <summary>
 /// <c>pelko pack make SRC OUT --name NAME</c>: a language pack from a folder of text pictures (PNG or JPEG) and
 /// recordings (WAV, FLAC, MP3 or Ogg), numbered 1 to 10. Pictures become PNG cards of the card's size, recordings
-/// Ogg Vorbis at one rate and layout with their loudness evened out (by ffmpeg), and the manifest lists them all;
-/// a pack made before in OUT/NAME gets the next version.
+/// Ogg Vorbis at one rate and layout with their loudness evened out (by ffmpeg), captions (1.txt … 10.txt, optional)
+/// copied, and the manifest lists them all; a pack made before in OUT/NAME gets the next version.
 /// </summary>
 internal static class PackMaker
 {
@@ -73,7 +73,18 @@ internal static class PackMaker
             return Fail(faults, stderr);
         }
 
-        var files = new RemoteLanguage(name, "png", name).PackFiles.ToDictionary(f => f, f => PackManifest.EntryOf(Path.Combine(staging, f)), StringComparer.Ordinal);
+        foreach (var caption in new RemoteLanguage(name, "png", name).CaptionFiles.Where(c => File.Exists(Path.Combine(source, c))))
+        {
+            if (PackCaption.Problem(Path.Combine(source, caption)) is { } captionProblem) faults.Add($"{caption}: {captionProblem}");
+            else File.Copy(Path.Combine(source, caption), Path.Combine(staging, caption));
+        }
+        if (faults.Count > 0)
+        {
+            Directory.Delete(staging, recursive: true);
+            return Fail(faults, stderr);
+        }
+        var inPack = Directory.GetFiles(staging).Select(Path.GetFileName).Where(f => f != PackManifest.FileName);
+        var files = inPack.ToDictionary(f => f!, f => PackManifest.EntryOf(Path.Combine(staging, f!)), StringComparer.Ordinal);
         // Made again from the same sources, the pack is the same version; any changed file raises it.
         var earlier = EarlierManifest(pack);
         var version = earlier is null ? 1 : earlier.Files.Count == files.Count && files.All(f => earlier.Files.GetValueOrDefault(f.Key) == f.Value) ? earlier.Version : earlier.Version + 1;

@@ -318,7 +318,7 @@ public sealed class IntroController : Component
         {
             UseLanguage(LanguageCode.Other, name);
             // A version published since the pack was fetched comes now; the pack in place serves until it is whole.
-            if (!PacksCheckedThisRun.Contains(language.Name)) RequestRun(new LanguagePack(language.Name, language.PackFolder, language.PackFiles));
+            if (!PacksCheckedThisRun.Contains(language.Name)) RequestRun(language.Pack);
         }
         else
             Log.Info($"the language {name} chosen earlier is not offered or its pack is not complete; choose it again");
@@ -460,7 +460,7 @@ public sealed class IntroController : Component
             Log.Error($"no picture extension is known for {languageName}; nothing downloaded");
             return;
         }
-        RequestRun(new LanguagePack(language.Name, language.PackFolder, language.PackFiles));
+        RequestRun(language.Pack);
     }
 
     private void OnSignPressed()
@@ -554,7 +554,7 @@ public sealed class IntroController : Component
         fileCounter = pack.Files.Count;
         allFilesDownloaded = true;
         downloadUI?.SetActive(false);
-        Log.Info($"download run ended: all {pack.Files.Count} files in place");
+        Log.Info("download run ended: every file in place");
         _runActive = false;
         if (pack.BucketFolder.Length > 0 && LanguageData.LanguageName == pack.BucketFolder)
         {

@@ -118,14 +118,18 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
 
     private async Task DownloadFilesAsync(LanguagePack pack, PackManifest? manifest, List<string> made, IProgress<PackProgress>? progress, CancellationToken cancellationToken)
     {
-        var count = pack.Files.Count;
+        // The optional files come after the others, those the manifest lists only: without one they are not asked for.
+        IReadOnlyList<string> files = manifest is null || pack.Optional is null
+            ? pack.Files
+            : [.. pack.Files, .. pack.Optional.Where(manifest.Files.ContainsKey)];
+        var count = files.Count;
         string? folder = null;
         PackManifest? kept = null;
         var updated = new List<string>();
         for (var i = 0; i < count; i++)
         {
             cancellationToken.ThrowIfCancellationRequested();
-            var fileName = pack.Files[i];
+            var fileName = files[i];
             progress?.Report(new PackProgress(i, count, 0, null));
             log.Info("downloading : " + fileName);
             var localPath = LocalPath(pack, fileName, made);

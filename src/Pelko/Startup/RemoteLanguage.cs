@@ -12,4 +12,10 @@ public sealed record RemoteLanguage(string Name, string PictureExtension, string
     public IReadOnlyList<string> PackFiles => Enumerable.Range(1, 10)
         .SelectMany(n => new[] { n.ToString(CultureInfo.InvariantCulture) + "." + PictureExtension, n.ToString(CultureInfo.InvariantCulture) + ".ogg" })
         .ToArray();
+
+    /// <summary>The captions a pack may carry beside its voices: 1.txt … 10.txt, each optional.</summary>
+    public IReadOnlyList<string> CaptionFiles => Enumerable.Range(1, 10).Select(n => n.ToString(CultureInfo.InvariantCulture) + ".txt").ToArray();
+
+    /// <summary>The pack to fetch for this language.</summary>
+    public LanguagePack Pack => new(Name, PackFolder, PackFiles, CaptionFiles);
 }

@@ -26,6 +26,7 @@ public sealed class PackToolTests : IDisposable
             var ending = (n % 4) switch { 0 => "wav", 1 => "flac", 2 => "mp3", _ => "ogg" };
             Ffmpeg("-f", "lavfi", "-i", $"sine=frequency={200 + 40 * n}:duration=1", "-ar", "44100", "-ac", "2", Path.Combine(source, $"{n}.{ending}"));
         }
+        File.WriteAllText(Path.Combine(source, "4.txt"), "Pelko sank tief hinab ins Meer.\nRunter, runter, runter.\n");
         File.Delete(Path.Combine(source, "3.png"));
         File.Copy(Path.Combine(RepositoryContent.Folder, "print", "pages", "a-1.jpg"), Path.Combine(source, "3.jpg"));
         return source;
@@ -54,10 +55,11 @@ public sealed class PackToolTests : IDisposable
         Assert.Equal(0, PackMaker.Run(source, _folder["out"], "Suomi", _out, _err));
 
         Assert.Equal("", _err.ToString());
-        Assert.Equal(new RemoteLanguage("Suomi", "png", "").PackFiles.Append(PackManifest.FileName).Order(StringComparer.Ordinal),
+        Assert.Equal(new RemoteLanguage("Suomi", "png", "").PackFiles.Append("4.txt").Append(PackManifest.FileName).Order(StringComparer.Ordinal),
             Directory.GetFiles(pack).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(0, Check(pack));
         Assert.Equal(1, Manifest(pack).Version);
+        Assert.True(Manifest(pack).Files.ContainsKey("4.txt"));
         // Every recording, whatever it was, is Ogg Vorbis at one rate and layout: the app's decoder reads each.
         Assert.All(Enumerable.Range(1, 10), n => Assert.Null(PackAudio.Problem(Path.Combine(pack, $"{n}.ogg"))));
         var card = Pelko.Content.Files.PictureFile.Read(Path.Combine(pack, "3.png"), out _)!;
@@ -91,6 +93,7 @@ public sealed class PackToolTests : IDisposable
     [InlineData("a card cut short", "7.png: PNG ends inside a chunk")]
     [InlineData("a replaced card", "9.png: it is ")]
     [InlineData("a card too wide", "9.png: 1024×100 is wider than a card")]
+    [InlineData("a caption not UTF-8", "4.txt: it is not UTF-8 text")]
     public async Task CheckNamesEachFaultLocallyAndServedAndExitsNonZero(string fault, string line)
     {
         var pack = _folder["out/Suomi"];
@@ -102,6 +105,7 @@ public sealed class PackToolTests : IDisposable
             case "a missing card": File.Delete(file("6.png")); break;
             case "a card cut short": File.WriteAllBytes(file("7.png"), File.ReadAllBytes(file("7.png"))[..3000]); break;
             case "a replaced card": File.Copy(file("8.png"), file("9.png"), overwrite: true); break;
+            case "a caption not UTF-8": File.WriteAllBytes(file("4.txt"), [0x50, 0xC3, 0x28]); break;
             default: Ffmpeg("-i", file("1.png"), "-vf", "scale=1024:100", file("9.png")); break;
         }
 

@@ -231,5 +231,22 @@ public sealed class PackDownloaderTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("manifest.json not used: ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task Captions_come_when_the_manifest_lists_them_and_are_never_asked_for_without_one()
+    {
+        var withCaptions = French with { Optional = ["1.txt", "2.txt"] };
+        _storage.Objects["Français/1.txt"] = "Bonjour."u8.ToArray();
+        _storage.Objects["Français/2.txt"] = "Au revoir."u8.ToArray();
+        await Downloader().DownloadAsync(withCaptions, readManifest: true);
+        Assert.DoesNotContain(_storage.Requests, r => r.EndsWith(".txt", StringComparison.Ordinal));
+
+        var files = French.Files.Append("1.txt").ToDictionary(f => f, f => EntryOf(_storage.Objects["Français/" + f]));
+        _storage.Objects["Français/manifest.json"] = new PackManifest(1, files).ToJson();
+        await Downloader().DownloadAsync(withCaptions, readManifest: true);
+
+        Assert.Equal("Bonjour."u8.ToArray(), File.ReadAllBytes(Local("Français/1.txt")));
+        Assert.Equal(["Français/1.txt"], _storage.Requests.Where(r => r.EndsWith(".txt", StringComparison.Ordinal)));
+    }
+
     public void Dispose() => _folders.Dispose();
 }
