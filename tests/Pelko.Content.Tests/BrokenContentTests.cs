@@ -26,6 +26,8 @@ public sealed class BrokenContentTests
                 """{ "parameters": { "languages": [["Français", "jpg"], ["Deutsch", "png"], ["ＤＥＵＴＳＣＨ", "png"]], "shop": "ftp://shop" } }"""),
             ["remote-config.json: \"shop\" is not an http or https address; the app keeps its own",
              "remote-config.json: 'ＤＥＵＴＳＣＨ' is listed twice (as 'Deutsch')"]),
+        ["voice rebuilt without its manifest"] = (c => File.Copy(c.Full("bucket/Deutsch/2.ogg"), c.Full("bucket/Deutsch/3.ogg"), overwrite: true),
+            [$"bucket/Deutsch/3.ogg: it is {Size("bucket/Deutsch/2.ogg")} bytes, the manifest says {Size("bucket/Deutsch/3.ogg")} (manifest.json): rebuild the manifests"]),
         ["missing narration clip"] = (c => c.Delete("audio/narration/es/2_1.ogg"),
         [
             "audio/narration/es/2_1.ogg: missing",
@@ -96,6 +98,8 @@ public sealed class BrokenContentTests
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
+
+    private static long Size(string relative) => new FileInfo(Path.Combine(RepositoryContent.Folder, relative)).Length;
 
     [Theory]
     [MemberData(nameof(CaseNames))]

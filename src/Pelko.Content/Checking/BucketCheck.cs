@@ -22,11 +22,13 @@ internal sealed class BucketCheck(CheckRun run)
             run.Video($"{ContentLayout.BucketFolder}/{name}.mp4");
             expectedAtRoot.Add(name + ".mp4");
         }
+        Manifest(ContentLayout.BucketFolder);
         if (Languages() is not { } languages) return;
         foreach (var (name, extension) in languages)
         {
             expectedAtRoot.Add(name);
             VoicePack(name, extension);
+            Manifest($"{ContentLayout.BucketFolder}/{name}");
         }
         var bucket = run.Full(ContentLayout.BucketFolder);
         if (!Directory.Exists(bucket)) return;
@@ -108,6 +110,35 @@ internal sealed class BucketCheck(CheckRun run)
         foreach (var file in Directory.EnumerateFileSystemEntries(run.Full(folder)).Select(Path.GetFileName).Order(StringComparer.Ordinal))
             if (!expected.Contains(file!))
                 run.Add($"{folder}/{file}", $"not part of the voice pack (names are 1 to {Story.SpreadCount} with .{extension} and .ogg)");
+    }
+
+    /// <summary>
+    /// A folder's manifest, when it has one, must describe its files as they are: the app refuses a file that differs,
+    /// so a file rebuilt without its manifest would reach no reader.
+    /// </summary>
+    private void Manifest(string folder)
+    {
+        var path = $"{folder}/{PackManifest.FileName}";
+        if (!File.Exists(run.Full(path))) return;
+        run.Read(path);
+        PackManifest manifest;
+        try
+        {
+            manifest = PackManifest.Parse(File.ReadAllBytes(run.Full(path)));
+        }
+        catch (FormatException e)
+        {
+            run.Add(path, $"not a pack manifest: {e.Message}");
+            return;
+        }
+        foreach (var (file, entry) in manifest.Files.OrderBy(f => f.Key, StringComparer.Ordinal))
+        {
+            var full = run.Full($"{folder}/{file}");
+            // A file with a fault of its own (missing, cut short) has its line already.
+            if (run.Problems.Any(p => p.StartsWith($"{folder}/{file}: ", StringComparison.Ordinal))) continue;
+            if (!File.Exists(full)) run.Add(path, $"lists {file}, which is not there");
+            else if (PackManifest.Mismatch(entry, PackManifest.EntryOf(full)) is { } mismatch) run.Add($"{folder}/{file}", $"{mismatch} ({PackManifest.FileName}): rebuild the manifests");
+        }
     }
 
     /// <summary>The app's own rule for a name that becomes a folder, and composed form: the bucket's paths are

@@ -20,8 +20,8 @@ internal static class PackAudio
             return $"cannot be read: {e.Message}";
         }
         if (ContainerProblem(head.AsSpan(0, read)) is { } container) return container;
-        // The one call to the app's decoder: what plays in the reading is what is checked here.
-        return ClipDecoder.Decode(path) is { FrameCount: > 0 } ? null : "does not decode: the Ogg Vorbis stream is damaged or holds no sound";
+        // The one call to the app's own (managed) decoder: what plays in the reading is what is checked here.
+        return ClipDecoder.Decode(path, out var problem) is { FrameCount: > 0 } ? null : $"does not decode: {problem ?? "no sound in it"}";
     }
 
     /// <summary>The first Ogg page must carry the Vorbis identification header; what else the bytes look like names the mistake.</summary>
