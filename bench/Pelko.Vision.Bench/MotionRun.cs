@@ -1,5 +1,5 @@
 using System.Text;
-using Pelko.Vision.Tests.Fixtures;
+using Pelko.Desk.Motion;
 
 namespace Pelko.Vision.Bench;
 

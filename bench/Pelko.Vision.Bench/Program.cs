@@ -1,6 +1,6 @@
 using System.Text;
 using OpenCvSharp;
-using Pelko.Vision.Tests.Fixtures;
+using Pelko.Desk.Synthetic;
 
 namespace Pelko.Vision.Bench;
 

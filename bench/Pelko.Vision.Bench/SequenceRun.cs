@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using OpenCvSharp;
-using Pelko.Vision.Tests.Fixtures;
+using Pelko.Desk.Synthetic;
 
 namespace Pelko.Vision.Bench;
 

@@ -1,5 +1,5 @@
 using OpenCvSharp;
-using Pelko.Vision.Tests.Fixtures;
+using Pelko.Desk.Synthetic;
 
 namespace Pelko.Vision.Bench;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using OpenCvSharp;
-using Pelko.Desktop.Cameras;
-using Pelko.Vision.Tests.Fixtures;
+using Pelko.Desk;
+using Pelko.Desk.Synthetic;
 
 namespace Pelko.Vision.Tests;
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Pelko.Desk.Synthetic;
 using Pelko.Vision.Tests.Fixtures;
 
 namespace Pelko.Vision.Tests;

@@ -1,4 +1,4 @@
-using Pelko.Vision.Tests.Fixtures;
+using Pelko.Desk.Motion;
 
 namespace Pelko.Vision.Tests;
 

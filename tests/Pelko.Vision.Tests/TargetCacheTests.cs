@@ -1,3 +1,4 @@
+using Pelko.Desk.Synthetic;
 using Pelko.Vision.Tests.Fixtures;
 
 namespace Pelko.Vision.Tests;

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Pelko.Desk.Synthetic;
 using Pelko.Vision.Tests.Fixtures;
 
 namespace Pelko.Vision.Tests;

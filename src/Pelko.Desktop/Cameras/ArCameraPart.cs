@@ -1,5 +1,6 @@
 using System.Numerics;
 using OpenCvSharp;
+using Pelko.Desk;
 using Pelko.Desktop.Host;
 using Pelko.Desktop.Scripting;
 using Pelko.Engine.Core;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pelko.Desk;
 using Pelko.Desktop.Scripting;
 using Pelko.Engine.Core;
 using Pelko.Engine.Tracking;

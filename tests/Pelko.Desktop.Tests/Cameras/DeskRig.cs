@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pelko.Desk;
 using Pelko.Desktop.Cameras;
 using Pelko.Desktop.Host;
 using Pelko.Engine.Core;

@@ -1,3 +1,4 @@
+using Pelko.Desk;
 using Pelko.Desktop.Cameras;
 using Pelko.Engine.Tracking;
 using Pelko.Platform;

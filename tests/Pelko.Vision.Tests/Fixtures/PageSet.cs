@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Pelko.Desk.Synthetic;
 
 namespace Pelko.Vision.Tests.Fixtures;
 

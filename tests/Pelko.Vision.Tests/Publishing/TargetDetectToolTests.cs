@@ -1,7 +1,7 @@
 using System.Text.Json;
 using OpenCvSharp;
+using Pelko.Desk.Synthetic;
 using Pelko.Vision.Publishing;
-using Pelko.Vision.Tests.Fixtures;
 
 namespace Pelko.Vision.Tests.Publishing;
 

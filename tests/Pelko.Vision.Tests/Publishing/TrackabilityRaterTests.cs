@@ -1,6 +1,6 @@
 using OpenCvSharp;
+using Pelko.Desk.Synthetic;
 using Pelko.Vision.Publishing;
-using Pelko.Vision.Tests.Fixtures;
 
 namespace Pelko.Vision.Tests.Publishing;
 

@@ -1,6 +1,7 @@
 using OpenCvSharp;
+using Pelko.Vision;
 
-namespace Pelko.Vision.Tests.Fixtures;
+namespace Pelko.Desk.Synthetic;
 
 /// <summary>Feature-rich printed pages made from a seed: shapes, words and texture on a light paper, A5 portrait.</summary>
 public static class SyntheticPage

@@ -1,9 +1,9 @@
 using OpenCvSharp;
 
-namespace Pelko.Desktop.Cameras;
+namespace Pelko.Desk;
 
 /// <summary>One printed page as the virtual desk prints it: its picture at a few halvings and its printed width.</summary>
-internal sealed class DeskPage : IDisposable
+public sealed class DeskPage : IDisposable
 {
     private readonly Mat[] _levels;
 

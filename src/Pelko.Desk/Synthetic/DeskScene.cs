@@ -1,6 +1,7 @@
 using OpenCvSharp;
+using Pelko.Vision;
 
-namespace Pelko.Vision.Tests.Fixtures;
+namespace Pelko.Desk.Synthetic;
 
 /// <summary>
 /// Pages lying on a cluttered desk, seen by a <see cref="SyntheticView"/> camera. The desk and the pages share one

@@ -2,7 +2,7 @@ using System.Numerics;
 using OpenCvSharp;
 using Pelko.Vision;
 
-namespace Pelko.Desktop.Cameras;
+namespace Pelko.Desk;
 
 /// <summary>
 /// Renders the virtual desk: the open book's two pages of the current spread lying side by side at their printed
@@ -11,7 +11,7 @@ namespace Pelko.Desktop.Cameras;
 /// pages' corners land where the camera model puts them. The pages' pictures are read on a worker thread from the
 /// start, the first spreads first, so turning to a spread does not stall a frame on reading its pages.
 /// </summary>
-internal sealed class DeskRenderer : IDisposable
+public sealed class DeskRenderer : IDisposable
 {
     /// <summary>Side of one tile of the desk's wood, metres.</summary>
     private const double DeskTileMetres = 0.6;

@@ -1,6 +1,7 @@
 using OpenCvSharp;
+using Pelko.Vision;
 
-namespace Pelko.Vision.Tests.Fixtures;
+namespace Pelko.Desk.Synthetic;
 
 /// <summary>
 /// A camera with exact intrinsics looking at pages lying in known poses, rendered by warping each page onto a

@@ -1,7 +1,7 @@
-namespace Pelko.Vision.Tests.Fixtures;
+namespace Pelko.Desk.Motion;
 
 /// <summary>What happens on the desk in a motion sequence.</summary>
-internal enum MotionKind
+public enum MotionKind
 {
     /// <summary>A leaf turned one spread on or back at the usual pace.</summary>
     Turn,

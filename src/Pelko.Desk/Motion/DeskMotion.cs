@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using OpenCvSharp;
-using Pelko.Desktop.Cameras;
+using Pelko.Desk.Synthetic;
+using Pelko.Vision;
 using Pelko.Vision.Publishing;
 
-namespace Pelko.Vision.Tests.Fixtures;
+namespace Pelko.Desk.Motion;
 
 /// <summary>
 /// Seeded motions over the virtual desk with the book's printed pages: leaves turned one spread on, jumps of several
@@ -13,7 +14,7 @@ namespace Pelko.Vision.Tests.Fixtures;
 /// lies hidden (under another, or in a closed part of the book), or one off its own paper, is a wrong-page frame.
 /// The page of a leaf standing up while it turns is not judged.
 /// </summary>
-internal sealed class DeskMotion : IDisposable
+public sealed class DeskMotion : IDisposable
 {
     private const double FrameSeconds = 1.0 / 30;
     private const int SettleFrames = 15;

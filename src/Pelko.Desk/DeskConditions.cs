@@ -1,10 +1,10 @@
-namespace Pelko.Desktop.Cameras;
+namespace Pelko.Desk;
 
 /// <summary>What the virtual desk's camera makes of the view: sensor noise, blur and how bright the room is.</summary>
 /// <param name="NoiseSigma">Standard deviation of added noise, in 0–255 levels (0: none).</param>
 /// <param name="BlurSigma">Gaussian blur, in pixels (0: sharp).</param>
 /// <param name="Light">Room light, 1 bright to 0.1 nearly dark.</param>
-internal sealed record DeskConditions(double NoiseSigma = 0, double BlurSigma = 0, double Light = 1)
+public sealed record DeskConditions(double NoiseSigma = 0, double BlurSigma = 0, double Light = 1)
 {
     public static readonly double[] NoiseSteps = [0, 6, 16];
     public static readonly double[] BlurSteps = [0, 1.2, 2.5];

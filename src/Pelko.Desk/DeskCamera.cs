@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace Pelko.Desktop.Cameras;
+namespace Pelko.Desk;
 
 /// <summary>
 /// The phone-like camera over the virtual desk. Desk coordinates: metres, origin at the middle of the open book's
 /// fold, X to the right, Y up from the desk, Z away from the reader (up the pages). The camera never looks higher
 /// than <see cref="MinPitchDegrees"/> below the horizon, so every pixel of its view sees the desk.
 /// </summary>
-internal sealed class DeskCamera
+public sealed class DeskCamera
 {
     public const float MinPitchDegrees = 26f;
     public const float MinHeight = 0.03f;

@@ -1,7 +1,7 @@
-namespace Pelko.Vision.Tests.Fixtures;
+namespace Pelko.Desk.Motion;
 
 /// <summary>One sequence's frames, wrong-page frames and how long the pages in view took to be found after the motion.</summary>
-internal sealed class MotionOutcome(MotionKind kind, int seed, int from, int to)
+public sealed class MotionOutcome(MotionKind kind, int seed, int from, int to)
 {
     public MotionKind Kind { get; } = kind;
 

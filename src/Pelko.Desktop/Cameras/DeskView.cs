@@ -1,6 +1,0 @@
-using System.Numerics;
-
-namespace Pelko.Desktop.Cameras;
-
-/// <summary>What a still picture of the virtual desk depends on: two equal views draw the same picture.</summary>
-internal readonly record struct DeskView(Vector3 Position, float Yaw, float Pitch, int Spread, DeskConditions Conditions);
