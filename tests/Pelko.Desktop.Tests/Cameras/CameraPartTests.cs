@@ -83,7 +83,7 @@ public sealed class CameraPartTests : IDisposable
         // The desk films for the tracker from then on, and the notice goes after a while.
         RunUntil(() => part.Tracker!.IsStarted, "the tracker did not start on the virtual desk");
         Assert.Equal(part.Desk!.Intrinsics, part.Tracker!.Intrinsics);
-        _headless.Run((float)ArCameraPart.NoticeSeconds);
+        _headless.Run((float)StandInNotice.Seconds);
         Frames(1);
         Assert.Null(Notice());
     }
