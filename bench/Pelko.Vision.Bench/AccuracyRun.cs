@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using OpenCvSharp;
 using Pelko.Desk.Synthetic;
 
@@ -26,115 +25,112 @@ internal static class AccuracyRun
         new("clutter over the view", 0, 40, 0.12, 0.4, ViewEffect.Clutter),
     ];
 
-    public static void Run(int pageCount, TargetDatabase database, BaselineDetector baseline, int perCondition, int falsePositiveFrames, int seed, StringBuilder report, string? only = null)
+    /// <summary>
+    /// Steep and small views the conditions above leave out, drawn from a sampler of their own so the views above stay
+    /// the ones every earlier run at the same seed drew.
+    /// </summary>
+    public static readonly ViewCondition[] Harder =
+    [
+        new("tilt 75–80°", 75, 80, 0.12, 0.4, ViewEffect.None),
+        new("area 0.5–1%", 0, 30, 0.005, 0.01, ViewEffect.None),
+        new("area 1–2%", 0, 30, 0.01, 0.02, ViewEffect.None),
+        new("area 2–3%", 0, 30, 0.02, 0.03, ViewEffect.None),
+    ];
+
+    public static AccuracyTally Run(int pageCount, TargetDatabase database, BaselineDetector baseline, int perCondition, int falsePositiveFrames, int seed, string? only = null)
     {
         var view = new SyntheticView();
         var sampler = new ViewSampler(view, seed);
+        var harder = new ViewSampler(view, seed + 31);
         var pages = Enumerable.Range(0, pageCount).Select(i => SyntheticPage.Create(i + 1)).ToArray();
         using var detector = new TargetDetector(database);
+        var tally = new AccuracyTally();
         // Every candidate that reaches the correlation check, as a true match (the right page, its corners within
         // 10 px) or a false one (another page, or no page in view), for choosing the threshold.
         var truth = (Name: (string?)null, Corners: (Point2f[]?)null);
-        var trueMatches = new List<(double Correlation, PageLikeness Likeness)>();
-        var falseMatches = new List<(double Correlation, PageLikeness Likeness)>();
-        var offMatches = 0;
         detector.Verified = (page, corners, correlation, likeness) =>
         {
             if (page.Name != truth.Name)
             {
-                falseMatches.Add((correlation, likeness));
+                tally.FalseMatches.Add((correlation, likeness));
             }
             else if (truth.Corners is not null && ViewSampler.MaxCornerError(corners, truth.Corners) <= 10)
             {
-                trueMatches.Add((correlation, likeness));
+                tally.TrueMatches.Add((correlation, likeness));
             }
             else
             {
-                offMatches++;
+                tally.OffMatches++;
             }
         };
-        var oursTimes = new List<double>();
-        var baseTimes = new List<double>();
-        long frames = 0, oursWrong = 0, baseWrong = 0;
-        report.AppendLine("| condition | frames | p@5 | median corner error (px) | baseline p@5 | baseline median error (px) | tracker p@5 within 10 frames, median frames |");
-        report.AppendLine("|---|---:|---:|---:|---:|---:|---:|");
-        foreach (var condition in Conditions.Where(c => only is null || c.Name.Contains(only, StringComparison.Ordinal)))
+        var all = Conditions.Select(c => (Condition: c, Sampler: sampler)).Concat(Harder.Select(c => (Condition: c, Sampler: harder)));
+        foreach (var (condition, from) in all.Where(c => only is null || c.Condition.Name.Contains(only, StringComparison.Ordinal)))
         {
-            int oursHits = 0, baseHits = 0, heldHits = 0;
-            var heldFrames = new List<double>();
-            // The tracker spreads its dear passes over frames: steep views are also held still before it for ten
-            // frames, the way a reader aims.
-            var hold = condition.TiltMin >= 45;
-            var oursErrors = new List<double>();
-            var baseErrors = new List<double>();
+            // The tracker spreads its dear passes over frames: steep and small views are also held still before it
+            // for ten frames, the way a reader aims.
+            var c = new ConditionTally(condition.Name, condition.TiltMin >= 45 || condition.AreaMax <= 0.03);
             for (var i = 0; i < perCondition; i++)
             {
                 var pageIndex = i % pageCount;
-                using var sample = sampler.Sample(condition, pageIndex, pages[pageIndex]);
+                using var sample = from.Sample(condition, pageIndex, pages[pageIndex]);
                 var truthName = Name(pageIndex);
                 truth = (truthName, sample.Corners);
                 var (found, ours, basic, baseMs) = DetectBoth(detector, baseline, sample.Image);
-                oursTimes.Add(ours);
-                baseTimes.Add(baseMs);
-                frames++;
+                tally.Times.Add(ours);
+                tally.BaseTimes.Add(baseMs);
+                tally.Frames++;
+                c.Frames++;
                 if (found.Any(d => d.Target.Name != truthName))
                 {
-                    oursWrong++;
+                    tally.Wrong++;
                 }
                 if (found.FirstOrDefault(d => d.Target.Name == truthName) is { } right)
                 {
                     var error = ViewSampler.MaxCornerError(right.Corners, sample.Corners!);
-                    oursErrors.Add(error);
-                    oursHits += error <= 5 ? 1 : 0;
+                    c.Errors.Add(error);
+                    c.Hits += error <= 5 ? 1 : 0;
                 }
-                if (hold && Held(database, view, sample, truthName) is { } frame)
+                if (c.Held && Held(database, view, sample, truthName) is { } frame)
                 {
-                    heldHits++;
-                    heldFrames.Add(frame);
+                    c.HeldHits++;
+                    c.HeldFrames.Add(frame);
                 }
                 if (basic is { } b)
                 {
                     if (b.Name != truthName)
                     {
-                        baseWrong++;
+                        tally.BaseWrong++;
                     }
                     else
                     {
                         var error = ViewSampler.MaxCornerError(b.Corners, sample.Corners!);
-                        baseErrors.Add(error);
-                        baseHits += error <= 5 ? 1 : 0;
+                        c.BaseErrors.Add(error);
+                        c.BaseHits += error <= 5 ? 1 : 0;
                     }
                 }
             }
-            report.AppendLine($"| {condition.Name} | {perCondition} | {Percent(oursHits, perCondition)} | {Stats.Median(oursErrors):F2} | {Percent(baseHits, perCondition)} | {Stats.Median(baseErrors):F2} | {(hold ? $"{Percent(heldHits, perCondition)}, {Stats.Median(heldFrames):F0}" : "")} |");
-            Console.Error.WriteLine($"  {condition.Name}: {oursHits}/{perCondition} vs {baseHits}/{perCondition}");
+            tally.Conditions.Add(c);
+            Console.Error.WriteLine($"  {condition.Name}: {c.Hits}/{perCondition} vs {c.BaseHits}/{perCondition}");
         }
 
         var unknown = Enumerable.Range(0, 40).Select(i => SyntheticPage.Create(5000 + i)).ToArray();
-        long fpOurs = 0, fpBase = 0;
         for (var i = 0; i < falsePositiveFrames; i++)
         {
             using var sample = sampler.Empty(i % 2 == 0 ? null : unknown[i % unknown.Length]);
             truth = (null, null);
             var (found, ours, basic, baseMs) = DetectBoth(detector, baseline, sample.Image);
-            oursTimes.Add(ours);
-            baseTimes.Add(baseMs);
-            frames++;
-            fpOurs += found.Count > 0 ? 1 : 0;
-            fpBase += basic is null ? 0 : 1;
+            tally.Times.Add(ours);
+            tally.BaseTimes.Add(baseMs);
+            tally.Frames++;
+            tally.PagelessFrames++;
+            tally.PagelessPoses += found.Count > 0 ? 1 : 0;
+            tally.PagelessBasePoses += basic is null ? 0 : 1;
         }
-        report.AppendLine();
-        report.AppendLine($"Frames without a known page (half desk clutter, half pages not in the database): {falsePositiveFrames}; poses reported on them: {fpOurs} (baseline {fpBase}).");
-        report.AppendLine();
-        report.AppendLine($"Wrong-page poses per 10,000 frames over all {frames} frames: **{(oursWrong + fpOurs) * 10000.0 / Math.Max(1, frames):F1}** (baseline {(baseWrong + fpBase) * 10000.0 / Math.Max(1, frames):F1}).");
-        report.AppendLine();
-        report.AppendLine($"Detection per frame, 640×480, {pageCount} targets, one core: median **{Stats.Median(oursTimes):F1} ms**, p99 {Stats.Percentile(oursTimes, 0.99):F1} ms (baseline median {Stats.Median(baseTimes):F1} ms, p99 {Stats.Percentile(baseTimes, 0.99):F1} ms).");
-        report.AppendLine();
-        Distributions(trueMatches, falseMatches, offMatches, report);
         foreach (var page in pages.Concat(unknown))
         {
             page.Dispose();
         }
+        return tally;
     }
 
     /// <summary>
@@ -163,26 +159,6 @@ internal static class AccuracyRun
         return null;
     }
 
-    private static void Distributions(List<(double Correlation, PageLikeness Likeness)> right, List<(double Correlation, PageLikeness Likeness)> wrong, int off, StringBuilder report)
-    {
-        report.AppendLine($"Candidates that reached the correlation check: {right.Count} true matches (the right page, corners within 10 px), {wrong.Count} false (another page, or no page in view), {off} of the right page with corners off by more.");
-        report.AppendLine();
-        report.AppendLine("| correlation | true matches | false matches | false ones the cell comparison contradicts |");
-        report.AppendLine("|---|---:|---:|---:|");
-        double[] edges = [double.NegativeInfinity, 0, 0.1, 0.2, 0.3, 0.4, 0.45, 0.5, 0.6, 0.7, 0.8, 0.9, double.PositiveInfinity];
-        for (var b = 0; b + 1 < edges.Length; b++)
-        {
-            bool In((double Correlation, PageLikeness Likeness) m) => (b == 0 && double.IsNaN(m.Correlation)) || (m.Correlation >= edges[b] && m.Correlation < edges[b + 1]);
-            var label = b == 0 ? "below 0 (or not measurable)" : b == edges.Length - 2 ? "0.9 and above" : $"{edges[b]:0.0#}–{edges[b + 1]:0.0#}";
-            report.AppendLine($"| {label} | {right.Count(In)} | {wrong.Count(In)} | {wrong.Count(m => In(m) && m.Likeness.Contradicted)} |");
-        }
-        var measurable = right.Where(m => !double.IsNaN(m.Correlation)).Select(m => m.Correlation).ToList();
-        var falseOnes = wrong.Where(m => !double.IsNaN(m.Correlation)).Select(m => m.Correlation).ToList();
-        report.AppendLine();
-        report.AppendLine($"True matches: lowest {(measurable.Count > 0 ? measurable.Min() : double.NaN):F3}, 1st percentile {Stats.Percentile(measurable, 0.01):F3}, median {Stats.Median(measurable):F3}. False matches: highest {(falseOnes.Count > 0 ? falseOnes.Max() : double.NaN):F3}, 99th percentile {Stats.Percentile(falseOnes, 0.99):F3}. True matches the cell comparison contradicts: {right.Count(m => m.Likeness.Contradicted)}.");
-        report.AppendLine();
-    }
-
     /// <summary>Off for a quick comparison of tracker builds, where the slow baseline adds nothing.</summary>
     public static bool WithBaseline { get; set; } = true;
 
@@ -204,6 +180,4 @@ internal static class AccuracyRun
         var basic = baseline.Detect(grey);
         return (found, ours, basic, clock.Elapsed.TotalMilliseconds);
     }
-
-    private static string Percent(int hits, int total) => $"{100.0 * hits / total:F1}%";
 }

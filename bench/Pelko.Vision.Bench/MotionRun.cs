@@ -10,9 +10,8 @@ namespace Pelko.Vision.Bench;
 /// </summary>
 internal static class MotionRun
 {
-    public static void Run(int sequencesPerKind, int seed, StringBuilder report)
+    public static List<MotionOutcome> Run(DeskMotion motion, int sequencesPerKind, int seed)
     {
-        using var motion = new DeskMotion();
         var outcomes = new List<MotionOutcome>();
         foreach (var kind in Enum.GetValues<MotionKind>())
         {
@@ -27,13 +26,20 @@ internal static class MotionRun
             }
             Console.Error.WriteLine($"  {kind}: {sequencesPerKind} sequences");
         }
-        report.AppendLine($"{motion.Database.Count} printed pages on the virtual desk, 640×480 at 30 fps, a fresh tracker per sequence, seed {seed}; {sequencesPerKind} sequences of 80 frames per kind.");
+        return outcomes;
+    }
+
+    /// <param name="seeds">The seeds the outcomes were drawn with, for the table's heading.</param>
+    public static void Write(DeskMotion motion, IReadOnlyList<MotionOutcome> outcomes, IReadOnlyList<int> seeds, StringBuilder report)
+    {
+        var perKind = outcomes.Count / Math.Max(1, Enum.GetValues<MotionKind>().Length);
+        report.AppendLine($"{motion.Database.Count} printed pages on the virtual desk, 640×480 at 30 fps, a fresh tracker per sequence, seed{(seeds.Count > 1 ? "s" : "")} {string.Join(", ", seeds)}; {perKind} sequences of 80 frames per kind.");
         report.AppendLine();
         report.AppendLine("| motion | sequences | frames | wrong-page frames | per 10,000 | pages found after the motion, median / p90 / max | not found |");
         report.AppendLine("|---|---:|---:|---:|---:|---:|---:|");
         foreach (var group in outcomes.GroupBy(o => o.Kind).Append(null))
         {
-            var items = group?.ToList() ?? outcomes;
+            var items = group?.ToList() ?? [.. outcomes];
             var frames = items.Sum(o => o.Frames);
             var wrong = items.Sum(o => o.WrongFrames);
             var find = items.SelectMany(o => o.FindMs).ToList();

@@ -1,5 +1,6 @@
 using System.Text;
 using OpenCvSharp;
+using Pelko.Desk.Motion;
 using Pelko.Desk.Synthetic;
 
 namespace Pelko.Vision.Bench;
@@ -23,8 +24,8 @@ internal static class Program
           --views N        views per condition (default 200, 40 with --quick)
           --only WHAT      only the conditions whose name contains WHAT (e.g. "60"), or "accuracy" (every condition
                            and the frames without a page), "scaling" or "motion"
-          --seed N         draws other views than every run with another seed (default 17); a confirming run
-                           takes a seed no earlier run used
+          --seed N[,N…]    draws other views than every run with another seed (default 17); a confirming run
+                           takes a seed no earlier run used; several seeds give a table per seed and one pooled
           --sequences N    motion sequences per kind (default 25, 6 with --quick)
           --no-baseline    leaves the slow baseline out
           --out FILE       writes the report to FILE too
@@ -55,20 +56,88 @@ internal static class Program
         var outPath = Value("--out");
         var views = Number("--views") ?? (quick ? 40 : 200);
         var only = Value("--only");
-        var seed = Number("--seed") ?? 17;
+        var seeds = Seeds(Value("--seed"));
+        if (seeds is null)
+        {
+            Console.Error.WriteLine($"--seed takes positive whole numbers split by commas, not '{Value("--seed")}'\n");
+            Console.Error.Write(Usage);
+            return 2;
+        }
         var sequences = Number("--sequences") ?? (quick ? 6 : 25);
         AccuracyRun.WithBaseline = !args.Contains("--no-baseline");
         Cv2.SetNumThreads(1);
 
-        if (only == "motion")
+        var report = new StringBuilder();
+        report.AppendLine($"Synthetic A5 pages, 640×480 frames from a 60° camera, one core{(quick ? ", quick run" : "")}; seed{(seeds.Count > 1 ? "s" : "")} {string.Join(", ", seeds)}. Baseline: ORB face-on, one brute-force matcher per page in a loop, RANSAC, most inliers wins; every frame detected, no tracking.");
+        report.AppendLine();
+        if (only is not ("motion" or "scaling"))
         {
-            var motion = new StringBuilder();
-            MotionRun.Run(sequences, seed, motion);
-            return Write(motion.ToString(), outPath);
+            Accuracy(seeds, views, only is null or "accuracy" ? (quick ? 300 : 2000) : 0, only is null or "accuracy" ? null : only, report);
         }
+        if (only is null)
+        {
+            Console.Error.WriteLine("sequences");
+            using var database = PageDatabase(out var baseline);
+            var runs = seeds.Select(seed => SequenceRun.Run(Pages, database, baseline, quick ? 6 : 20, seed)).ToList();
+            baseline.Dispose();
+            Sections("Tracking", seeds, runs, SequenceTally.Pool, (run, r) => run.Write(r), report);
+        }
+        if (only is null or "motion")
+        {
+            Console.Error.WriteLine("motion");
+            using var motion = new DeskMotion();
+            var runs = seeds.Select(seed => MotionRun.Run(motion, sequences, seed)).ToList();
+            for (var i = 0; i < seeds.Count && seeds.Count > 1; i++)
+            {
+                report.AppendLine($"### Motion on the virtual desk, seed {seeds[i]}");
+                report.AppendLine();
+                MotionRun.Write(motion, runs[i], [seeds[i]], report);
+            }
+            report.AppendLine($"### Motion on the virtual desk{(seeds.Count > 1 ? ", pooled" : "")}");
+            report.AppendLine();
+            MotionRun.Write(motion, [.. runs.SelectMany(r => r)], seeds, report);
+        }
+        if (only is null or "scaling")
+        {
+            Console.Error.WriteLine("scaling");
+            var rows = ScalingRun.Run([20, 200, 1000], quick ? 30 : 80, seeds);
+            Sections("Database scaling", seeds, seeds.Select(s => rows[s]).ToList(), r => [.. r.SelectMany(x => x)], (run, r) => ScalingRun.Write(run, r), report);
+        }
+        return Write(report.ToString(), outPath);
+    }
 
-        using var database = new TargetDatabase();
-        using var baseline = new BaselineDetector();
+    private static void Accuracy(IReadOnlyList<int> seeds, int views, int pageless, string? conditions, StringBuilder report)
+    {
+        Console.Error.WriteLine("accuracy");
+        using var database = PageDatabase(out var baseline);
+        var runs = seeds.Select(seed => AccuracyRun.Run(Pages, database, baseline, views, pageless, seed, conditions)).ToList();
+        baseline.Dispose();
+        Sections($"Detection accuracy per condition ({Pages} targets)", seeds, runs, AccuracyTally.Pool, (run, r) => run.Write(Pages, r), report);
+    }
+
+    /// <summary>A section per seed and, for several seeds, one more of them pooled as if they were one run.</summary>
+    private static void Sections<T>(string title, IReadOnlyList<int> seeds, List<T> runs, Func<IEnumerable<T>, T> pool, Action<T, StringBuilder> write, StringBuilder report)
+    {
+        for (var i = 0; i < seeds.Count; i++)
+        {
+            report.AppendLine($"### {title}, seed {seeds[i]}");
+            report.AppendLine();
+            write(runs[i], report);
+        }
+        if (seeds.Count < 2)
+        {
+            return;
+        }
+        report.AppendLine($"### {title}, pooled over seeds {string.Join(", ", seeds)}");
+        report.AppendLine();
+        write(pool(runs), report);
+    }
+
+    /// <summary>The synthetic pages in the tracker's database and in the baseline's.</summary>
+    private static TargetDatabase PageDatabase(out BaselineDetector baseline)
+    {
+        var database = new TargetDatabase();
+        baseline = new BaselineDetector();
         for (var i = 0; i < Pages; i++)
         {
             using var page = SyntheticPage.Create(i + 1);
@@ -77,37 +146,29 @@ internal static class Program
             database.AddTarget(AccuracyRun.Name(i), SyntheticPage.AsFrame(grey), SyntheticPage.WidthMetres);
             baseline.Add(AccuracyRun.Name(i), grey);
         }
+        return database;
+    }
 
-        var report = new StringBuilder();
-        report.AppendLine($"Synthetic A5 pages, 640×480 frames from a 60° camera, one core{(quick ? ", quick run" : "")}. Baseline: ORB face-on, one brute-force matcher per page in a loop, RANSAC, most inliers wins; every frame detected, no tracking.");
-        report.AppendLine();
-        report.AppendLine($"### Detection accuracy per condition ({Pages} targets)");
-        report.AppendLine();
-        if (only == "scaling")
+    /// <summary>"17" or "101,202,303": distinct positive seeds in order; null when the text is not that.</summary>
+    private static List<int>? Seeds(string? text)
+    {
+        if (text is null)
         {
-            ScalingRun.Run([20, 200, 1000], quick ? 30 : 80, seed, report);
-            return Write(report.ToString(), outPath);
+            return [17];
         }
-        Console.Error.WriteLine("accuracy");
-        var conditions = only == "accuracy" ? null : only;
-        AccuracyRun.Run(Pages, database, baseline, views, conditions is not null ? 0 : quick ? 300 : 2000, seed, report, conditions);
-        if (only is not null)
+        var seeds = new List<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
         {
-            return Write(report.ToString(), outPath);
+            if (!int.TryParse(part, out var seed) || seed <= 0)
+            {
+                return null;
+            }
+            if (!seeds.Contains(seed))
+            {
+                seeds.Add(seed);
+            }
         }
-        report.AppendLine("### Tracking");
-        report.AppendLine();
-        Console.Error.WriteLine("sequences");
-        SequenceRun.Run(Pages, database, baseline, quick ? 6 : 20, seed, report);
-        report.AppendLine("### Motion on the virtual desk");
-        report.AppendLine();
-        Console.Error.WriteLine("motion");
-        MotionRun.Run(sequences, seed, report);
-        report.AppendLine("### Database scaling");
-        report.AppendLine();
-        Console.Error.WriteLine("scaling");
-        ScalingRun.Run([20, 200, 1000], quick ? 30 : 80, seed, report);
-        return Write(report.ToString(), outPath);
+        return seeds;
     }
 
     private static int Write(string text, string? outPath)

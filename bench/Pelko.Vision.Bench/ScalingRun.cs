@@ -8,10 +8,10 @@ namespace Pelko.Vision.Bench;
 /// <summary>Detection cost and accuracy as the database grows, index against the per-page loop.</summary>
 internal static class ScalingRun
 {
-    public static void Run(int[] sizes, int frames, int seed, StringBuilder report)
+    /// <summary>Each database is built once and measured at every seed: the rows per seed.</summary>
+    public static Dictionary<int, List<ScalingRow>> Run(int[] sizes, int frames, IReadOnlyList<int> seeds)
     {
-        report.AppendLine("| targets | index | build | second start (adding the pages + reading the cache) | single picture, all passes, median / p99 | p@5 | tracker's search per frame without a page, median / p99 (CPU) | baseline build | baseline median / p99 | baseline p@5 |");
-        report.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        var rows = seeds.ToDictionary(s => s, _ => new List<ScalingRow>());
         var view = new SyntheticView();
         foreach (var size in sizes)
         {
@@ -38,42 +38,78 @@ internal static class ScalingRun
             var build = clock.Elapsed.TotalSeconds - baseBuild;
             var (adding, reading) = SecondStart(size, cache);
             Directory.Delete(cache, true);
-            var sampler = new ViewSampler(view, seed + 14 + size);
-            var random = new Random(seed * 7919 + size);
-            var times = new List<double>();
-            var baseTimes = new List<double>();
-            int hits = 0, baseHits = 0, baseFrames = 0;
-            var baseEvery = size >= 1000 ? 6 : size >= 200 ? 2 : 1;
-            for (var f = 0; f < frames; f++)
+            foreach (var seed in seeds)
             {
-                var index = random.Next(size);
-                using var page = SyntheticPage.Create(index + 1);
-                using var sample = sampler.Sample(new ViewCondition("", 0, 45, 0.12, 0.4, ViewEffect.None), index, page);
-                var frame = SyntheticPage.ToFrame(sample.Image, TimeSpan.Zero);
+                rows[seed].Add(Measure(database, detector, baseline, view, size, frames, seed, (build, baseBuild, adding, reading)));
+            }
+            Console.Error.WriteLine($"  {size} targets done");
+        }
+        return rows;
+    }
+
+    private static ScalingRow Measure(TargetDatabase database, TargetDetector detector, BaselineDetector baseline, SyntheticView view, int size, int frames, int seed, (double Build, double BaseBuild, double Adding, double Reading) start)
+    {
+        var (build, baseBuild, adding, reading) = start;
+        var clock = new Stopwatch();
+        var sampler = new ViewSampler(view, seed + 14 + size);
+        var random = new Random(seed * 7919 + size);
+        var row = new ScalingRow(size, database.Index);
+        row.Build.Add(build);
+        row.BaseBuild.Add(baseBuild);
+        row.Adding.Add(adding);
+        row.Reading.Add(reading);
+        var baseEvery = size >= 1000 ? 6 : size >= 200 ? 2 : 1;
+        for (var f = 0; f < frames; f++)
+        {
+            var index = random.Next(size);
+            using var page = SyntheticPage.Create(index + 1);
+            using var sample = sampler.Sample(new ViewCondition("", 0, 45, 0.12, 0.4, ViewEffect.None), index, page);
+            var frame = SyntheticPage.ToFrame(sample.Image, TimeSpan.Zero);
+            clock.Restart();
+            var found = detector.Detect(frame);
+            row.Times.Add(clock.Elapsed.TotalMilliseconds);
+            row.Frames++;
+            if (found.FirstOrDefault(d => d.Target.Name == AccuracyRun.Name(index)) is { } right && ViewSampler.MaxCornerError(right.Corners, sample.Corners!) <= 5)
+            {
+                row.Hits++;
+            }
+            if (AccuracyRun.WithBaseline && f % baseEvery == 0)
+            {
+                using var grey = new Mat();
+                Cv2.CvtColor(sample.Image, grey, ColorConversionCodes.BGR2GRAY);
                 clock.Restart();
-                var found = detector.Detect(frame);
-                times.Add(clock.Elapsed.TotalMilliseconds);
-                if (found.FirstOrDefault(d => d.Target.Name == AccuracyRun.Name(index)) is { } right && ViewSampler.MaxCornerError(right.Corners, sample.Corners!) <= 5)
+                var basic = baseline.Detect(grey);
+                row.BaseTimes.Add(clock.Elapsed.TotalMilliseconds);
+                row.BaseFrames++;
+                if (basic is { } b && b.Name == AccuracyRun.Name(index) && ViewSampler.MaxCornerError(b.Corners, sample.Corners!) <= 5)
                 {
-                    hits++;
-                }
-                if (AccuracyRun.WithBaseline && f % baseEvery == 0)
-                {
-                    using var grey = new Mat();
-                    Cv2.CvtColor(sample.Image, grey, ColorConversionCodes.BGR2GRAY);
-                    clock.Restart();
-                    var basic = baseline.Detect(grey);
-                    baseTimes.Add(clock.Elapsed.TotalMilliseconds);
-                    baseFrames++;
-                    if (basic is { } b && b.Name == AccuracyRun.Name(index) && ViewSampler.MaxCornerError(b.Corners, sample.Corners!) <= 5)
-                    {
-                        baseHits++;
-                    }
+                    row.BaseHits++;
                 }
             }
-            var (search, searchCpu) = SearchCost(database, view, sampler, frames);
-            report.AppendLine($"| {size} | {database.Index} | {build:F1} s | {adding:F2} + {reading:F2} s | {Stats.Median(times):F1} / {Stats.Percentile(times, 0.99):F1} ms | {100.0 * hits / frames:F1}% | {Stats.Median(search):F1} / {Stats.Percentile(search, 0.99):F1} ms ({Stats.Median(searchCpu):F1} / {Stats.Percentile(searchCpu, 0.99):F1} ms) | {baseBuild:F1} s | {Stats.Median(baseTimes):F1} / {Stats.Percentile(baseTimes, 0.99):F1} ms | {100.0 * baseHits / baseFrames:F1}% ({baseFrames} frames) |");
-            Console.Error.WriteLine($"  {size} targets done");
+        }
+        var (search, searchCpu) = SearchCost(database, view, sampler, frames);
+        row.Search.AddRange(search);
+        row.SearchCpu.AddRange(searchCpu);
+        return row;
+    }
+
+    /// <summary>The rows of one seed, or of several pooled: times over every frame, builds as medians.</summary>
+    public static void Write(IEnumerable<ScalingRow> rows, StringBuilder report)
+    {
+        report.AppendLine("| targets | index | build | second start (adding the pages + reading the cache) | single picture, all passes, median / p99 | p@5 | tracker's search per frame without a page, median / p99 (CPU) | baseline build | baseline median / p99 | baseline p@5 |");
+        report.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        var pooled = new List<ScalingRow>();
+        foreach (var row in rows)
+        {
+            if (pooled.Find(r => r.Size == row.Size) is not { } same)
+            {
+                pooled.Add(same = new ScalingRow(row.Size, row.Index));
+            }
+            same.Add(row);
+        }
+        foreach (var r in pooled)
+        {
+            report.AppendLine($"| {r.Size} | {r.Index} | {Stats.Median(r.Build):F1} s | {Stats.Median(r.Adding):F2} + {Stats.Median(r.Reading):F2} s | {Stats.Median(r.Times):F1} / {Stats.Percentile(r.Times, 0.99):F1} ms | {100.0 * r.Hits / Math.Max(1, r.Frames):F1}% | {Stats.Median(r.Search):F1} / {Stats.Percentile(r.Search, 0.99):F1} ms ({Stats.Median(r.SearchCpu):F1} / {Stats.Percentile(r.SearchCpu, 0.99):F1} ms) | {Stats.Median(r.BaseBuild):F1} s | {Stats.Median(r.BaseTimes):F1} / {Stats.Percentile(r.BaseTimes, 0.99):F1} ms | {100.0 * r.BaseHits / Math.Max(1, r.BaseFrames):F1}% ({r.BaseFrames} frames) |");
         }
         report.AppendLine();
     }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using OpenCvSharp;
 using Pelko.Desk.Synthetic;
 
@@ -10,20 +9,11 @@ internal static class SequenceRun
 {
     private const double FrameMs = 1000.0 / 30;
 
-    public static void Run(int pageCount, TargetDatabase database, BaselineDetector baseline, int sequences, int seed, StringBuilder report)
+    public static SequenceTally Run(int pageCount, TargetDatabase database, BaselineDetector baseline, int sequences, int seed)
     {
         var view = new SyntheticView();
         var sampler = new ViewSampler(view, seed + 6);
-        var firstPose = new List<double>();
-        var baseFirstPose = new List<double>();
-        var lostAfter = new List<double>();
-        var baseLostAfter = new List<double>();
-        var trackingMs = new List<double>();
-        var detectionFrameMs = new List<double>();
-        var jitter = new List<double>();
-        var baseJitter = new List<double>();
-        var keptArea = new List<double>();
-        var baseKeptArea = new List<double>();
+        var t = new SequenceTally();
         for (var s = 0; s < sequences; s++)
         {
             var pageIndex = s % pageCount;
@@ -38,8 +28,8 @@ internal static class SequenceRun
             double? baseFirst = null;
             for (var k = 0; k < 40; k++)
             {
-                double[] t = [start[0] + 0.001 * k, start[1] - 0.0005 * k, start[2]];
-                using var image = scene.Render(rotation, t);
+                double[] drift = [start[0] + 0.001 * k, start[1] - 0.0005 * k, start[2]];
+                using var image = scene.Render(rotation, drift);
                 var frame = SyntheticPage.ToFrame(image, DeskScene.At(k));
                 var clock = Stopwatch.StartNew();
                 var results = tracker.Process(frame);
@@ -51,7 +41,7 @@ internal static class SequenceRun
                 }
                 if (first is not null && k > 0)
                 {
-                    (results.DetectionRan ? detectionFrameMs : trackingMs).Add(ms);
+                    (results.DetectionRan ? t.DetectionFrameMs : t.TrackingMs).Add(ms);
                 }
                 if (baseFirst is null)
                 {
@@ -64,31 +54,23 @@ internal static class SequenceRun
                     }
                 }
             }
-            firstPose.Add(first ?? double.PositiveInfinity);
-            baseFirstPose.Add(baseFirst ?? double.PositiveInfinity);
-            lostAfter.Add(FramesUntilLost(tracker, view, s, name));
-            baseLostAfter.Add(1);
+            t.FirstPose.Add(first ?? double.PositiveInfinity);
+            t.BaseFirstPose.Add(baseFirst ?? double.PositiveInfinity);
+            t.LostAfter.Add(FramesUntilLost(tracker, view, s, name));
+            t.BaseLostAfter.Add(1);
 
             if (s < Math.Max(4, sequences / 3))
             {
                 var (ours, basic) = Jitter(database, baseline, view, scene, rotation, start, name);
-                jitter.Add(ours);
-                baseJitter.Add(basic);
+                t.Jitter.Add(ours);
+                t.BaseJitter.Add(basic);
                 var (kept, baseKept) = Receding(database, baseline, view, scene, rotation, name);
-                keptArea.Add(kept);
-                baseKeptArea.Add(baseKept);
+                t.KeptArea.Add(kept);
+                t.BaseKeptArea.Add(baseKept);
             }
             Console.Error.WriteLine($"  sequence {s + 1}/{sequences}");
         }
-        report.AppendLine("| measure | tracker | baseline |");
-        report.AppendLine("|---|---:|---:|");
-        report.AppendLine($"| time to first pose (30 fps camera), median / max | {Stats.Median(firstPose):F0} / {firstPose.Max():F0} ms | {Stats.Median(baseFirstPose):F0} / {baseFirstPose.Max():F0} ms |");
-        report.AppendLine($"| frames until lost is reported after looking away, median / max | {Stats.Median(lostAfter):F0} / {lostAfter.Max():F0} | {Stats.Median(baseLostAfter):F0} / {baseLostAfter.Max():F0} |");
-        report.AppendLine($"| per-frame time while tracking one page, median / p99 | {Stats.Median(trackingMs):F1} / {Stats.Percentile(trackingMs, 0.99):F1} ms | (detects every frame) |");
-        report.AppendLine($"| per-frame time on frames that also search for more pages, median / p99 | {Stats.Median(detectionFrameMs):F1} / {Stats.Percentile(detectionFrameMs, 0.99):F1} ms | |");
-        report.AppendLine($"| corner jitter, camera and page still (RMS), median / max | {Stats.Median(jitter):F3} / {jitter.Max():F3} px | {Stats.Median(baseJitter):F3} / {baseJitter.Max():F3} px |");
-        report.AppendLine($"| smallest page still followed as it recedes (share of the frame), median / worst | {Stats.Median(keptArea):P1} / {keptArea.Max():P1} | {Stats.Median(baseKeptArea):P1} / {baseKeptArea.Max():P1} (detection) |");
-        report.AppendLine();
+        return t;
     }
 
     /// <summary>Cuts to a part of the desk without the page, as when the camera is turned away, and counts frames until no pose.</summary>
@@ -158,17 +140,18 @@ internal static class SequenceRun
         return Math.Sqrt(sum / n);
     }
 
-    /// <summary>The page recedes from about 25% of the frame to 1%; the smallest share at which it was still followed.</summary>
+    /// <summary>The page recedes from about 25% of the frame to 0.5%; the smallest share at which it was still followed.</summary>
     private static (double Tracked, double Detected) Receding(TargetDatabase database, BaselineDetector baseline, SyntheticView view, DeskScene scene, double[] rotation, string name)
     {
         var sampler = new ViewSampler(view, 1);
         using var tracker = new TargetTracker(database, view.Intrinsics);
         var near = sampler.DistanceFor(0.25, 15);
-        var far = sampler.DistanceFor(0.01, 15);
+        var far = sampler.DistanceFor(0.005, 15);
         double tracked = 1, detected = 1;
         var trackingLost = false;
         var detectionLost = false;
-        const int steps = 120;
+        // About 2.7% smaller each frame.
+        const int steps = 146;
         for (var k = 0; k < steps && !(trackingLost && detectionLost); k++)
         {
             var distance = near * Math.Pow(far / near, k / (double)(steps - 1));

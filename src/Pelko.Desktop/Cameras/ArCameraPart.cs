@@ -100,18 +100,20 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         Tracker.SceneHasTargets = looking;
         if (Desk is null) return;
         _steering!.BeforeFrame(world, flying: _flightOrigin is not null);
-        if (looking) _filming!.Next(TimeSpan.FromSeconds(world.Time.SinceStart), FilmDesk);
+        if (looking) _filming!.Next(TimeSpan.FromSeconds(world.Time.SinceStart), KeepDesk);
     }
 
-    private void FilmDesk(byte[] rgba, TimeSpan taken)
-    {
-        _background.Keep(new CameraImage(rgba, DeskWidth, DeskHeight, taken, Desk!.Intrinsics));
+    private void KeepDesk(byte[] rgba, TimeSpan taken) => _background.Keep(new CameraImage(rgba, DeskWidth, DeskHeight, taken, Desk!.Intrinsics));
+
+    /// <summary>Any thread: a picture of the desk to the tracker.</summary>
+    private void SubmitDesk(byte[] rgba, TimeSpan taken) =>
         Tracker?.Submit(new Frame(rgba, DeskWidth, DeskHeight, DeskWidth * 4, FramePixelFormat.Rgba32, taken));
-    }
 
     public void RenderOffscreen(World world)
     {
         if (_feed?.TakeNewest() is { } captured) _background.Keep(captured);
+        // A result that came in while the frame was being updated is drawn in this frame, not the next.
+        Tracker?.Flush();
         var camera = Filming ? Camera.Main(world) : null;
         if (camera is null || _flightOrigin is not null) return;
         _background.Show(camera, Tracker?.Applied?.Timestamp, world.Screen.Width, world.Screen.Height);
@@ -138,7 +140,7 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     private void OpenDesk(World world)
     {
         Desk = new DeskRenderer(_entries.Select(e => (e.Name, e.ImagePath, e.WidthMetres)), DeskIntrinsics());
-        _filming = new DeskFilming(Desk, DeskCamera, _pictures);
+        _filming = new DeskFilming(Desk, DeskCamera, _pictures, SubmitDesk);
         _steering = new DeskSteering(Desk, DeskCamera);
         world.Log.Info($"camera: virtual desk {DeskWidth}x{DeskHeight}, {Desk.SpreadCount} spreads");
     }

@@ -8,7 +8,7 @@ namespace Pelko.Desktop.Cameras;
 
 /// <summary>
 /// The AR tracker of the desktop: Pelko.Vision's <see cref="ImageTracker"/> behind <see cref="IArTracker"/>.
-/// The tracker's reports, raised on its worker thread, are queued and handed to the main thread, where each target's
+/// The tracker's reports, raised on its worker thread, are kept (only the newest results) and handed to the main thread, where each target's
 /// pose is applied to the objects of the scene's image targets with its name (placed relative to the AR camera, the
 /// world's main camera) and then their status and detail are set, which raises their notifications. A status change
 /// and a detail change of the same target from the same frame arrive as one notification.
@@ -26,7 +26,8 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
     private readonly Dictionary<string, (TargetStatus Status, TargetStatusDetail Detail)> _workerState = [];
     private readonly HashSet<string> _widthWarned = [];
     private TargetDatabase? _database;
-    private ImageTracker? _tracker;
+    // Replaced on the main thread; read by Submit from the threads that film.
+    private volatile ImageTracker? _tracker;
     private CameraIntrinsics _intrinsics;
     private TrackerResults? _pendingResults;
     private long _batch;
@@ -115,7 +116,7 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
         Follow();
     }
 
-    /// <summary>Hands a camera frame to the worker without waiting; false while the tracker does not run.</summary>
+    /// <summary>Hands a camera frame to the worker without waiting, from any thread; false while the tracker does not run.</summary>
     public bool Submit(Frame frame) => _tracker?.Submit(frame) ?? false;
 
     private bool StartPositional()
@@ -199,8 +200,12 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
         _world.MainThread.Post(Flush);
     }
 
-    /// <summary>Main thread: poses first, so handlers that hear of a found target find its object in place.</summary>
-    private void Flush()
+    /// <summary>
+    /// Main thread: applies what the worker has reported since, poses first, so handlers that hear of a found target
+    /// find its object in place. Posted by the worker for the start of the next frame, and called by the host again
+    /// just before the frame is drawn, so a result that arrives while the frame is being updated is drawn in it.
+    /// </summary>
+    public void Flush()
     {
         Report[] reports;
         TrackerResults? results;
