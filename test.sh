@@ -21,10 +21,11 @@ else
 fi
 # The shipped content must hold together: bucket, scenes, assets, fonts, sign videos.
 dotnet src/Pelko.Desktop/bin/Release/net10.0/Pelko.Desktop.dll content check
-# The generated scenes and page templates must be what the content builder makes from the story and art beside them.
+# The generated scenes and page templates, and the tracker's page features, must be what the content builder makes from
+# the story, the art and the printed pages beside them.
 content_sums() { find content -type f -print0 | sort -z | xargs -0 sha1sum; }
 before="$(content_sums)"
-dotnet run --project tools/ContentBuilder -c Release --no-build -- build --only "ar scene,pair scene" >/dev/null
+dotnet run --project tools/ContentBuilder -c Release --no-build -- build --only "page features,ar scene,pair scene" >/dev/null
 if [ "$before" != "$(content_sums)" ]; then
   diff <(echo "$before") <(content_sums) | grep '^>' | sed 's/^> [0-9a-f]*  /test.sh: rebuilt differently: /' >&2
   echo "test.sh: the generated scenes were out of date and are now rebuilt (docs/content.md); commit the result" >&2

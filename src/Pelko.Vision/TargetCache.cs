@@ -14,6 +14,9 @@ internal static class TargetCache
 {
     public const string FileName = "pelko-targets.cache";
 
+    /// <summary>What <see cref="TryLoad"/> says when there is no file.</summary>
+    public const string Missing = "no cache yet";
+
     private const string Magic = "PELKOTDB";
     private const int FormatVersion = 1;
 
@@ -35,7 +38,7 @@ internal static class TargetCache
     {
         if (!File.Exists(path))
         {
-            return "no cache yet";
+            return Missing;
         }
         byte[] bytes;
         try

@@ -106,14 +106,26 @@ public sealed class TargetDatabase : IDisposable
     /// </summary>
     public TargetCacheReport Build(string cacheFolder)
     {
-        CacheReport = BuildCached(cacheFolder);
+        CacheReport = BuildCached(cacheFolder, null);
+        return CacheReport;
+    }
+
+    /// <summary>
+    /// As <see cref="Build(string)"/>, but first reads the features shipped in <paramref name="shippedFolder"/> (made
+    /// beforehand, by the content builder, and never written here) when they were made from the same pages and
+    /// settings; only when they were not does it go to <paramref name="cacheFolder"/>, and the report says why.
+    /// </summary>
+    public TargetCacheReport Build(string cacheFolder, string shippedFolder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(shippedFolder);
+        CacheReport = BuildCached(cacheFolder, Path.Combine(shippedFolder, TargetCache.FileName));
         return CacheReport;
     }
 
     /// <summary>How the last <see cref="Build(string)"/> went with its cache; null when built without one.</summary>
     public TargetCacheReport? CacheReport { get; private set; }
 
-    private TargetCacheReport BuildCached(string cacheFolder)
+    private TargetCacheReport BuildCached(string cacheFolder, string? shipped)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(cacheFolder);
         var path = Path.Combine(cacheFolder, TargetCache.FileName);
@@ -124,7 +136,19 @@ public sealed class TargetDatabase : IDisposable
                 return new TargetCacheReport(path, false, "the database was already built");
             }
             var key = TargetCache.Key(_models);
+            var unshipped = shipped is null ? null : TargetCache.TryLoad(shipped, key, _models);
+            if (shipped is not null && unshipped is null)
+            {
+                _featuresTaken = true;
+                _cellsMarked = true;
+                EnsureIndex();
+                return new TargetCacheReport(shipped, true, null);
+            }
             var problem = TargetCache.TryLoad(path, key, _models);
+            if (problem is not null && unshipped is not null)
+            {
+                problem = unshipped == TargetCache.Missing ? $"no features shipped in {shipped}; {problem}" : $"the features shipped in {shipped}: {unshipped}; {problem}";
+            }
             if (problem is null)
             {
                 _featuresTaken = true;

@@ -37,6 +37,48 @@ public sealed class TargetCacheTests(PageSet set) : IClassFixture<PageSet>, IDis
         Assert.Equal("p2", Assert.Single(detector.Detect(SyntheticPage.AsFrame(image))).Target.Name);
     }
 
+    [Theory]
+    [InlineData("made for these pages")]
+    [InlineData("made for other pages")]
+    [InlineData("damaged")]
+    [InlineData("missing")]
+    public void FeaturesShippedWithThePagesAreReadFirstAndNeverWritten(string shipped)
+    {
+        var shippedFolder = Path.Combine(_folder, "shipped");
+        var cacheFolder = Path.Combine(_folder, "cache");
+        using (var maker = shipped == "made for other pages" ? Replaced() : Database())
+        {
+            maker.Build(shippedFolder);
+        }
+        var shippedFile = Path.Combine(shippedFolder, TargetCache.FileName);
+        if (shipped == "damaged")
+        {
+            var bytes = File.ReadAllBytes(shippedFile);
+            bytes[bytes.Length / 2] ^= 1;
+            File.WriteAllBytes(shippedFile, bytes);
+        }
+        if (shipped == "missing")
+        {
+            File.Delete(shippedFile);
+        }
+        var before = File.Exists(shippedFile) ? File.ReadAllBytes(shippedFile) : null;
+
+        using var database = Database();
+        var report = database.Build(cacheFolder, shippedFolder);
+
+        Assert.Equal(before, File.Exists(shippedFile) ? File.ReadAllBytes(shippedFile) : null);
+        if (shipped == "made for these pages")
+        {
+            Assert.Equal((shippedFile, true, (string?)null), (report.Path, report.Loaded, report.Problem));
+            Assert.False(Directory.Exists(cacheFolder));
+            return;
+        }
+        Assert.Equal((Path.Combine(cacheFolder, TargetCache.FileName), false), (report.Path, report.Loaded));
+        Assert.StartsWith(shipped == "missing" ? $"no features shipped in {shippedFile}; " : $"the features shipped in {shippedFile}: ", report.Problem);
+        using var again = Database();
+        Assert.Equal(Path.Combine(cacheFolder, TargetCache.FileName), again.Build(cacheFolder, shippedFolder) is { Loaded: true } read ? read.Path : null);
+    }
+
     public static TheoryData<string> Changes => new() { "another page", "another width", "one page fewer" };
 
     [Theory]

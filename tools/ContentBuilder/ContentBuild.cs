@@ -16,7 +16,7 @@ namespace ContentBuilder;
 /// </summary>
 internal sealed class ContentBuild(BuildContext context, IReadOnlySet<string>? only = null)
 {
-    public static readonly string[] Steps = ["print", "scene art", "ui art", "app icon", "meshes", "scenery", "water art", "ar scene", "pair scene", "narration", "sign videos", "music and effects", "bucket", "manifests"];
+    public static readonly string[] Steps = ["print", "page features", "scene art", "ui art", "app icon", "meshes", "scenery", "water art", "ar scene", "pair scene", "narration", "sign videos", "music and effects", "bucket", "manifests"];
 
     public void Run()
     {
@@ -29,6 +29,7 @@ internal sealed class ContentBuild(BuildContext context, IReadOnlySet<string>? o
                 () =>
                 {
                     Step("print", () => new PrintBuilder(context).Run());
+                    Step("page features", () => new PageFeaturesBuilder(context).Run());
                     Step("scene art", () => new SceneArtBuilder(context).Run());
                     Step("ui art", () => new UiArtBuilder(context).Run());
                     Step("app icon", () => new AppIconBuilder(context).Run());

@@ -7,8 +7,9 @@ namespace Pelko.Desktop.Cameras;
 
 /// <summary>
 /// The book's printed pages for the tracker and the virtual desk, from the content's "print/pages" folder. The
-/// page database takes a moment to build, so it is built on a thread-pool worker from start-up while the window opens,
-/// and kept in the cache folder, so the next start with the same pages reads the features instead of taking them.
+/// page database is made on a thread-pool worker from start-up while the window opens: its features are read from
+/// the file the content builder ships beside the pages, or, when that was made for other pages, taken once and kept
+/// in the cache folder, so the next start with the same pages reads them instead.
 /// Threads: <see cref="Read"/> and <see cref="Load"/> are called on the main thread; the built database is handed
 /// back through the world's main-thread queue, where it is given to the tracker.
 /// </summary>
@@ -44,8 +45,7 @@ internal static class TrackerPages
         Task.Run(() =>
         {
             var errors = new StringWriter();
-            var database = TargetFolder.Load(pages, errors, cacheFolder: cache);
-            return (database, errors);
+            return (cache is null ? TargetFolder.Load(pages, errors) : Build(pages, cache, errors), errors);
         }).ContinueWith(t => world.MainThread.Post(() =>
         {
             if (t.IsFaulted)
@@ -59,6 +59,28 @@ internal static class TrackerPages
             if (tracker() is { } given) given.Attach(database);
             else database.Dispose();
         }), TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// The folder's pages, their features read from the file the content builder ships beside them when it was made
+    /// for these pages, else through the cache folder.
+    /// </summary>
+    private static TargetDatabase Build(string pages, string cache, TextWriter errors)
+    {
+        var database = new TargetDatabase();
+        foreach (var entry in TargetFolder.Read(pages, errors))
+        {
+            try
+            {
+                database.AddTarget(entry.Name, entry.ImagePath, entry.WidthMetres);
+            }
+            catch (InvalidDataException e)
+            {
+                errors.WriteLine(e.Message);
+            }
+        }
+        database.Build(cache, shippedFolder: pages);
+        return database;
     }
 
     private static void LogLines(World world, StringWriter errors)
