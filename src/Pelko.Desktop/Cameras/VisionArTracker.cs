@@ -8,10 +8,11 @@ namespace Pelko.Desktop.Cameras;
 
 /// <summary>
 /// The AR tracker of the desktop: Pelko.Vision's <see cref="ImageTracker"/> behind <see cref="IArTracker"/>.
-/// The tracker's reports, raised on its worker thread, are kept (only the newest results) and handed to the main thread, where each target's
-/// pose is applied to the objects of the scene's image targets with its name (placed relative to the AR camera, the
-/// world's main camera) and then their status and detail are set, which raises their notifications. A status change
-/// and a detail change of the same target from the same frame arrive as one notification.
+/// The tracker's reports, raised on its worker thread, are kept (<see cref="TrackerReports"/>, only the newest results)
+/// and handed to the main thread, where each target's pose is applied to the objects of the scene's image targets
+/// with its name (<see cref="TargetPlacer"/>) and then their status and detail are set, which raises their
+/// notifications. A status change and a detail change of the same target from the same frame arrive as one
+/// notification.
 /// The positional device tracker is the camera-motion estimate that carries pages out of view (extended tracking);
 /// a change to it takes effect when the object tracker next starts.
 /// The object tracker runs only while the scene looks for pages (<see cref="SceneHasTargets"/>), the app has not
@@ -21,17 +22,12 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
 {
     private readonly World _world;
     private readonly TrackerOptions _options;
-    private readonly object _gate = new();
-    private readonly List<Report> _reports = [];
-    private readonly Dictionary<string, (TargetStatus Status, TargetStatusDetail Detail)> _workerState = [];
-    private readonly HashSet<string> _widthWarned = [];
+    private readonly TrackerReports _reports = new();
+    private readonly TargetPlacer _placer;
     private TargetDatabase? _database;
     // Replaced on the main thread; read by Submit from the threads that film.
     private volatile ImageTracker? _tracker;
     private CameraIntrinsics _intrinsics;
-    private TrackerResults? _pendingResults;
-    private long _batch;
-    private long? _startedBatch;
     private long _resultsReceived;
     private bool _objectTrackerWanted = true;
     private bool _sceneHasTargets;
@@ -42,12 +38,13 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
     public VisionArTracker(World world, CameraIntrinsics intrinsics, IArCameraDevice cameraDevice, TrackerOptions? options = null)
     {
         _world = world;
+        _placer = new TargetPlacer(world);
         _intrinsics = intrinsics;
         _options = options ?? new TrackerOptions();
         _extendedTracking = _options.ExtendedTracking;
         CameraDevice = cameraDevice;
         TrackerManager = new ArTrackerManager(
-            new ArTrackerControl(StartPositional, () => _extendedTracking = false, () => _extendedTracking),
+            new ArTrackerControl(() => _extendedTracking = true, () => _extendedTracking = false, () => _extendedTracking),
             new ArTrackerControl(StartObjectTracker, StopObjectTracker, () => _tracker?.IsRunning ?? false));
     }
 
@@ -119,12 +116,6 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
     /// <summary>Hands a camera frame to the worker without waiting, from any thread; false while the tracker does not run.</summary>
     public bool Submit(Frame frame) => _tracker?.Submit(frame) ?? false;
 
-    private bool StartPositional()
-    {
-        _extendedTracking = true;
-        return true;
-    }
-
     private bool StartObjectTracker()
     {
         _objectTrackerWanted = true;
@@ -156,24 +147,15 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
     {
         _trackerExtended = _extendedTracking;
         var tracker = new ImageTracker(database, _intrinsics, _options with { ExtendedTracking = _extendedTracking });
-        tracker.StatusChanged += (_, c) => Queue(c.Target.Name, c.NewStatus, null);
-        tracker.StatusDetailChanged += (_, c) => Queue(c.Target.Name, null, c.NewDetail);
+        tracker.StatusChanged += (_, c) => Report(() => _reports.AddChange(c.Target.Name, c.NewStatus, null));
+        tracker.StatusDetailChanged += (_, c) => Report(() => _reports.AddChange(c.Target.Name, null, c.NewDetail));
         tracker.ResultsReady += (_, r) =>
         {
-            lock (_gate)
-            {
-                _pendingResults = r;
-                _batch++;
-            }
-            _world.MainThread.Post(Flush);
+            Report(() => _reports.AddResults(r));
             Interlocked.Increment(ref _resultsReceived);
         };
         // The start is handed over with the reports, so the app hears of it before any page the first frames found.
-        tracker.Started += (_, _) =>
-        {
-            lock (_gate) _startedBatch = ++_batch;
-            _world.MainThread.Post(Flush);
-        };
+        tracker.Started += (_, _) => Report(_reports.AddStarted);
         tracker.FrameFailed += (_, e) => _world.MainThread.Post(() =>
         {
             if (_failuresLogged++ < 3) _world.Log.Error($"tracker: a camera frame could not be processed: {e.Message}");
@@ -187,16 +169,10 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
         Follow();
     }
 
-    /// <summary>Worker thread: records the target's state after this report and asks the main thread to pass it on.</summary>
-    private void Queue(string name, TargetStatus? status, TargetStatusDetail? detail)
+    /// <summary>Worker thread: keeps the report and asks the main thread to pass it on.</summary>
+    private void Report(Action keep)
     {
-        lock (_gate)
-        {
-            var known = _workerState.TryGetValue(name, out var s) ? s : (TargetStatus.NoPose, TargetStatusDetail.Normal);
-            var now = (status ?? known.Item1, detail ?? known.Item2);
-            _workerState[name] = now;
-            _reports.Add(new Report(name, now.Item1, now.Item2, _batch));
-        }
+        keep();
         _world.MainThread.Post(Flush);
     }
 
@@ -207,33 +183,13 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
     /// </summary>
     public void Flush()
     {
-        Report[] reports;
-        TrackerResults? results;
-        long? startedBatch;
-        lock (_gate)
-        {
-            reports = _reports.ToArray();
-            _reports.Clear();
-            results = _pendingResults;
-            _pendingResults = null;
-            startedBatch = _startedBatch;
-            _startedBatch = null;
-        }
-        if (reports.Length == 0 && results is null && startedBatch is null) return;
-        var targets = SceneTargets();
+        if (_reports.Take() is not var (merged, results, startedBatch)) return;
+        var targets = ArCameraPart.SceneTargets(_world).ToList();
         if (results is not null)
         {
-            ApplyPoses(results, targets);
+            _placer.Place(results, targets, _database, PoseOrigin);
             Applied = results;
             SearchHint = VisionTerms.Hint(results.Hint);
-        }
-        // One notification per target and report batch, carrying the last values of that batch.
-        var merged = new List<Report>();
-        foreach (var report in reports)
-        {
-            var index = merged.FindIndex(r => r.Name == report.Name && r.Batch == report.Batch);
-            if (index >= 0) merged[index] = report;
-            else merged.Add(report);
         }
         foreach (var report in merged)
         {
@@ -259,38 +215,6 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
         Started?.Invoke();
     }
 
-    private void ApplyPoses(TrackerResults results, List<ImageTarget> targets)
-    {
-        var camera = Camera.Main(_world)?.Transform;
-        foreach (var target in targets)
-        {
-            if (_database?.Find(target.targetName) is { } known)
-            {
-                if (target.widthMetres <= 0) target.widthMetres = (float)known.WidthMetres;
-                else if (Math.Abs(target.widthMetres - known.WidthMetres) > 0.01 * known.WidthMetres && _widthWarned.Add(target.targetName))
-                    _world.Log.Error($"image target {target.targetName} is set to {target.widthMetres} m wide but the tracker's page is {known.WidthMetres} m wide; the tracker measures with {known.WidthMetres} m");
-            }
-            if (results.Find(target.targetName) is not { Pose: { } pose }) continue;
-            var (position, rotation) = ArGeometry.PageInCamera(pose);
-            var place = target.Transform;
-            if (PoseOrigin is { } origin)
-            {
-                place.Position = origin.Position + System.Numerics.Vector3.Transform(position, origin.Rotation);
-                place.Rotation = System.Numerics.Quaternion.Normalize(origin.Rotation * rotation);
-                continue;
-            }
-            place.Position = camera?.TransformPoint(position) ?? position;
-            place.Rotation = camera is null ? rotation : System.Numerics.Quaternion.Normalize(camera.Rotation * rotation);
-        }
-    }
-
-    private List<ImageTarget> SceneTargets()
-    {
-        var all = new List<ImageTarget>();
-        foreach (var root in _world.Roots) all.AddRange(root.GetComponentsInChildren<ImageTarget>(includeInactive: true));
-        return all;
-    }
-
     public void Dispose()
     {
         _tracker?.Dispose();
@@ -298,6 +222,4 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
         _database?.Dispose();
         _database = null;
     }
-
-    private sealed record Report(string Name, TargetStatus Status, TargetStatusDetail Detail, long Batch);
 }
