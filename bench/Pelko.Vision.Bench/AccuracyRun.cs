@@ -140,7 +140,6 @@ internal static class AccuracyRun
     private static int? Held(TargetDatabase database, SyntheticView view, SampledView sample, string truthName)
     {
         using var tracker = new TargetTracker(database, view.Intrinsics);
-        var random = new Random(truthName.GetHashCode(StringComparison.Ordinal));
         for (var k = 0; k < 10; k++)
         {
             using var noisy = sample.Image.Clone();
