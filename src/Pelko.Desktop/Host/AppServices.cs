@@ -32,7 +32,8 @@ internal static class AppServices
             TimeProvider.System));
         world.Services.Add<IObjectStorage>(new ObjectStorageClient(TimeProvider.System));
         world.Services.Add(new DeploymentUrls(bucket, config));
-        world.Services.Add(new StartupOptions(bucket, ShopUrl(options.ShopUrl, settings)));
+        var shop = ShopUrl(options.ShopUrl, settings);
+        world.Services.Add(new StartupOptions(bucket, shop, ShopUrlChosen: shop != DefaultShopUrl));
         world.Services.Add<IUrlOpener>(new XdgUrlOpener());
 
         // Photos: the local date and time for their names, the pictures folder's albums, the cached share file, the share panel's programs.

@@ -250,7 +250,8 @@ public sealed class IntroController : Component
 
     public void PurchaseBook()
     {
-        var shop = _publishedShop ?? World.Services.Require<StartupOptions>().ShopUrl;
+        var options = World.Services.Require<StartupOptions>();
+        var shop = options.ShopUrlChosen ? options.ShopUrl : _publishedShop ?? options.ShopUrl;
         var result = World.Services.Require<IUrlOpener>().Open(shop);
         if (result == UrlOpenResult.Opened) return;
         Log.Error(result == UrlOpenResult.NoBrowser

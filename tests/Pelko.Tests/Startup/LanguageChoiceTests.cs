@@ -125,6 +125,19 @@ public sealed class LanguageChoiceTests
         Assert.Equal(refused, scene.World.Log.Lines.Any(l => l.Text == "shop value not used: it is not an http or https address"));
     }
 
+    [Fact]
+    public void A_shop_the_reader_chose_is_not_replaced_by_the_documents()
+    {
+        using var scene = new StartScene();
+        scene.World.Services.Add(new StartupOptions(FakeObjectStorage.BucketUrl, "https://local.example/shop", ShopUrlChosen: true));
+        scene.FakeConfig.Remote[IntroController.CONFIG_SHOP] = "https://books.example.net/pelko";
+        scene.Load();
+
+        scene.Click(Main + "PurchaseButton");
+
+        Assert.Equal(["https://local.example/shop"], scene.Opener.Opened);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd", false, "not an http or https address")]
     [InlineData(StartScene.ShopUrl, true, "no program to open web pages with")]
