@@ -34,7 +34,7 @@ internal static class AppServices
         world.Services.Add(new DeploymentUrls(bucket, config));
         var shop = ShopUrl(options.ShopUrl, settings);
         world.Services.Add(new StartupOptions(bucket, shop, ShopUrlChosen: shop != DefaultShopUrl));
-        world.Services.Add<IUrlOpener>(new XdgUrlOpener());
+        world.Services.Add<IUrlOpener>(new XdgUrlOpener(new ExternalPrograms(Environment.GetEnvironmentVariable, world.Log)));
 
         // Photos: the local date and time for their names, the pictures folder's albums, the cached share file, the share panel's programs.
         world.Services.Add(TimeProvider.System);

@@ -1,31 +1,20 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using Pelko.Platform;
 
 namespace Pelko.Desktop.Platform;
 
 /// <summary>
 /// Opens web pages with the desktop's default browser through <c>xdg-open</c>. Only absolute http and https
-/// addresses are handed on, as one argument of a directly started process, never through a shell.
+/// addresses are handed on, as one argument of a directly started process, never through a shell. What xdg-open
+/// says stays off the console; when it finds no browser after all, its exit is an error line in the log.
 /// </summary>
-public sealed class XdgUrlOpener : IUrlOpener
+public sealed class XdgUrlOpener(ExternalPrograms programs) : IUrlOpener
 {
     public UrlOpenResult Open(string url)
     {
         if (!IsWebAddress(url, out var uri)) return UrlOpenResult.NotAWebAddress;
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        if (programs.Find("xdg-open") is not { } opener) return UrlOpenResult.NoBrowser;
         // The normalised form starts with the scheme, so it can never be read as an option.
-        start.ArgumentList.Add(uri.AbsoluteUri);
-        try
-        {
-            using var process = Process.Start(start);
-            return process is null ? UrlOpenResult.NoBrowser : UrlOpenResult.Opened;
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
-        {
-            // No xdg-open on the path, or it cannot be run.
-            return UrlOpenResult.NoBrowser;
-        }
+        return programs.Start(opener, [uri.AbsoluteUri], null, out _) ? UrlOpenResult.Opened : UrlOpenResult.NoBrowser;
     }
 
     /// <summary>Whether <paramref name="url"/> is an absolute http or https address.</summary>
