@@ -30,6 +30,7 @@ internal static class BesideThePage
         [
             Comp("VideoController", new JsonObject { ["videoRenderer"] = "Screen" }),
             Comp("VideoPlayer", new JsonObject { ["targetRenderer"] = "Screen" }),
+            Comp("SignVideoPlacement", new JsonObject { ["bookController"] = "/BookController", ["surface"] = "Screen", ["textCard"] = "/TextCard" }),
         ],
         [Obj("Screen", [Comp("MeshRenderer", new JsonObject { ["mesh"] = "builtin:quad", ["layer"] = "Video" })], scale: [VideoSurface[0], VideoSurface[1], 1])],
         active: false);

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Base;
+using Pelko.Engine.Core;
+using Pelko.Engine.Physics;
+using Pelko.Engine.Rendering;
+using Pelko.Engine.UI;
+using Pelko.InputAudio;
+
+namespace Pelko.Reading;
+
+/// <summary>
+/// Keeps the signer whole in view: the book controller stands the video object on the scene's anchor beside the page
+/// and gives it the reader's size; each frame, after the pages have their poses, this takes how large the signer is
+/// seen there, asks <see cref="TextCardLayout"/> for a place on the screen (smaller only as far as the window needs)
+/// and stands the video's surface there, facing the camera just in front of it, clear of the screen layer, the
+/// spread's touch buttons and the text card. It follows the spread as it moves; while no page of the spread is seen,
+/// the signer keeps its place on the screen. On the video object. Main thread.
+/// </summary>
+public sealed class SignVideoPlacement : Component
+{
+    /// <summary>How far in front of the camera the signer stands, in metres: nearer than anything on the desk, behind the text card.</summary>
+    public const float Depth = 0.06f;
+
+    /// <summary>How small the signer may be made to stand clear of the buttons and bars, as a share of its size in the window: still large enough to read the hands.</summary>
+    public const float Smallest = 0.4f;
+
+    public BookController? bookController;
+
+    /// <summary>The surface the video shows on, a child of this object; its scale at start is the signer's size at scale 1.</summary>
+    public Transform? surface;
+
+    /// <summary>The other language's text card, which the signer leaves uncovered.</summary>
+    public TextCardPlacement? textCard;
+
+    private Vector3 _surfaceScale;
+    private RectF? _story;
+    private RectF? _placed;
+    private RectF? _told;
+    private List<RectF> _printed = [];
+
+    /// <summary>Where the signer stands on the screen, in pixels; null while it has not been placed since it was shown.</summary>
+    public RectF? Placed => _placed;
+
+    protected override void OnStart()
+    {
+        if (surface is not null) _surfaceScale = surface.LocalScale;
+    }
+
+    // Shown again, it may stand on another spread's anchor: placed afresh.
+    protected override void OnDisable() => (_placed, _told, _story) = (null, null, null);
+
+    protected override void OnLateUpdate()
+    {
+        if (surface is not { SceneObject.IsDestroyed: false } screen || _surfaceScale.X <= 0 || _surfaceScale.Y <= 0) return;
+        if (Camera.Main(World) is not { } camera) return;
+        var (story, printed) = SpreadOnScreen.Spread(bookController, camera);
+        if (story is not null) _printed = printed;
+        var previous = SpreadOnScreen.Followed(_placed, _story, story);
+        if (story is not null) _story = story;
+        if (Wanted(camera) is not { } wanted) return;
+        var obstacles = SpreadOnScreen.Obstacles(World);
+        obstacles.AddRange(Buttons(camera));
+        if (textCard.Alive() is { Placed: { } card, holder.SceneObject.ActiveInHierarchy: true }) obstacles.Add(card);
+        var window = new Vector2(World.Screen.Width, World.Screen.Height);
+        var rect = TextCardLayout.Place(window, new Vector2(wanted.Width, wanted.Height), _story, obstacles, previous ?? wanted, _printed, Smallest);
+        _placed = rect;
+        var (position, rotation, size) = SpreadOnScreen.Facing(camera, rect, Depth);
+        screen.Position = position;
+        screen.Rotation = rotation;
+        var parent = screen.Parent?.LossyScale ?? Vector3.One;
+        screen.LocalScale = new Vector3(size.X / parent.X, size.Y / parent.Y, _surfaceScale.Z);
+        Tell(rect);
+    }
+
+    /// <summary>
+    /// Where and how large the signer is seen on its anchor at the reader's size, as if it faced the camera there;
+    /// null while the anchor is behind the camera.
+    /// </summary>
+    private RectF? Wanted(Camera camera)
+    {
+        var centre = Transform.Position;
+        var width = Transform.LossyScale.X * _surfaceScale.X;
+        var right = camera.Transform.Right * (width / 2);
+        if (camera.WorldToScreenPoint(centre) is not { } c || camera.WorldToScreenPoint(centre - right) is not { } a
+            || camera.WorldToScreenPoint(centre + right) is not { } b) return null;
+        var w = Vector2.Distance(a, b);
+        var h = w * _surfaceScale.Y / _surfaceScale.X;
+        return new RectF(c.X - w / 2, c.Y - h / 2, w, h);
+    }
+
+    /// <summary>The screen boxes of the spread's touch buttons in view (the sign buttons, the narration flags).</summary>
+    private IEnumerable<RectF> Buttons(Camera camera)
+    {
+        var buttons = World.Active<SignButtonHandler>().Select(b => b.SceneObject)
+            .Concat(World.Active<ScriptAudioPlayer>().Select(b => b.SceneObject));
+        foreach (var button in buttons)
+        {
+            if (button.GetComponent<BoxCollider>() is not { Enabled: true } box) continue;
+            float left = float.MaxValue, up = float.MaxValue, right = float.MinValue, down = float.MinValue;
+            foreach (var x in new[] { -0.5f, 0.5f })
+                foreach (var y in new[] { -0.5f, 0.5f })
+                    foreach (var z in new[] { -0.5f, 0.5f })
+                    {
+                        if (camera.WorldToScreenPoint(button.Transform.TransformPoint(box.center + box.size * new Vector3(x, y, z))) is not { } s) continue;
+                        (left, up, right, down) = (MathF.Min(left, s.X), MathF.Min(up, s.Y), MathF.Max(right, s.X), MathF.Max(down, s.Y));
+                    }
+            if (left <= right) yield return new RectF(left, up, right - left, down - up);
+        }
+    }
+
+    /// <summary>A log line when the signer first stands, changes size or moves by more than a few pixels.</summary>
+    private void Tell(RectF rect)
+    {
+        if (!SpreadOnScreen.WorthTelling(_told, rect)) return;
+        _told = rect;
+        Log.Info(FormattableString.Invariant($"signer at {rect.X:0},{rect.Y:0} {rect.Width:0}x{rect.Height:0} in {World.Screen.Width}x{World.Screen.Height}"));
+    }
+}
