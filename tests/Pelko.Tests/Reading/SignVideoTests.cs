@@ -57,17 +57,20 @@ public sealed class SignVideoTests
     [Fact]
     public void At_the_default_size_the_signer_covers_a_sixth_of_the_window_when_the_page_fills_the_view()
     {
-        using var scene = Scene(videos: "3");
-        scene.Found("c-1");
+        // A spread without the knife game's prompt over the view, which leaves the signer less room.
+        using var scene = Scene(videos: "4");
+        scene.Found("d-1");
         scene.World.Screen.Width = 1280;
         scene.World.Screen.Height = 720;
-        var page = scene.Find("/Scene 3/Target c-1").Transform;
+        var page = scene.Find("/Scene 4/Target d-1").Transform;
         var camera = scene.Find("/AR Camera").GetComponent<Camera>()!;
         // Squarely above the page, as near as lets the page's height (0.148 m by 1760/1240) fill the view.
         var pageHeight = 0.148f * 1760 / 1240;
         var distance = pageHeight / 2 / MathF.Tan(camera.fieldOfView * MathF.PI / 360);
         camera.Transform.Position = page.Position + page.Up * distance;
         camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2) * page.Rotation;
+        // The signer is placed for the view each frame.
+        scene.Run(0.1f);
 
         var surface = Video(scene).Transform.Find("Screen")!;
         var corners = new[] { (-0.5f, -0.5f), (0.5f, -0.5f), (0.5f, 0.5f), (-0.5f, 0.5f) }
