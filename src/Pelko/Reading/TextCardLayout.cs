@@ -26,6 +26,9 @@ public static class TextCardLayout
     /// <summary>How much smaller, as a share of its size, a card is tried at each step when it cannot stand clear.</summary>
     private const float ShrinkStep = 0.05f;
 
+    /// <summary>What each pixel a card gives up by being made smaller costs, against 1 for a pixel of the spread it covers.</summary>
+    private const float ShrinkCost = 3;
+
     /// <param name="window">The window's size in pixels.</param>
     /// <param name="story">The spread as the reader sees it (its pages and what stands on them); null when unknown.</param>
     /// <param name="obstacles">What the card must leave uncovered: the buttons, the captions.</param>
@@ -57,15 +60,16 @@ public static class TextCardLayout
         var (width, height) = (MathF.Max(1, size.X), MathF.Max(1, size.Y));
         var fit = MathF.Min(1, MathF.Min(safe.Width / width, safe.Height / height));
         (width, height) = (width * fit, height * fit);
-        // Each smaller size gives up area as covering the spread's pictures would; one that stands clear of the
-        // obstacles beats any that does not, and the size the card had stays unless another is clearly better.
+        // A smaller size costs more than covering the spread's pictures with the area it gives up, less than covering
+        // its printed text; one that stands clear of the obstacles beats any that does not, and the size the card
+        // had stays unless another is clearly better.
         var full = width * height;
         (RectF Card, float Cost, bool Clear)? chosen = null;
         for (var shrink = 1f; shrink >= smallest - 1e-3f; shrink -= ShrinkStep)
         {
             var (card, covered, cost) = Best(safe, margin, new Vector2(width * shrink, height * shrink), story, obstacles, previous, printed ?? []);
             var area = card.Width * card.Height;
-            cost += full - area;
+            cost += ShrinkCost * (full - area);
             if (previous is { } before && MathF.Abs(before.Width - card.Width) < ShrinkStep * width / 2) cost -= Stickiness * area;
             var clear = covered < 1;
             if (chosen is not { } c || (clear && !c.Clear) || (clear == c.Clear && cost < c.Cost)) chosen = (card, cost, clear);

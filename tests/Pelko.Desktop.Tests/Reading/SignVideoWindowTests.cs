@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Pelko.Desktop.Tests.Host;
 
 namespace Pelko.Desktop.Tests.Reading;
@@ -5,7 +7,7 @@ namespace Pelko.Desktop.Tests.Reading;
 /// <summary>A sign-language reader from the start screen: the videos are downloaded, and the signer moves beside the page.</summary>
 [Collection("Window")]
 [Trait("Kind", "Window")]
-public sealed class SignVideoWindowTests
+public sealed partial class SignVideoWindowTests
 {
     [Fact]
     public void The_signer_stands_beside_the_page_and_moves()
@@ -51,6 +53,67 @@ public sealed class SignVideoWindowTests
         var pixel = a.At((int)(a.Width * 0.2), (int)(a.Height * 0.3));
         Assert.True(pixel.G > 180 && pixel.B > 180, $"no video left of the page: {pixel.R},{pixel.G},{pixel.B}\n{story}");
     }
+
+    [Fact]
+    public void In_a_portrait_window_the_signer_stands_whole_at_the_reader_s_size_and_one_step_larger()
+    {
+        using var run = new WindowRun();
+        var shots = new[] { "signer.png", "larger.png" }.Select(f => Path.Combine(run.Folder, f)).ToArray();
+        var steps = new WindowSteps()
+            .Wait(1)
+            .Click("LanguageButton")
+            .Wait(0.5)
+            .Click("수어")
+            .Wait(1)
+            .Click("YesButton")
+            .UntilLog("a.mp4", 30)
+            .Wait(1)
+            .Click("Whale")
+            .UntilLog("tracker started", 60)
+            .Click("Warning1OK")
+            .Click("Warning2OK")
+            .LookAtPage("c-1", 0.5, 30)
+            .UntilStatus("c-1", "tracked", 30)
+            .UntilLog("signer at", 10)
+            // Past the video's still start, its pictures come from ffmpeg: waited for, not timed.
+            .UntilVideo("SignVideo", 20, 60)
+            .UntilStatus("c-1", "tracked", 30)
+            .Screenshot(shots[0])
+            .Touch("Sign button")
+            .UntilVideo("SignVideo", 10, 60)
+            .UntilStatus("c-1", "tracked", 30)
+            .Screenshot(shots[1]);
+        var (exit, output) = run.Run(steps, "--size", "720x1280");
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var lines = File.ReadAllLines(run.LogFile);
+        var places = lines.Where(l => Place().IsMatch(l)).ToList();
+        var margin = 0.025 * 720 - 1;
+        var widths = new List<double>();
+        foreach (var shot in shots)
+        {
+            // Where the signer stood when the picture was taken: the last placement before it.
+            var taken = Array.FindIndex(lines, l => l.Contains("script: screenshot", StringComparison.Ordinal) && l.Contains(shot, StringComparison.Ordinal));
+            var m = lines.Take(taken).Select(l => Place().Match(l)).Last(m => m.Success);
+            var (x, y, w, h) = (Number(m, 1), Number(m, 2), Number(m, 3), Number(m, 4));
+            Assert.InRange(x, margin, 720 - margin - w);
+            Assert.InRange(y, margin, 1280 - margin - h);
+            widths.Add(w);
+            // The clip's light background shows in all four of its corners: the picture is whole there, nothing over it.
+            var picture = Screenshot.Read(shot);
+            foreach (var (cx, cy) in new[] { (0.04, 0.03), (0.96, 0.03), (0.04, 0.97), (0.96, 0.97) })
+            {
+                var c = picture.At((int)(x + w * cx), (int)(y + h * cy));
+                Assert.True(c.G > 170 && c.B > 160 && c.G >= c.R, $"{Path.GetFileName(shot)}: {c.R},{c.G},{c.B} at the signer's corner ({cx}, {cy}) of {x},{y} {w}x{h}\n{string.Join("\n", places)}");
+            }
+        }
+        Assert.True(widths[1] > widths[0] * 1.1, $"one step larger: {widths[0]} px, then {widths[1]} px");
+    }
+
+    private static double Number(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"signer at (-?\d+),(-?\d+) (\d+)x(\d+) in")]
+    private static partial Regex Place();
 
     /// <summary>The mean difference per channel between two screenshots within a rectangle given in fractions of the window.</summary>
     private static double Difference(Screenshot a, Screenshot b, double left, double right, double top, double bottom)
