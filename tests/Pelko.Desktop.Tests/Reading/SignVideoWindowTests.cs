@@ -44,13 +44,18 @@ public sealed partial class SignVideoWindowTests
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.True(File.Exists(Path.Combine(run.Folder, "data", "3.mp4")), "the sign videos were not downloaded");
         var (a, b) = (Screenshot.Read(first), Screenshot.Read(second));
-        // The video stands left of the left page; the page itself keeps still.
-        var (signer, page) = (Difference(a, b, 0.18, 0.37, 0.25, 0.65), Difference(a, b, 0.62, 0.9, 0.3, 0.75));
+        // The video stands left of the left page, where it was placed; the page itself keeps still.
+        var lines = File.ReadAllLines(run.LogFile);
+        var taken = Array.FindIndex(lines, l => l.Contains("script: screenshot", StringComparison.Ordinal) && l.Contains(first, StringComparison.Ordinal));
+        var m = lines.Take(taken).Select(l => Place().Match(l)).Last(m => m.Success);
+        var (x, y, w, h) = (Number(m, 1) / a.Width, Number(m, 2) / a.Height, Number(m, 3) / a.Width, Number(m, 4) / a.Height);
+        Assert.True(x + w < 0.4, $"the signer stands at {m.Value}, not left of the page");
+        var (signer, page) = (Difference(a, b, x, x + w, y, y + h), Difference(a, b, 0.62, 0.9, 0.3, 0.75));
         // What the tracker saw and where the signer went, should the screenshots not show it.
         var story = string.Join("\n", File.ReadLines(run.LogFile).Where(l => l.Contains("tracker: c-") || l.Contains("video position") || l.Contains("script: ")).TakeLast(16));
         Assert.True(signer > 4 && signer > 2 * page, $"the signer's area changed by {signer:F1} a channel, the page's by {page:F1}\n{story}");
         // Something stands there that is not the desk: the video's light background.
-        var pixel = a.At((int)(a.Width * 0.2), (int)(a.Height * 0.3));
+        var pixel = a.At((int)(a.Width * (x + w / 2)), (int)(a.Height * (y + h * 0.05)));
         Assert.True(pixel.G > 180 && pixel.B > 180, $"no video left of the page: {pixel.R},{pixel.G},{pixel.B}\n{story}");
     }
 
