@@ -171,11 +171,18 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
         progress?.Report(new PackProgress(count, count, 0, null));
     }
 
-    /// <summary>Whether the file at <paramref name="localPath"/> may stay: present, and, with a manifest entry, that entry's file.</summary>
+    /// <summary>
+    /// Whether the file at <paramref name="localPath"/> may stay: present and not empty, and, with a manifest entry,
+    /// that entry's file. A file cut short or emptied since it was fetched (a full disk, a damaged card) is fetched
+    /// again rather than kept broken for good.
+    /// </summary>
     private static bool IsInPlace(string localPath, PackManifestEntry? entry, PackManifest? kept)
     {
         if (!File.Exists(localPath)) return false;
+        var length = new FileInfo(localPath).Length;
+        if (length == 0) return false;
         if (entry is null) return true;
+        if (length != entry.Size) return false;
         // The kept manifest says what the file in place is; without one (a pack fetched before it had one), the file itself does.
         if (kept is not null) return kept.Files.TryGetValue(Path.GetFileName(localPath), out var was) && was == entry;
         return PackManifest.Mismatch(entry, PackManifest.EntryOf(localPath)) is null;

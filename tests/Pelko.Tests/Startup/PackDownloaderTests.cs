@@ -142,6 +142,21 @@ public sealed class PackDownloaderTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Text.Contains("not modified (version 1)", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_file_emptied_or_cut_short_since_it_was_fetched_is_fetched_again()
+    {
+        PublishManifest(1);
+        await Check();
+        File.WriteAllBytes(Local("Français/1.ogg"), []);
+        File.WriteAllBytes(Local("Français/2.jpg"), _storage.Objects["Français/2.jpg"][..1]);
+        var fetched = _storage.Requests.Count;
+
+        await Check();
+
+        Assert.Equal(["Français/1.ogg", "Français/2.jpg"], _storage.Requests.Skip(fetched).Where(r => !r.EndsWith("manifest.json", StringComparison.Ordinal)));
+        Assert.All(French.Files, f => Assert.Equal(_storage.Objects["Français/" + f], File.ReadAllBytes(Local("Français/" + f))));
+    }
+
     [Theory]
     [InlineData("a body cut short", 2)]
     [InlineData("other bytes of the same length", 4)]
