@@ -8,8 +8,11 @@ namespace Pelko.Desk;
 /// Renders the virtual desk: the open book's two pages of the current spread lying side by side at their printed
 /// size on a wooden desk under a lamp, seen by a <see cref="DeskCamera"/> through a pinhole lens. Each surface is a
 /// plane, so it is drawn by warping its picture with the exact homography of the camera, which makes the printed
-/// pages' corners land where the camera model puts them. The pages' pictures are read on a worker thread from the
-/// start, the first spreads first, so turning to a spread does not stall a frame on reading its pages.
+/// pages' corners land where the camera model puts them. The desk keeps the pictures only of the pages that can come
+/// into view (the open spread, its neighbours either side and the spread a leaf is turning from), read one after
+/// another on a worker thread, so turning a leaf does not stall a frame on reading its pages and a jump to a far
+/// spread waits only on the thread drawing the view; the others are let go. Every page is read once at the start,
+/// after the first spread, to learn its picture's size.
 /// </summary>
 public sealed class DeskRenderer : IDisposable
 {
@@ -19,8 +22,11 @@ public sealed class DeskRenderer : IDisposable
     private static readonly Vector3 Lamp = new(0.08f, 0, 0.12f);
 
     private readonly Dictionary<string, (string ImagePath, double WidthMetres)> _entries;
-    private readonly Dictionary<string, Task<DeskPage>> _pages = [];
+    private readonly Dictionary<string, TaskCompletionSource<(int Width, int Height)>> _sizes;
+    private readonly Dictionary<string, HeldPage> _held = new(StringComparer.Ordinal);
+    private readonly List<Task> _reads = [];
     private readonly CancellationTokenSource _closing = new();
+    private Task _reader = Task.CompletedTask;
     private readonly Mat _desk;
 
     /// <param name="pages">The printed pages, named "a-1", "a-2", … (spread k has letter 'a' + k − 1), each with its printed width.</param>
@@ -30,14 +36,17 @@ public sealed class DeskRenderer : IDisposable
         Intrinsics = intrinsics;
         SpreadCount = _entries.Keys.Select(SpreadOf).Where(k => k > 0).DefaultIfEmpty(0).Max();
         _desk = MakeWood(512);
-        var reader = Task.CompletedTask;
-        foreach (var (name, entry) in _entries.OrderBy(e => SpreadOf(e.Key) == 0 ? int.MaxValue : SpreadOf(e.Key)).ThenBy(e => e.Key, StringComparer.Ordinal))
-        {
-            var page = reader.ContinueWith(_ => new DeskPage(name, entry.ImagePath, entry.WidthMetres), _closing.Token, TaskContinuationOptions.None, TaskScheduler.Default);
-            _pages[name] = page;
-            reader = page;
-        }
+        _sizes = _entries.Keys.ToDictionary(n => n, _ => new TaskCompletionSource<(int, int)>(TaskCreationOptions.RunContinuationsAsynchronously), StringComparer.Ordinal);
+        HoldNear();
+        foreach (var name in _entries.Keys.OrderBy(n => SpreadOf(n) == 0 ? int.MaxValue : SpreadOf(n)).ThenBy(n => n, StringComparer.Ordinal))
+            Queue(_reader.ContinueWith(_ =>
+            {
+                if (!_sizes[name].Task.IsCompleted) Read(name).Dispose();
+            }, _closing.Token, TaskContinuationOptions.None, TaskScheduler.Default));
     }
+
+    /// <summary>The pages whose pictures the desk keeps now, by name.</summary>
+    public IReadOnlyList<string> HeldPages => _held.Keys.Order(StringComparer.Ordinal).ToArray();
 
     public CameraIntrinsics Intrinsics { get; }
 
@@ -57,6 +66,7 @@ public sealed class DeskRenderer : IDisposable
     {
         Spread = spread;
         _turn = null;
+        HoldNear();
     }
 
     /// <summary>
@@ -69,6 +79,7 @@ public sealed class DeskRenderer : IDisposable
         if (spread == Spread) return;
         _turn = (Spread, now, duration ?? TurnTime);
         Spread = spread;
+        HoldNear();
     }
 
     /// <summary>
@@ -117,10 +128,11 @@ public sealed class DeskRenderer : IDisposable
     /// </summary>
     public (Vector3 Centre, double Width, double Height)? PagePlacement(string name)
     {
-        if (Page(name) is not { } page) return null;
+        if (!_entries.TryGetValue(name, out var entry)) return null;
+        var (pixelWidth, pixelHeight) = _sizes[name].Task.GetAwaiter().GetResult();
         var side = name[2] == '1' ? -1 : 1;
-        var centre = new Vector3((float)(side * page.PrintedWidthMetres / 2), 0, 0);
-        return (centre, page.PrintedWidthMetres, page.PrintedHeightMetres);
+        var centre = new Vector3((float)(side * entry.WidthMetres / 2), 0, 0);
+        return (centre, entry.WidthMetres, entry.WidthMetres * pixelHeight / pixelWidth);
     }
 
     /// <summary>
@@ -137,17 +149,35 @@ public sealed class DeskRenderer : IDisposable
 
     /// <summary>
     /// Takes the view at <paramref name="now"/> as it is (camera, spread, leaf, conditions) and gives what draws it into
-    /// a new BGR image, on any thread, while the camera and the book move on.
+    /// a new BGR image, on any thread, while the camera and the book move on. The pages it may draw are held until it
+    /// has drawn, so it draws once.
     /// </summary>
     public Func<Mat> Capture(DeskCamera camera, TimeSpan now)
     {
-        if (_turn is { } ended && now - ended.Since >= ended.Duration) _turn = null;
+        if (_turn is { } ended && now - ended.Since >= ended.Duration)
+        {
+            _turn = null;
+            HoldNear();
+        }
         var (still, spread, conditions) = (camera.Copy(), Spread, Conditions);
         (int From, double Progress)? turn = _turn is { } t ? (t.From, (now - t.Since) / t.Duration) : null;
-        return () => Draw(still, spread, turn, conditions);
+        var pages = new Dictionary<string, HeldPage>(StringComparer.Ordinal);
+        foreach (var k in turn is { } leaf ? [leaf.From, spread] : new[] { spread })
+            foreach (var side in new[] { 1, 2 })
+                if (_held.TryGetValue(PageName(k, side), out var page) && pages.TryAdd(PageName(k, side), page)) page.Hold();
+        var drawn = 0;
+        return () =>
+        {
+            if (Interlocked.Exchange(ref drawn, 1) != 0) throw new InvalidOperationException("a captured view of the desk is drawn once");
+            try { return Draw(still, spread, turn, conditions, pages); }
+            finally
+            {
+                foreach (var page in pages.Values) page.LetGo();
+            }
+        };
     }
 
-    private Mat Draw(DeskCamera camera, int spread, (int From, double Progress)? turn, DeskConditions c)
+    private Mat Draw(DeskCamera camera, int spread, (int From, double Progress)? turn, DeskConditions c, Dictionary<string, HeldPage> pages)
     {
         var k = Intrinsics;
         var frame = new Mat(k.Height, k.Width, MatType.CV_8UC3);
@@ -156,11 +186,11 @@ public sealed class DeskRenderer : IDisposable
             Cv2.WarpPerspective(_desk, frame, h, frame.Size(), InterpolationFlags.Linear, BorderTypes.Wrap);
 
         if (turn is { } leaf)
-            DrawTurn(frame, camera, leaf.From, spread, leaf.Progress);
+            DrawTurn(frame, camera, pages, leaf.From, spread, leaf.Progress);
         else
         {
-            DrawPage(frame, camera, PageName(spread, 1), 0, 1, -1, 0);
-            DrawPage(frame, camera, PageName(spread, 2), 0, 1, 0, 1);
+            DrawPage(frame, camera, pages, PageName(spread, 1), 0, 1, -1, 0);
+            DrawPage(frame, camera, pages, PageName(spread, 2), 0, 1, 0, 1);
         }
 
         ApplyLight(frame, camera, c.Light);
@@ -182,7 +212,7 @@ public sealed class DeskRenderer : IDisposable
     /// from its outer edge and folds over to the left, where its back is the new left page; turning back, the
     /// mirror image. Seen from above the standing leaf is its page squeezed between the fold and its free edge.
     /// </summary>
-    private void DrawTurn(Mat frame, DeskCamera camera, int from, int to, double progress)
+    private void DrawTurn(Mat frame, DeskCamera camera, Dictionary<string, HeldPage> pages, int from, int to, double progress)
     {
         var forward = to > from;
         var edge = Math.Cos(Math.PI * progress);
@@ -192,28 +222,28 @@ public sealed class DeskRenderer : IDisposable
         {
             if (progress < 0.5)
             {
-                DrawPage(frame, camera, left, 0, 1, -1, 0);
-                DrawPage(frame, camera, newRight, edge, 1, edge, 1);
-                DrawPage(frame, camera, right, 0, 1, 0, edge);
+                DrawPage(frame, camera, pages, left, 0, 1, -1, 0);
+                DrawPage(frame, camera, pages, newRight, edge, 1, edge, 1);
+                DrawPage(frame, camera, pages, right, 0, 1, 0, edge);
             }
             else
             {
-                DrawPage(frame, camera, left, 0, 1 + edge, -1, edge);
-                DrawPage(frame, camera, newRight, 0, 1, 0, 1);
-                DrawPage(frame, camera, newLeft, 0, 1, edge, 0);
+                DrawPage(frame, camera, pages, left, 0, 1 + edge, -1, edge);
+                DrawPage(frame, camera, pages, newRight, 0, 1, 0, 1);
+                DrawPage(frame, camera, pages, newLeft, 0, 1, edge, 0);
             }
         }
         else if (progress < 0.5)
         {
-            DrawPage(frame, camera, right, 0, 1, 0, 1);
-            DrawPage(frame, camera, newLeft, 0, 1 - edge, -1, -edge);
-            DrawPage(frame, camera, left, 0, 1, -edge, 0);
+            DrawPage(frame, camera, pages, right, 0, 1, 0, 1);
+            DrawPage(frame, camera, pages, newLeft, 0, 1 - edge, -1, -edge);
+            DrawPage(frame, camera, pages, left, 0, 1, -edge, 0);
         }
         else
         {
-            DrawPage(frame, camera, newLeft, 0, 1, -1, 0);
-            DrawPage(frame, camera, right, -edge, 1, -edge, 1);
-            DrawPage(frame, camera, newRight, 0, 1, 0, -edge);
+            DrawPage(frame, camera, pages, newLeft, 0, 1, -1, 0);
+            DrawPage(frame, camera, pages, right, -edge, 1, -edge, 1);
+            DrawPage(frame, camera, pages, newRight, 0, 1, 0, -edge);
         }
     }
 
@@ -222,9 +252,9 @@ public sealed class DeskRenderer : IDisposable
     /// onto the book between <paramref name="left"/> and <paramref name="right"/> (in page widths from the fold), the
     /// page's full height.
     /// </summary>
-    private void DrawPage(Mat frame, DeskCamera camera, string name, double from, double to, double left, double right)
+    private void DrawPage(Mat frame, DeskCamera camera, Dictionary<string, HeldPage> pages, string name, double from, double to, double left, double right)
     {
-        if (Page(name) is not { } page || right - left < 1e-3 || to - from < 1e-3) return;
+        if (!pages.TryGetValue(name, out var held) || held.Pictures() is not { } page || right - left < 1e-3 || to - from < 1e-3) return;
         var (width, height) = (page.PrintedWidthMetres, page.PrintedHeightMetres);
         var centre = new Vector3((float)((left + right) / 2 * width), 0, 0);
         var depth = Vector3.Dot(centre - camera.Position, camera.Forward);
@@ -304,8 +334,52 @@ public sealed class DeskRenderer : IDisposable
         wide.ConvertTo(frame, MatType.CV_8UC3);
     }
 
-    /// <summary>The page's pictures, waiting for them if the worker has not read them yet; a page that cannot be read throws.</summary>
-    private DeskPage? Page(string name) => _pages.TryGetValue(name, out var page) ? page.GetAwaiter().GetResult() : null;
+    /// <summary>
+    /// Holds the pages that can come into view (the open spread's first, then the next, the one before and the one a
+    /// leaf is turning from) and lets go of the others.
+    /// </summary>
+    private void HoldNear()
+    {
+        var spreads = new[] { Spread, Spread + 1, Spread - 1 }.Concat(_turn is { } turn ? [turn.From] : []).Where(k => k >= 1 && k <= SpreadCount);
+        var near = spreads.SelectMany(k => new[] { PageName(k, 1), PageName(k, 2) }).Where(_entries.ContainsKey).Distinct().ToList();
+        foreach (var (name, page) in _held.Where(h => !near.Contains(h.Key)).ToArray())
+        {
+            _held.Remove(name);
+            page.LetGo();
+        }
+        foreach (var name in near.Where(n => !_held.ContainsKey(n)))
+        {
+            var page = new HeldPage(_reader, () => Read(name), _closing.Token);
+            _held[name] = page;
+            Queue(page.Reading);
+        }
+    }
+
+    /// <summary>Puts a read last on the reader, which reads one page at a time.</summary>
+    private void Queue(Task read)
+    {
+        _reads.RemoveAll(r => r.IsCompleted);
+        _reads.Add(read);
+        _reader = read;
+    }
+
+    /// <summary>Reads a page's pictures on the reader, learning its size; a page that cannot be read throws, here and where its size is asked.</summary>
+    private DeskPage Read(string name)
+    {
+        var (imagePath, widthMetres) = _entries[name];
+        try
+        {
+            var page = new DeskPage(name, imagePath, widthMetres);
+            _sizes[name].TrySetResult((page.PixelWidth, page.PixelHeight));
+            return page;
+        }
+        catch (Exception e)
+        {
+            // Whoever waits for the page's size hears why instead of waiting for ever.
+            _sizes[name].TrySetException(e);
+            throw;
+        }
+    }
 
     /// <summary>Plain, low-contrast wood grain that tiles seamlessly, so the desk gives the tracker little to find.</summary>
     private static Mat MakeWood(int size)
@@ -329,14 +403,11 @@ public sealed class DeskRenderer : IDisposable
     public void Dispose()
     {
         _closing.Cancel();
-        foreach (var page in _pages.Values)
-        {
-            // A page being read is let finish; one not started is cancelled, one that failed has nothing to free.
-            try { page.Wait(); }
-            catch (AggregateException) { continue; }
-            page.Result.Dispose();
-        }
-        _pages.Clear();
+        // A page being read is let finish; one not started is cancelled, one that failed has nothing to free.
+        try { Task.WaitAll(_reads); }
+        catch (AggregateException) { }
+        foreach (var page in _held.Values) page.LetGo();
+        _held.Clear();
         _closing.Dispose();
         _desk.Dispose();
     }
