@@ -31,13 +31,13 @@ internal static class GuidedMatcher
     }
 
     /// <returns>Frame and page positions of the features matched near where <paramref name="pageToFrame"/> puts them.</returns>
-    public static List<(Point2f Frame, Point2f Target)> Match(TargetModel model, double[] pageToFrame, KeyPoint[] frameKeyPoints, ulong[] frameWords, Size frameSize)
+    public static List<(Point2f Frame, Point2f Target)> Match(TargetModel model, double[] pageToFrame, KeyPoint[] frameKeyPoints, ulong[] frameWords, Size frameSize, CheckBuffers buffers)
     {
         var cell = Radius * 2;
         var columns = (int)Math.Ceiling(frameSize.Width / cell) + 1;
         var rows = (int)Math.Ceiling(frameSize.Height / cell) + 1;
-        var grid = new List<int>?[columns * rows];
-        var projected = new Point2f[model.KeyPoints.Length];
+        var grid = buffers.Grid(columns * rows);
+        var projected = buffers.Projected(model.KeyPoints.Length);
         for (var k = 0; k < model.KeyPoints.Length; k++)
         {
             var page = model.KeyPoints[k];
@@ -51,7 +51,7 @@ internal static class GuidedMatcher
                 continue;
             }
             var index = (int)(p.Y / cell) * columns + (int)(p.X / cell);
-            (grid[index] ??= []).Add(k);
+            grid[index].Add(k);
         }
         var pageWords = model.DescriptorWords;
         var found = new List<(Point2f, Point2f)>();
@@ -69,11 +69,7 @@ internal static class GuidedMatcher
             {
                 for (var x = Math.Max(0, cx - 1); x <= Math.Min(columns - 1, cx + 1); x++)
                 {
-                    if (grid[y * columns + x] is not { } bucket)
-                    {
-                        continue;
-                    }
-                    foreach (var k in bucket)
+                    foreach (var k in grid[y * columns + x])
                     {
                         var dx = projected[k].X - at.X;
                         var dy = projected[k].Y - at.Y;

@@ -13,18 +13,18 @@ internal static class PageCorrelation
     private const double MinValidShare = 0.2;
 
     /// <returns>The correlation, or NaN when too little of the page lies inside the frame.</returns>
-    public static double Measure(Mat frameGrey, TargetModel model, double[] workingToFrame)
+    public static double Measure(Mat frameGrey, TargetModel model, double[] workingToFrame, CheckBuffers buffers)
     {
         var tw = TargetModel.TemplateWidth;
         var th = model.TemplateHeight;
         using var source = new SampleSource(frameGrey, model, workingToFrame);
         using var map = Map(source.ToSource);
         using var warped = Sample(source, map, tw, th);
-        warped.GetArray(out byte[] sample);
+        var sample = buffers.Sample(warped);
         // The page itself goes through the same two resamplings (into the view and back), so a steep view's
         // smear along its short axis is on both sides of the comparison.
         using var expected = Expected(model, source.ToSource, source.Image.Cols, source.Image.Rows, map, tw, th);
-        expected.GetArray(out byte[] template);
+        var template = buffers.Template(expected);
         return Correlate(sample, template, source.ToSource, tw, th, source.Image.Cols, source.Image.Rows);
     }
 
@@ -32,17 +32,17 @@ internal static class PageCorrelation
     /// The cheap per-frame comparison: the frame sampled onto the page at template size against the page's own
     /// template, cell by cell (<see cref="CellColumns"/> by <see cref="CellRows"/>).
     /// </summary>
-    public static PageLikeness Likeness(Mat frameGrey, TargetModel model, double[] workingToFrame)
+    public static PageLikeness Likeness(Mat frameGrey, TargetModel model, double[] workingToFrame, CheckBuffers buffers)
     {
         var tw = TargetModel.TemplateWidth;
         var th = model.TemplateHeight;
         using var source = new SampleSource(frameGrey, model, workingToFrame);
         using var map = Map(source.ToSource);
         using var warped = Sample(source, map, tw, th);
-        warped.GetArray(out byte[] sample);
-        model.Template.GetArray(out byte[] template);
+        var sample = buffers.Sample(warped);
+        var template = buffers.Template(model.Template);
         var (width, height) = (source.Image.Cols, source.Image.Rows);
-        var inside = new bool[tw * th];
+        var inside = buffers.Inside(tw * th);
         for (var y = 0; y < th; y++)
         {
             for (var x = 0; x < tw; x++)

@@ -16,6 +16,7 @@ public sealed class TargetDetector : IDisposable
 
     /// <summary>Buffers reused from frame to frame: the frame's grey levels stretched, and the magnified or stretched view.</summary>
     private readonly Mat _levels = new();
+    private readonly CheckBuffers _buffers = new();
     private readonly Mat _view = new();
 
     /// <summary>Magnification of the second, finer pass.</summary>
@@ -173,7 +174,7 @@ public sealed class TargetDetector : IDisposable
         if (fit.Inliers < 2 * _options.MinInliers && fit.Inliers >= GuidedMinInliers && PlanarGeometry.IsPlausibleQuad(fit.H, model.WorkingWidth, model.WorkingHeight))
         {
             var (keyPoints, words) = frameFeatures();
-            var guided = GuidedMatcher.Match(model, fit.H, keyPoints, words, grey.Size());
+            var guided = GuidedMatcher.Match(model, fit.H, keyPoints, words, grey.Size(), _buffers);
             if (guided.Count > matches.Count && Fit(guided) is { } second && second.Inliers > fit.Inliers)
             {
                 matches = guided;
@@ -196,8 +197,8 @@ public sealed class TargetDetector : IDisposable
         {
             return null;
         }
-        var correlation = PageCorrelation.Measure(grey, model, h);
-        var likeness = PageCorrelation.Likeness(grey, model, h);
+        var correlation = PageCorrelation.Measure(grey, model, h, _buffers);
+        var likeness = PageCorrelation.Likeness(grey, model, h, _buffers);
         // The whole page may correlate well enough while its distinctive parts show something else (a fit through
         // clutter that happens to share the page's light and dark halves): then it is not the page.
         if (double.IsNaN(correlation) || correlation < _options.MinDetectionCorrelation || likeness.Contradicted)

@@ -17,6 +17,7 @@ public sealed class TargetTracker : IDisposable
     private Mat? _previous;
     private Mat? _spare;
     private readonly Mat _searchMask = new();
+    private readonly CheckBuffers _buffers = new();
     private long _frameNumber;
     private long _searches;
     private readonly Queue<SearchHint> _diagnoses = new();
@@ -179,7 +180,7 @@ public sealed class TargetTracker : IDisposable
         }
         // Pages of one book share borders and layout, so flow can hold on to a page a turned leaf has covered:
         // every frame, the picture where the page is said to lie must still be the page's.
-        if (PageCorrelation.Likeness(grey, model, h).Replaced)
+        if (PageCorrelation.Likeness(grey, model, h, _buffers).Replaced)
         {
             return FlowOutcome.Replaced;
         }
@@ -188,7 +189,7 @@ public sealed class TargetTracker : IDisposable
         if (++state.FramesSinceCheck >= Options.CorrelationCheckInterval)
         {
             state.FramesSinceCheck = 0;
-            var correlation = PageCorrelation.Measure(grey, model, h);
+            var correlation = PageCorrelation.Measure(grey, model, h, _buffers);
             // Written so a correlation that cannot be measured (NaN) fails too.
             if (!(correlation >= Options.MinTrackingCorrelation))
             {
@@ -242,7 +243,7 @@ public sealed class TargetTracker : IDisposable
         var visible = PlanarGeometry.VisibleFraction(carried, model.WorkingWidth, model.WorkingHeight, grey.Cols, grey.Rows);
         // A carried page must not be carried over another picture (a leaf turned onto it, a neighbour), however
         // little of it is in view.
-        if (PageCorrelation.Likeness(grey, model, carried).Contradicted)
+        if (PageCorrelation.Likeness(grey, model, carried, _buffers).Contradicted)
         {
             Drop(state, changes, details);
             return;
@@ -349,7 +350,7 @@ public sealed class TargetTracker : IDisposable
         {
             if (!scores.TryGetValue(s, out var score))
             {
-                score = PageCorrelation.Measure(grey, s.Model, s.Homography!);
+                score = PageCorrelation.Measure(grey, s.Model, s.Homography!, _buffers);
                 scores[s] = score = double.IsNaN(score) ? -1 : score;
             }
             return score;
