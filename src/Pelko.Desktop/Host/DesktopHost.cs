@@ -75,6 +75,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         SoftwareRendererThreads.Limit();
+        RaylibLog.Install();
         var renderer = Multisampling.ProbeRenderer();
         var smooth = !Multisampling.IsSoftware(renderer);
         // Flags add up in raylib: the probe's hidden window is undone once the window is open.

@@ -31,6 +31,15 @@ public sealed class NoWindowTests
     }
 
     [Theory]
+    [InlineData("GLFW: Failed to initialize GLFW", true)]
+    [InlineData("GLFW: Failed to initialize Window", true)]
+    [InlineData("SYSTEM: Failed to initialize Platform", true)]
+    [InlineData("AUDIO: Failed to initialize playback device", false)]
+    [InlineData("TEXTURE: Failed to load texture", false)]
+    public void Raylibs_word_that_the_window_failed_ends_the_run_before_its_crash(string message, bool ends) =>
+        Assert.Equal(ends, global::Pelko.Desktop.Host.RaylibLog.IsWindowFailure(message));
+
+    [Theory]
     [InlineData("--version")]
     [InlineData("--help")]
     public void The_tools_that_need_no_window_run_without_a_display(string argument)
