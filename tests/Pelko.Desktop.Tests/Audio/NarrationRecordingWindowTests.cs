@@ -22,24 +22,22 @@ public sealed class NarrationRecordingWindowTests(ITestOutputHelper output)
     {
         using var run = new WindowRun();
         var wav = Path.Combine(run.Folder, "reading.wav");
-        var (exit, log) = run.Run($"""
-            wait 4
-            click {flag}
-            # the title opens the AR scene once it has been shown for three seconds
-            wait 3.5
-            click TouchArea
-            expect-log "scene loaded: ARScene" 30
-            wait 1
-            click Warning1OK
-            wait 0.3
-            click Warning2OK
-            wait 0.3
-            # the tracker takes the pages' features first: long on a busy machine
-            look-at-page f-1
-            expect-log "bgmNumber: 6" 60
-            log-frames 13
-            quit
-            """, "--scene", "Title", "--record-audio", wav);
+        var (exit, log) = run.Run(new WindowSteps()
+            .Wait(4)
+            .Click(flag)
+            // The title opens the AR scene once it has been shown for three seconds.
+            .Wait(3.5)
+            .Click("TouchArea")
+            .UntilLog("scene loaded: ARScene", 30)
+            .Wait(1)
+            .Click("Warning1OK")
+            .Wait(0.3)
+            .Click("Warning2OK")
+            .Wait(0.3)
+            // The tracker takes the pages' features first: long on a busy machine.
+            .LookAtPage("f-1")
+            .UntilLog("bgmNumber: 6", 60)
+            .LogFrames(13), "--scene", "Title", "--record-audio", wav);
         Assert.True(exit == 0, $"exit code {exit}\n{log}");
 
         var heard = ClipDecoder.Decode(wav)!;

@@ -20,10 +20,7 @@ public sealed class RecordAudioWindowTests
         // English chosen before: the title follows its splash at once, with the whale's call.
         Directory.CreateDirectory(Path.Combine(run.Folder, "config", "pelko"));
         File.WriteAllText(Path.Combine(run.Folder, "config", "pelko", "settings.json"), """{ "lan_pref": 1 }""");
-        var (exit, output) = run.Run("""
-            wait 6
-            quit
-            """, "--scene", "Title", "--record-audio", wav);
+        var (exit, output) = run.Run(new WindowSteps().Wait(6), "--scene", "Title", "--record-audio", wav);
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var (seconds, loudFrom) = Loudness(wav);
@@ -49,7 +46,7 @@ public sealed class RecordAudioWindowTests
     public void AFileThatCannotBeWrittenStopsTheRunBeforeTheWindowOpens()
     {
         using var run = new WindowRun();
-        var (exit, output) = run.Run("quit", "--scene", "Title", "--record-audio", Path.Combine(run.Folder, "missing", "x.wav"));
+        var (exit, output) = run.Run(new WindowSteps(), "--scene", "Title", "--record-audio", Path.Combine(run.Folder, "missing", "x.wav"));
 
         Assert.Equal(2, exit);
         Assert.Contains("--record-audio: cannot write", output);

@@ -1,4 +1,5 @@
 using Pelko.Desktop.Tests.Host;
+using Pelko.Engine.Input;
 
 namespace Pelko.Desktop.Tests.Cameras;
 
@@ -10,12 +11,7 @@ public sealed class TrackerDemoWindowTests
     public void TheStartSceneLeavesTheCameraAndTrackerAlone()
     {
         using var run = new WindowRun();
-        var (exit, output) = run.Run("""
-            expect-log "intro begins" 20
-            expect-log "pages ready" 60
-            wait 1
-            quit
-            """);
+        var (exit, output) = run.Run(new WindowSteps().UntilLog("intro begins", 20).UntilLog("pages ready", 60).Wait(1));
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var log = File.ReadAllText(run.LogFile);
@@ -28,18 +24,16 @@ public sealed class TrackerDemoWindowTests
     {
         using var run = new WindowRun();
         var shot = Path.Combine(run.Folder, "b-1.png");
-        var (exit, output) = run.Run($"""
-            expect-log "tracker started" 60
-            look-at-page b-1
-            # the tracker works on camera pictures apart from the frames: on a busy machine it takes seconds
-            expect-status b-1 tracked 30
-            press F3
-            wait 0.3
-            screenshot "{shot}"
-            look-away
-            expect-status b-1 no-pose 30
-            quit
-            """, "--scene", "TrackerDemo");
+        var (exit, output) = run.Run(new WindowSteps()
+            .UntilLog("tracker started", 60)
+            .LookAtPage("b-1")
+            // The tracker works on camera pictures apart from the frames: on a busy machine it takes seconds.
+            .UntilStatus("b-1", "tracked", 30)
+            .Press(Key.F3)
+            .Wait(0.3)
+            .Screenshot(shot)
+            .LookAway()
+            .UntilStatus("b-1", "no-pose", 30), "--scene", "TrackerDemo");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var log = File.ReadAllText(run.LogFile);

@@ -24,29 +24,27 @@ public sealed class PairSceneWindowTests
         if (OperatingSystem.IsLinux()) File.SetUnixFileMode(viewer, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         run.Environment["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH");
         var wav = Path.Combine(run.Folder, "pair.wav");
-        var (exit, output) = run.Run("""
-            wait 1
-            click Warning1OK
-            wait 0.3
-            click Warning2OK
-            # the tracker takes the pages' features first: long on a busy machine
-            look-at-page b-1
-            expect-log "page created: Target b-1" 60
-            wait 1
-            touch "Voice PB_1"
-            wait 4
-            look-away
-            # the tracker's word on a page comes apart from the frames: seconds on a busy machine
-            expect-log "page destroyed: Target b-1" 30
-            look-at-page d-1
-            expect-log "page created: Target d-1" 30
-            wait 1
-            click PhotoButton
-            wait 1
-            click Open
-            expect-log "share Open: opened" 5
-            quit
-            """, "--scene", "PairScene", "--record-audio", wav);
+        var (exit, output) = run.Run(new WindowSteps()
+            .Wait(1)
+            .Click("Warning1OK")
+            .Wait(0.3)
+            .Click("Warning2OK")
+            // The tracker takes the pages' features first: long on a busy machine.
+            .LookAtPage("b-1")
+            .UntilLog("page created: Target b-1", 60)
+            .Wait(1)
+            .Touch("Voice PB_1")
+            .Wait(4)
+            .LookAway()
+            // The tracker's word on a page comes apart from the frames: seconds on a busy machine.
+            .UntilLog("page destroyed: Target b-1", 30)
+            .LookAtPage("d-1")
+            .UntilLog("page created: Target d-1", 30)
+            .Wait(1)
+            .Click("PhotoButton")
+            .Wait(1)
+            .Click("Open")
+            .UntilLog("share Open: opened", 5), "--scene", "PairScene", "--record-audio", wav);
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var log = File.ReadAllText(run.LogFile);

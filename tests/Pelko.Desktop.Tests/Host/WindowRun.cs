@@ -25,7 +25,7 @@ internal sealed class WindowRun : IDisposable
     /// Runs the script; the output is the app's console followed by the end of its log, so a failing test's message
     /// tells what the app was doing.
     /// </summary>
-    public (int ExitCode, string Output) Run(string script, params string[] extraArgs)
+    private (int ExitCode, string Output) Run(string script, params string[] extraArgs)
     {
         using var display = new VirtualDisplay();
         return RunOn(display.Name, script, extraArgs);

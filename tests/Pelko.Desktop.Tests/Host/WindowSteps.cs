@@ -22,6 +22,9 @@ internal sealed partial class WindowSteps
 
     public WindowSteps WaitFrames(int frames) => Add("wait-frames", frames);
 
+    /// <summary>Let the app run, writing "script: frame" to the log before each frame (its time is the frame before's).</summary>
+    public WindowSteps LogFrames(double seconds) => Add("log-frames", seconds);
+
     public WindowSteps Click(string name) => Add("click", name);
 
     public WindowSteps ClickAt(double x, double y) => Add("click-at", x, y);

@@ -16,30 +16,28 @@ public sealed partial class LanguagePanelWindowTests
     {
         using var run = new WindowRun();
         var shots = new[] { "default.png", "largest.png" }.Select(f => Path.Combine(run.Folder, f)).ToArray();
-        var (exit, output) = run.Run($"""
-            expect-log "strings: " 20
-            click LanguageButton
-            click Deutsch
-            expect-log "10.ogg" 30
-            # the language menu closes before the whale can be clicked
-            wait-frames 20
-            click Whale
-            # the question whether to fetch the sign videos first
-            expect-log "a.mp4" 10
-            click NoButton
-            expect-log "tracker started" 60
-            click Warning1OK
-            click Warning2OK
-            look-at-page a-1 {distance.ToString(CultureInfo.InvariantCulture)} 30
-            expect-status a-1 tracked 30
-            expect-log "text card at" 10
-            screenshot "{shots[0]}"
-            touch Panel
-            touch Panel
-            expect-log-count "text card at" 3 10
-            screenshot "{shots[1]}"
-            quit
-            """, "--size", $"{width}x{height}");
+        var (exit, output) = run.Run(new WindowSteps()
+            .UntilLog("strings: ", 20)
+            .Click("LanguageButton")
+            .Click("Deutsch")
+            .UntilLog("10.ogg", 30)
+            // The language menu closes before the whale can be clicked.
+            .WaitFrames(20)
+            .Click("Whale")
+            // The question whether to fetch the sign videos first.
+            .UntilLog("a.mp4")
+            .Click("NoButton")
+            .UntilLog("tracker started", 60)
+            .Click("Warning1OK")
+            .Click("Warning2OK")
+            .LookAtPage("a-1", Math.Round(distance, 2), 30)
+            .UntilStatus("a-1", "tracked", 30)
+            .UntilLog("text card at")
+            .Screenshot(shots[0])
+            .Touch("Panel")
+            .Touch("Panel")
+            .UntilLogCount("text card at", 3)
+            .Screenshot(shots[1]), "--size", $"{width}x{height}");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         // Where the card stood when each picture was taken: the last placement before it.

@@ -10,30 +10,28 @@ public sealed class ReadingWindowTests
     public void AReaderConfirmsTheWarningsReadsThreeSpreadsAndTouchesASpeakerOnTheVirtualDesk()
     {
         using var run = new WindowRun();
-        var (exit, output) = run.Run("""
-            expect-log "tracker started" 60
-            click Warning1OK
-            click Warning2OK
-            # the tracker's word on each page comes apart from the frames: seconds on a busy machine
-            look-at-page a-1 0.35 30
-            expect-log "a-1page detected" 30
-            expect-log "scene Detected True" 30
-            look-at-page b-1 0.35 30
-            expect-log "bgmNumber: 2" 30
-            look-at-page b-2 0.35 30
-            expect-log "b-2page detected" 30
-            wait 0.5
-            touch "Speaker 2 en"
-            look-at-page c-2 0.35 30
-            expect-log "bgmNumber: 3" 30
-            look-at-page a-2 0.35 30
-            # the first spread's music a second time: its first line is from the start of the reading
-            expect-log-count "bgmNumber: 1" 2 30
-            look-away
-            expect-log "page disabled" 30
-            wait 0.5
-            quit
-            """, "--scene", "ARScene");
+        var (exit, output) = run.Run(new WindowSteps()
+            .UntilLog("tracker started", 60)
+            .Click("Warning1OK")
+            .Click("Warning2OK")
+            // The tracker's word on each page comes apart from the frames: seconds on a busy machine.
+            .LookAtPage("a-1", 0.35, 30)
+            .UntilLog("a-1page detected", 30)
+            .UntilLog("scene Detected True", 30)
+            .LookAtPage("b-1", 0.35, 30)
+            .UntilLog("bgmNumber: 2", 30)
+            .LookAtPage("b-2", 0.35, 30)
+            .UntilLog("b-2page detected", 30)
+            .Wait(0.5)
+            .Touch("Speaker 2 en")
+            .LookAtPage("c-2", 0.35, 30)
+            .UntilLog("bgmNumber: 3", 30)
+            .LookAtPage("a-2", 0.35, 30)
+            // The first spread's music a second time: its first line is from the start of the reading.
+            .UntilLogCount("bgmNumber: 1", 2, 30)
+            .LookAway()
+            .UntilLog("page disabled", 30)
+            .Wait(0.5), "--scene", "ARScene");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var lines = File.ReadAllLines(run.LogFile);

@@ -14,32 +14,30 @@ public sealed partial class SignVideoWindowTests
     {
         using var run = new WindowRun();
         var (first, second) = (Path.Combine(run.Folder, "first.png"), Path.Combine(run.Folder, "second.png"));
-        var (exit, output) = run.Run($"""
-            wait 1
-            click LanguageButton
-            wait 0.5
-            click "수어"
-            wait 1
-            click YesButton
-            expect-log "a.mp4" 30
-            wait 1
-            click Whale
-            expect-log "tracker started" 60
-            click Warning1OK
-            click Warning2OK
-            look-at-page c-1 0.5 30
-            expect-status c-1 tracked 30
-            # the pictures come from ffmpeg, which a busy machine holds up: wait for them (15 a second), not for
-            # seconds; two seconds in, past the signer's still start, then a second and a half on
-            # the signer stands beside the left page while that page shows: a busy tracker may lose it for a moment
-            expect-video SignVideo 30 60
-            expect-status c-1 tracked 30
-            screenshot "{first}"
-            expect-video SignVideo 22 60
-            expect-status c-1 tracked 30
-            screenshot "{second}"
-            quit
-            """);
+        var (exit, output) = run.Run(new WindowSteps()
+            .Wait(1)
+            .Click("LanguageButton")
+            .Wait(0.5)
+            .Click("수어")
+            .Wait(1)
+            .Click("YesButton")
+            .UntilLog("a.mp4", 30)
+            .Wait(1)
+            .Click("Whale")
+            .UntilLog("tracker started", 60)
+            .Click("Warning1OK")
+            .Click("Warning2OK")
+            .LookAtPage("c-1", 0.5, 30)
+            .UntilStatus("c-1", "tracked", 30)
+            // The pictures come from ffmpeg, which a busy machine holds up: wait for them (15 a second), not for
+            // seconds; two seconds in, past the signer's still start, then a second and a half on. The signer
+            // stands beside the left page while that page shows: a busy tracker may lose it for a moment.
+            .UntilVideo("SignVideo", 30, 60)
+            .UntilStatus("c-1", "tracked", 30)
+            .Screenshot(first)
+            .UntilVideo("SignVideo", 22, 60)
+            .UntilStatus("c-1", "tracked", 30)
+            .Screenshot(second));
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.True(File.Exists(Path.Combine(run.Folder, "data", "3.mp4")), "the sign videos were not downloaded");

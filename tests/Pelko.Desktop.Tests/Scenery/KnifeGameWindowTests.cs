@@ -19,34 +19,32 @@ public sealed partial class KnifeGameWindowTests
         var drawn = Path.Combine(run.Folder, "drawn.png");
         // Front knives first, so a drawn one never stands between the camera and the next.
         // The waits log every frame's time: a busy machine's frames are long, and the people leave at the first after their time.
-        var knives = string.Join("\n", new[] { 7, 6, 8, 5, 1, 4, 2, 3 }.Select(k => $"touch \"Knife {k}\"\nlog-frames 4.2"));
-        var (exit, output) = run.Run($"""
-            wait 1
-            click Warning1OK
-            wait 0.5
-            click Warning2OK
-            look-at-page c-1 0.42 15
-            # the tracker takes the pages' features first: long on a busy machine
-            expect-status c-1 tracked 60
-            expect-log "knife game: a new game" 5
-            wait 1
-            screenshot "{before}"
-            touch "Knife 7"
-            # refused while the first draw is resolving
-            touch "Knife 6"
-            wait 1
-            screenshot "{drawn}"
-            wait 3.2
-            {knives}
-            log-frames 5.5
-            turn-to-spread 4
-            wait 3
-            turn-to-spread 3
-            # the second game: the tracker finds the page again first
-            expect-log-count "knife game: a new game" 2 60
-            wait 1
-            quit
-            """, "--scene", "ARScene", "--record-audio", wav);
+        var steps = new WindowSteps()
+            .Wait(1)
+            .Click("Warning1OK")
+            .Wait(0.5)
+            .Click("Warning2OK")
+            .LookAtPage("c-1", 0.42, 15)
+            // The tracker takes the pages' features first: long on a busy machine.
+            .UntilStatus("c-1", "tracked", 60)
+            .UntilLog("knife game: a new game", 5)
+            .Wait(1)
+            .Screenshot(before)
+            .Touch("Knife 7")
+            // Refused while the first draw is resolving.
+            .Touch("Knife 6")
+            .Wait(1)
+            .Screenshot(drawn)
+            .Wait(3.2);
+        foreach (var k in new[] { 7, 6, 8, 5, 1, 4, 2, 3 }) steps.Touch($"Knife {k}").LogFrames(4.2);
+        steps.LogFrames(5.5)
+            .TurnToSpread(4)
+            .Wait(3)
+            .TurnToSpread(3)
+            // The second game: the tracker finds the page again first.
+            .UntilLogCount("knife game: a new game", 2, 60)
+            .Wait(1);
+        var (exit, output) = run.Run(steps, "--scene", "ARScene", "--record-audio", wav);
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var lines = File.ReadAllLines(run.LogFile);
@@ -94,20 +92,13 @@ public sealed partial class KnifeGameWindowTests
         using var run = new WindowRun();
         var angles = new[] { 15, 30, 45 };
         // The page is lost and found again at each angle, so the touches aim at where the tracker sees it from there.
-        var steps = string.Join("\n", angles.Select(tilt => $"""
-            look-away
-            expect-status c-1 no-pose 30
-            look-at-page c-1 0.42 {tilt}
-            expect-status c-1 tracked 60
-            {string.Join("\n", Enumerable.Range(1, 8).Select(k => $"touch \"Knife {k}\""))}
-            """));
-        var (exit, output) = run.Run($"""
-            expect-log "size multi" 30
-            click Warning1OK
-            click Warning2OK
-            {steps}
-            quit
-            """, "--scene", "ARScene");
+        var steps = new WindowSteps().UntilLog("size multi", 30).Click("Warning1OK").Click("Warning2OK");
+        foreach (var tilt in angles)
+        {
+            steps.LookAway().UntilStatus("c-1", "no-pose", 30).LookAtPage("c-1", 0.42, tilt).UntilStatus("c-1", "tracked", 60);
+            for (var k = 1; k <= 8; k++) steps.Touch($"Knife {k}");
+        }
+        var (exit, output) = run.Run(steps, "--scene", "ARScene");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var log = File.ReadAllLines(run.LogFile);

@@ -14,15 +14,13 @@ public sealed class StartSceneWindowTests
     public void Offline_the_built_in_languages_are_offered_and_the_AR_scene_opens_without_the_sign_videos()
     {
         using var run = new WindowRun();
-        var (exit, output) = run.Run("""
-            expect-log "Fetch failed for unknown reason" 20
-            click LanguageButton
-            click English
-            click Whale
-            click NoButton
-            expect-log "scene loaded: ARScene" 10
-            quit
-            """, "--config", "http://127.0.0.1:9/config.json", "--bucket", "http://127.0.0.1:9/bucket");
+        var (exit, output) = run.Run(new WindowSteps()
+            .UntilLog("Fetch failed for unknown reason", 20)
+            .Click("LanguageButton")
+            .Click("English")
+            .Click("Whale")
+            .Click("NoButton")
+            .UntilLog("scene loaded: ARScene"), "--config", "http://127.0.0.1:9/config.json", "--bucket", "http://127.0.0.1:9/bucket");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var log = File.ReadAllText(run.LogFile);
@@ -39,13 +37,11 @@ public sealed class StartSceneWindowTests
         foreach (var video in SignVideos) server.Reply("/bucket/" + video, LoopbackReply.Ok(new byte[2048]));
         using var run = new WindowRun();
 
-        var (exit, output) = run.Run("""
-            expect-log "strings: " 20
-            click Whale
-            click YesButton
-            expect-log "scene loaded: ARScene" 20
-            quit
-            """, "--config", server.BaseUrl + "/config.json", "--bucket", server.BaseUrl + "/bucket");
+        var (exit, output) = run.Run(new WindowSteps()
+            .UntilLog("strings: ", 20)
+            .Click("Whale")
+            .Click("YesButton")
+            .UntilLog("scene loaded: ARScene", 20), "--config", server.BaseUrl + "/config.json", "--bucket", server.BaseUrl + "/bucket");
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var errors = File.ReadAllLines(run.LogFile).Where(l => l.Contains("ERROR", StringComparison.Ordinal)).ToList();
