@@ -14,21 +14,7 @@ public sealed partial class SignVideoWindowTests
     {
         using var run = new WindowRun();
         var (first, second) = (Path.Combine(run.Folder, "first.png"), Path.Combine(run.Folder, "second.png"));
-        var (exit, output) = run.Run(new WindowSteps()
-            .Wait(1)
-            .Click("LanguageButton")
-            .Wait(0.5)
-            .Click("수어")
-            .Wait(1)
-            .Click("YesButton")
-            .UntilLog("a.mp4", 30)
-            .Wait(1)
-            .Click("Whale")
-            .UntilLog("tracker started", 60)
-            .Click("Warning1OK")
-            .Click("Warning2OK")
-            .LookAtPage("c-1", 0.5, 30)
-            .UntilStatus("c-1", "tracked", 30)
+        var (exit, output) = run.Run(SignLanguageOnSpreadThree()
             // The pictures come from ffmpeg, which a busy machine holds up: wait for them (15 a second), not for
             // seconds; two seconds in, past the signer's still start, then a second and a half on. The signer
             // stands beside the left page while that page shows: a busy tracker may lose it for a moment.
@@ -62,21 +48,7 @@ public sealed partial class SignVideoWindowTests
     {
         using var run = new WindowRun();
         var shots = new[] { "signer.png", "larger.png" }.Select(f => Path.Combine(run.Folder, f)).ToArray();
-        var steps = new WindowSteps()
-            .Wait(1)
-            .Click("LanguageButton")
-            .Wait(0.5)
-            .Click("수어")
-            .Wait(1)
-            .Click("YesButton")
-            .UntilLog("a.mp4", 30)
-            .Wait(1)
-            .Click("Whale")
-            .UntilLog("tracker started", 60)
-            .Click("Warning1OK")
-            .Click("Warning2OK")
-            .LookAtPage("c-1", 0.5, 30)
-            .UntilStatus("c-1", "tracked", 30)
+        var steps = SignLanguageOnSpreadThree()
             .UntilLog("signer at", 10)
             // Past the video's still start, its pictures come from ffmpeg: waited for, not timed.
             .UntilVideo("SignVideo", 20, 60)
@@ -132,4 +104,21 @@ public sealed partial class SignVideoWindowTests
             }
         return sum / count;
     }
+
+    /// <summary>Sign language chosen and its videos fetched at the start screen, then the storm spread's left page tracked.</summary>
+    private static WindowSteps SignLanguageOnSpreadThree() => new WindowSteps()
+        .Wait(1)
+        .Click("LanguageButton")
+        .Wait(0.5)
+        .Click("수어")
+        .Wait(1)
+        .Click("YesButton")
+        .UntilLog("a.mp4", 30)
+        .Wait(1)
+        .Click("Whale")
+        .UntilLog("tracker started", 60)
+        .Click("Warning1OK")
+        .Click("Warning2OK")
+        .LookAtPage("c-1", 0.5, 30)
+        .UntilStatus("c-1", "tracked", 30);
 }
