@@ -49,6 +49,8 @@ strip --strip-unneeded "$lib/Pelko.Desktop"
 cp -r "$root/content/." "$stage/usr/share/pelko/"
 # The book's font is Debian's fonts-nanum file, byte for byte: the package uses that one.
 ln -sf "../../fonts/truetype/nanum/NanumGothicBold.ttf" "$stage/usr/share/pelko/fonts/NanumGothicBold.ttf"
+# So is the font for the letters it lacks, from fonts-dejavu-core.
+ln -sf "../../fonts/truetype/dejavu/DejaVuSans-Bold.ttf" "$stage/usr/share/pelko/fonts/DejaVuSans-Bold.ttf"
 install -D -m 755 "$root/packaging/pelko-launcher" "$stage/usr/bin/pelko"
 install -D -m 644 "$root/packaging/$id.desktop" "$stage/usr/share/applications/$id.desktop"
 install -D -m 644 "$root/packaging/$id.metainfo.xml" "$stage/usr/share/metainfo/$id.metainfo.xml"
@@ -78,7 +80,7 @@ linked="$(cd "$shlibs_dir" && dpkg-shlibdeps -O --ignore-missing-info -e"$lib/Pe
 rm -rf "$shlibs_dir"
 depends="$linked"
 for relation in "libgl1" "libx11-6" "libxrandr2" "libxinerama1" "libxcursor1" "libxi6" "libasound2 | libasound2t64" \
-    "libgtk-3-0 | libgtk-3-0t64" "libicu72 | libicu74 | libicu76" "libssl3 | libssl3t64" "ffmpeg" "xdg-utils" "fonts-nanum"; do
+    "libgtk-3-0 | libgtk-3-0t64" "libicu72 | libicu74 | libicu76" "libssl3 | libssl3t64" "ffmpeg" "xdg-utils" "fonts-nanum" "fonts-dejavu-core"; do
   first="${relation%% *}"
   grep -Eq "(^|, )${first}( |,|$)" <<<"$linked" || depends="$depends, $relation"
 done

@@ -48,6 +48,14 @@ public sealed class BrokenContentTests
             ["print/pages/e-1.jpg: JPEG has no end marker (cut short?) (used by print/pages/targets.json)"]),
         ["story text the font lacks"] = (c => c.Edit("story/story.json", "Pelko et la grande baleine", "Pelko et la grande baleine \u2603"),
             [$"story/story.json: title 'fr': {Font}: U+2603 \u2603"]),
+        ["language name no packaged font draws"] = (c =>
+            {
+                c.Edit("remote-config.json", "Deutsch", "ภาษาไทย");
+                Directory.Move(c.Full("bucket/Deutsch"), c.Full("bucket/ภาษาไทย"));
+            },
+            ["remote-config.json: the name 'ภาษาไทย' holds letters no packaged font draws (U+0E17 ท, U+0E20 ภ, U+0E22 ย, U+0E29 ษ, U+0E32 า, U+0E44 ไ): the app shows them as boxes; add a font that has them to fonts/"]),
+        ["captions no packaged font draws"] = (c => c.Write("bucket/Français/4.txt", "Pelko nage. \u0E2A\u0E27\u0E31\u0E2A\u0E14\u0E35"),
+            ["bucket/Français/4.txt: the captions hold letters no packaged font draws (U+0E14 ด, U+0E27 ว, U+0E2A ส, U+0E31 ั, U+0E35 ี): the app shows them as boxes; add a font that has them to fonts/"]),
         ["scene referring to a missing texture"] = (c => c.AddScene("Fixture", Scene(Sprite("Sea", "art/ui/no_such.png"))),
             ["scenes/Fixture.json: /Sea [SpriteRenderer].texture: Texture 'art/ui/no_such.png': no file at art/ui/no_such.png"]),
         ["scene referring to a cut-off picture"] = (c =>
@@ -124,6 +132,19 @@ public sealed class BrokenContentTests
             // The list as JSON itself, as the publishing notes allow.
             { "parameters": { "languages": [["Français", "jpg"], ["Deutsch", "png"]], "shop": "https://shop.example.org/pelko", } }
             """);
+        var after = Run(copy.Root);
+        Assert.Equal(before.Code, after.Code);
+        Assert.Equal(before.Lines.Where(IsProblem), after.Lines.Where(IsProblem));
+    }
+
+    [Fact]
+    public void A_language_only_the_second_packaged_font_draws_passes()
+    {
+        using var copy = new ContentCopy();
+        var before = Run(copy.Root);
+        copy.Edit("remote-config.json", "Deutsch", "Tiếng Việt");
+        Directory.Move(copy.Full("bucket/Deutsch"), copy.Full("bucket/Tiếng Việt"));
+        copy.Write("bucket/Tiếng Việt/1.txt", "Ngày xưa, có một chú chim cánh cụt tên là Pelko.");
         var after = Run(copy.Root);
         Assert.Equal(before.Code, after.Code);
         Assert.Equal(before.Lines.Where(IsProblem), after.Lines.Where(IsProblem));

@@ -2,15 +2,17 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
 using Pelko.Book;
+using Pelko.Content.Fonts;
 
 namespace Pelko.Content.Checking;
 
 /// <summary>
 /// The sample cloud bucket against the remote configuration: the sign videos at its root, and for every listed
 /// language a folder of its name holding exactly the text pictures 1…10 in the listed format and the voices
-/// 1…10.ogg. Anything else in the bucket is reported, since the app would never fetch it.
+/// 1…10.ogg. Anything else in the bucket is reported, since the app would never fetch it. A language's name and
+/// captions must be drawable with one of the packaged fonts (<paramref name="fonts"/>, when they could be read).
 /// </summary>
-internal sealed class BucketCheck(CheckRun run)
+internal sealed class BucketCheck(CheckRun run, FontSet? fonts)
 {
     private static readonly string[] PictureFormats = ["jpg", "png"];
 
@@ -88,7 +90,11 @@ internal sealed class BucketCheck(CheckRun run)
             if (FolderNameProblem(name) is { } problem) run.Add(config, $"'{name}' cannot be a folder name: {problem}");
             else if (!PictureFormats.Contains(extension)) run.Add(config, $"'{name}' has the picture format '{extension}'; the app shows jpg or png");
             else if (!seen.TryAdd(LanguagePackNames.Folded(name), name)) run.Add(config, $"'{name}' is listed twice (as '{seen[LanguagePackNames.Folded(name)]}')");
-            else languages.Add((name, extension));
+            else
+            {
+                languages.Add((name, extension));
+                Letters(config, $"the name '{name}' holds", name);
+            }
         }
         return languages;
     }
@@ -105,11 +111,36 @@ internal sealed class BucketCheck(CheckRun run)
             expected.Add($"{n}.ogg");
             // Captions are optional: a voice's text beside it.
             expected.Add($"{n}.txt");
+            Captions($"{folder}/{n}.txt");
         }
         if (!Directory.Exists(run.Full(folder))) return;
         foreach (var file in Directory.EnumerateFileSystemEntries(run.Full(folder)).Select(Path.GetFileName).Order(StringComparer.Ordinal))
             if (!expected.Contains(file!))
                 run.Add($"{folder}/{file}", $"not part of the voice pack (names are 1 to {Story.SpreadCount} with .{extension} and .ogg)");
+    }
+
+    private void Captions(string file)
+    {
+        if (!File.Exists(run.Full(file))) return;
+        run.Read(file);
+        string text;
+        try { text = new UTF8Encoding(false, true).GetString(File.ReadAllBytes(run.Full(file))); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            run.Add(file, e is DecoderFallbackException ? "captions that are not UTF-8 text" : e.Message);
+            return;
+        }
+        Letters(file, "the captions hold", text);
+    }
+
+    /// <summary>Letters no packaged font holds: the app draws them as boxes.</summary>
+    private void Letters(string file, string what, string text)
+    {
+        if (fonts is null) return;
+        run.Texts++;
+        if (fonts.Uncovered(text) is { Count: > 0 } missing)
+            run.Add(file, $"{what} letters no packaged font draws ({string.Join(", ", missing.Select(c => $"U+{c:X4} {char.ConvertFromUtf32(c)}"))}): " +
+                          $"the app shows them as boxes; add a font that has them to fonts/");
     }
 
     /// <summary>

@@ -21,7 +21,7 @@ public static class ContentChecker
         var book = LoadStory(run);
         var font = run.Font(ContentLayout.FontFile);
         new PackageCheck(run, book).Run();
-        new BucketCheck(run).Run();
+        new BucketCheck(run, Fonts(run, font)).Run();
         var scenes = new SceneCheck(run, componentAssemblies.Distinct().ToArray());
         scenes.Run();
         PageTemplateCheck.Run(run, scenes.LoadedTemplates);
@@ -40,9 +40,19 @@ public static class ContentChecker
     {
         var run = new CheckRun(contentDir);
         new PackageCheck(run, book).Run();
-        new BucketCheck(run).Run();
+        new BucketCheck(run, Fonts(run, font)).Run();
         new GlyphCheck(run, font).Story(book);
         return Report(run, "");
+    }
+
+    /// <summary>The fonts the app draws with, the main one first: the publisher's languages may need the others.</summary>
+    private static FontSet? Fonts(CheckRun run, TrueTypeCmap? main)
+    {
+        if (main is null || !run.Exists(ContentLayout.FontFile)) return null;
+        var others = FontSet.Files(run.Full(ContentLayout.FontFile)).Skip(1).Select(run.Relative).ToArray();
+        var maps = others.Select(f => run.Font(f)).ToArray();
+        if (maps.Any(m => m is null)) return null;
+        return FontSet.Of([ContentLayout.FontFile, .. others], [main, .. maps.Select(m => m!)]);
     }
 
     private static Story? LoadStory(CheckRun run)
@@ -59,5 +69,5 @@ public static class ContentChecker
     }
 
     private static ContentCheckReport Report(CheckRun run, string loaded) =>
-        new(run.Problems, $"{run.Root}: no problems; {loaded}{run.Files} file(s) read, {run.Texts} text(s) covered by the packaged font");
+        new(run.Problems, $"{run.Root}: no problems; {loaded}{run.Files} file(s) read, {run.Texts} text(s) covered by the packaged fonts");
 }

@@ -10,6 +10,7 @@ namespace Pelko.Desktop.Rendering;
 /// Wrapped text that would still overflow its rectangle's height, or that would have to cut a word wider than the
 /// rectangle, is drawn smaller until it fits (down to a third of its size), so a long name stays inside its panel
 /// whole. Runs of more than <see cref="LongestWord"/> characters are unspaced script, broken between characters.
+/// Each text is drawn in the font <see cref="FontAtlas.Prepare"/> gives it, as it gives it.
 /// </summary>
 internal sealed class TextDrawer(FontAtlas atlas)
 {
@@ -29,9 +30,9 @@ internal sealed class TextDrawer(FontAtlas atlas)
     public void Draw(string text, RectF rect, float size, TextAlign align, bool wrap, float lineSpacing, RColor color, RColor outline, float outlineWidth)
     {
         if (text.Length == 0 || size <= 0) return;
-        atlas.Require(text);
+        (text, var face) = atlas.Prepare(text);
         atlas.RequireSize(size);
-        var font = atlas.Font;
+        var font = atlas.FontOf(face);
         var key = new LayoutKey(text, rect.Width, rect.Height, size, wrap, lineSpacing, font.Texture.Id);
         if (!_laid.TryGetValue(key, out var laid))
         {
@@ -97,17 +98,18 @@ internal sealed class TextDrawer(FontAtlas atlas)
 
     public Vector2 Measure(string text, float size)
     {
-        atlas.Require(text);
-        return Raylib.MeasureTextEx(atlas.Font, text, size, size / 32f);
+        (text, var face) = atlas.Prepare(text);
+        return Raylib.MeasureTextEx(atlas.FontOf(face), text, size, size / 32f);
     }
 
     /// <summary>The size of the text laid out in lines no wider than <paramref name="maxWidth"/> (unbounded: infinity).</summary>
     public Vector2 Measure(string text, float size, float maxWidth, float lineSpacing)
     {
-        atlas.Require(text);
+        (text, var face) = atlas.Prepare(text);
+        var font = atlas.FontOf(face);
         var spacing = size / 32f;
-        var lines = Layout(atlas.Font, text, size, spacing, maxWidth, out _);
-        var width = lines.Max(l => Raylib.MeasureTextEx(atlas.Font, l, size, spacing).X);
+        var lines = Layout(font, text, size, spacing, maxWidth, out _);
+        var width = lines.Max(l => Raylib.MeasureTextEx(font, l, size, spacing).X);
         return new Vector2(width, size * lineSpacing * (lines.Count - 1) + size);
     }
 
