@@ -51,7 +51,7 @@ internal static class GuidanceUi
             [
                 Obj("Title", [Rect([0, 0], [1, 0], [0.5f, 0], [0, 26], [-60, 80]), Label("", 32, "#1F4E8C")]),
                 Obj("Text", [Rect([0, 0], [1, 0], [0.5f, 0], [0, 110], [-60, 76]), Label("", 28, Ink), Sentence("UI_FOCUS_YOUR_BOOK")]),
-                Obj("NextPages", [Rect([0, 0], [1, 0], [0.5f, 0], [0, 196], [-60, 44]), Label("", 26, "#2E6B3A"),
+                Obj("NextPages", [Rect([0, 0], [1, 0], [0.5f, 0], [0, 196], [-60, 44]), Label("", 28, "#2E6B3A"),
                     Comp("NextSpreadLabel", new JsonObject
                     {
                         ["korean"] = "다음은 {0}-{1}쪽을 펼쳐 보세요!",
@@ -97,8 +97,8 @@ internal static class GuidanceUi
                 ["shape"] = "Rounded", ["color"] = "#FFF6E2E0", ["cornerRadius"] = 30, ["outlineColor"] = "#1F4E8C", ["outlineWidth"] = 4, ["raycastTarget"] = false,
             })],
             [
-                Obj("Title", [Rect([0, 0.5f], [0, 0.5f], [0, 0.5f], [20, 0], [150, 80]), Label("", 24, "#1F4E8C")]),
-                Obj("Tip", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [80, 0], [-200, -12]), Label("", 22, Ink), Sentence("UI_FOCUS")]),
+                Obj("Title", [Rect([0, 0.5f], [0, 0.5f], [0, 0.5f], [20, 0], [150, 80]), Label("", 28, "#1F4E8C")]),
+                Obj("Tip", [Rect([0, 0], [1, 1], [0.5f, 0.5f], [80, 0], [-200, -12]), Label("", 28, Ink), Sentence("UI_FOCUS")]),
             ]),
         ], active: false);
 
