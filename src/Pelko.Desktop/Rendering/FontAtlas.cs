@@ -53,9 +53,10 @@ internal sealed class FontAtlas : IDisposable
             if (File.Exists(fontPath)) log.Error($"font {fontPath} cannot be read ({e.Message}); every text is drawn with it alone");
         }
         _paths = _set is null ? [fontPath] : [.. _set.Paths];
-        _codepoints = [.. _paths.Select(_ => new SortedSet<int>())];
-        // The main font starts with printable ASCII and Latin-1, the characters of most labels.
-        _codepoints[0].UnionWith([.. Enumerable.Range(32, 95), .. Enumerable.Range(0xA0, 0x60)]);
+        // Every font starts with printable ASCII (raylib sizes an atlas by its glyph count, and one of a few large
+        // glyphs comes out too small to hold them), the main one with Latin-1 too: the characters of most labels.
+        _codepoints = [.. _paths.Select(_ => new SortedSet<int>(Enumerable.Range(32, 95)))];
+        _codepoints[0].UnionWith(Enumerable.Range(0xA0, 0x60));
         _missing = [.. _paths.Select(_ => new HashSet<int>())];
         _fonts = new Font[_paths.Length];
         _loaded = new bool[_paths.Length];
