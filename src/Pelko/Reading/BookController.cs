@@ -155,8 +155,8 @@ public sealed class BookController : Component
     public void OnWarning2OK()
     {
         isIntroPassed = true;
-        // A page found while the warnings were up is already playing: its panel shows, not the search.
-        SetState(_sceneShown ? BookState.Tracking : BookState.Searching);
+        // A page found while the warnings were up, and still in view, is already playing: its panel shows, not the search.
+        SetState(_sceneShown && CurrentPageInView ? BookState.Tracking : BookState.Searching);
     }
 
     /// <summary>True when the scene was already current (its facing page, or found again): nothing restarts.</summary>
@@ -192,6 +192,22 @@ public sealed class BookController : Component
         SetState(BookState.Tracking);
         return false;
     }
+
+    /// <summary>
+    /// A page of a scene was hidden (its target lost). With no page of the current scene left in view the searching
+    /// card comes back, as when the reading began, until a page is found again; the scene stays current and its music
+    /// and narration go on (that is <see cref="OnLost"/>'s decision).
+    /// </summary>
+    public void OnPageHidden(SceneController sceneController)
+    {
+        if (sceneController != _previousScene || _bookState != BookState.Tracking || CurrentPageInView) return;
+        Log.Info("no page in view: searching");
+        SetState(BookState.Searching);
+    }
+
+    /// <summary>Whether a page of the current scene is shown.</summary>
+    private bool CurrentPageInView =>
+        _previousScene is { } scene && (scene.PageLeft is { SceneObject.ActiveSelf: true } || scene.PageRight is { SceneObject.ActiveSelf: true });
 
     /// <summary>The loss decision: true when the scene stays current because its other page still shows it.</summary>
     public bool OnLost(SceneController sceneController)

@@ -89,6 +89,7 @@ public class SceneController : Component
     public void OnLost(PageController pageController)
     {
         Log.Info("scene1");
+        bookController?.OnPageHidden(this);
         if (!_sceneActive) return;
         Log.Info("scene2");
         var handled = bookController?.OnLost(this) ?? false;

@@ -27,7 +27,7 @@ public sealed class BookControllerTests
         scene.Found("d-1");
         Assert.Equal("Tracking", scene.Panels());
         scene.Lost("d-1");
-        Assert.Equal("Tracking", scene.Panels());
+        Assert.Equal("Searching", scene.Panels());
 
         scene.Click("/Canvas/ReTrackButton");
         Assert.Equal("Searching", scene.Panels());
@@ -52,6 +52,39 @@ public sealed class BookControllerTests
         scene.PastWarnings();
         Assert.Equal("Tracking", scene.Panels());
         scene.Found("a-2");
+        Assert.Equal("Tracking", scene.Panels());
+    }
+
+    [Fact]
+    public void WithNoPageOfTheSpreadLeftInViewTheSearchingCardComesBackWhileTheSceneGoesOn()
+    {
+        using var scene = new ArScene().PastWarnings();
+        scene.Found("e-1");
+        scene.Found("e-2");
+        scene.Lost("e-1");
+        Assert.Equal("Tracking", scene.Panels());
+
+        scene.Lost("e-2");
+        Assert.Equal("Searching", scene.Panels());
+        Assert.True(scene.Music.IsPlaying);
+        Assert.Same(scene.Scene(5), scene.Book.GetSceneController());
+
+        scene.Found("e-2");
+        Assert.Equal("Tracking", scene.Panels());
+        // Another spread's page lost changes nothing while this one is in view.
+        scene.Lost("a-1");
+        Assert.Equal("Tracking", scene.Panels());
+    }
+
+    [Fact]
+    public void APageFoundAndLostDuringTheWarningsLeavesTheSearchAfterThem()
+    {
+        using var scene = new ArScene();
+        scene.Found("a-1");
+        scene.Lost("a-1");
+        scene.PastWarnings();
+        Assert.Equal("Searching", scene.Panels());
+        scene.Found("a-1");
         Assert.Equal("Tracking", scene.Panels());
     }
 
@@ -104,11 +137,11 @@ public sealed class BookControllerTests
         scene.Run(1);
         var said = scene.Mark();
         scene.Lost("e-1");
-        Assert.Equal(["Trackable e-1 NoPose -- Normal", "trackable lost", "e-1page disabled", "scene1"], said());
+        Assert.Equal(["Trackable e-1 NoPose -- Normal", "trackable lost", "e-1page disabled", "scene1", "no page in view: searching"], said());
         Assert.False(scene.Page("e-1").ActiveSelf);
         Assert.True(scene.Music.IsPlaying);
         Assert.NotEmpty(scene.Voice.Voices);
-        Assert.Equal("Tracking", scene.Panels());
+        Assert.Equal("Searching", scene.Panels());
 
         said = scene.Mark();
         scene.Found("e-1");
