@@ -47,6 +47,9 @@ public sealed class BookController : Component
     public SceneObject? searching;
     public SceneObject? tracking;
 
+    /// <summary>How long the caption bar says that a pack file was set aside.</summary>
+    private const float DamagedNoticeSeconds = 10;
+
     private BookState _bookState;
     private bool isinitiated;
 
@@ -345,11 +348,33 @@ public sealed class BookController : Component
         if (name is not null && extension is not null && folder is not null
             && LanguagePackNames.FolderNameProblem(name) is null && LanguagePackNames.ExtensionProblem(extension) is null)
         {
-            picture = TextPicture.Load(Path.Combine(folder, LanguageCatalog.PackFolderOf(name), number + "." + extension), Log);
+            var path = Path.Combine(folder, LanguageCatalog.PackFolderOf(name), number + "." + extension);
+            picture = TextPicture.Load(path, Log);
+            if (picture is null && File.Exists(path)) PackFileDamaged(path);
         }
         otherLanguagePanel.texture = picture;
         // Without its picture the panel would be a blank white card beside the page.
         otherLanguagePanel.Enabled = picture is not null;
+    }
+
+    /// <summary>
+    /// A file of the chosen language's pack that cannot be used (a voice or text picture damaged on the disk) is set
+    /// aside as "NAME.bad", so the next download of the pack fetches it anew, and the caption bar tells the reader how.
+    /// </summary>
+    public void PackFileDamaged(string path)
+    {
+        try
+        {
+            var moved = SetAside.Move(path);
+            Log.Error($"pack file {path} set aside as {Path.GetFileName(moved)}: choosing the language again downloads it anew");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"pack file {path} is damaged and cannot be set aside: {e.Message}");
+        }
+        var notice = string.Format(CultureInfo.InvariantCulture, StartMessages.Get(StartMessage.PackFileSetAside, LanguageData.CurrentLanguageCode),
+            LanguageData.LanguageName ?? "");
+        foreach (var captions in World.Active<Captions>()) captions.Notify(notice, DamagedNoticeSeconds);
     }
 
     private void OnTrackerStarted()

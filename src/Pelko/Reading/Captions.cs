@@ -46,6 +46,7 @@ public sealed class Captions : Component
     private bool _on;
     private string? _notice;
     private double _noticeUntil;
+    private bool _noticeAlways;
     private readonly Dictionary<string, string[]?> _packTexts = new(StringComparer.Ordinal);
 
     public bool IsOn => _on;
@@ -77,6 +78,15 @@ public sealed class Captions : Component
         Refresh();
     }
 
+    /// <summary>Shows a notice in the caption bar for <paramref name="seconds"/>, captions on or off.</summary>
+    public void Notify(string text, float seconds)
+    {
+        _notice = text;
+        _noticeUntil = World.Time.SinceStart + seconds;
+        _noticeAlways = true;
+        Refresh();
+    }
+
     protected override void OnCreate()
     {
         _on = World.Services.Get<ISettingsStore>()?.GetInt(SettingKey, 0) == 1;
@@ -98,7 +108,7 @@ public sealed class Captions : Component
     private void Refresh()
     {
         if (buttonImage.Alive() is { } face) face.color = _on ? onColor : offColor;
-        var sentence = _on ? Spoken() : null;
+        var sentence = _on || _noticeAlways ? Spoken() : null;
         if (sentence is not null && captionText.Alive() is { } label) label.Text = sentence;
         caption.Alive()?.SetActive(sentence is not null);
     }
@@ -108,6 +118,8 @@ public sealed class Captions : Component
     {
         if (_notice is not null && World.Time.SinceStart < _noticeUntil) return _notice;
         _notice = null;
+        _noticeAlways = false;
+        if (!_on) return null;
         if (_voice.Get(World) is not { IsActiveAndEnabled: true } voice) return null;
         var now = World.Time.SinceStart;
         AudioVoice? latest = null;

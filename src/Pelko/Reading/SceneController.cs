@@ -193,6 +193,7 @@ public class SceneController : Component
         if (first.Result is not { } firstClip)
         {
             Log.Error($"voice {fullpath} not played: {first.Error}");
+            bookController?.PackFileDamaged(fullpath);
             yield break;
         }
         if (path2 is null)
@@ -206,6 +207,7 @@ public class SceneController : Component
         {
             // The closing voice is the narration's tail: without it the scene's own voice still plays.
             Log.Error($"voice {path2} not played: {second.Error}");
+            bookController?.PackFileDamaged(path2);
             Narrate([firstClip]);
             yield break;
         }

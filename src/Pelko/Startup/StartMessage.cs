@@ -1,6 +1,6 @@
 namespace Pelko.Startup;
 
-/// <summary>The start scene's own sentences beyond the shared table: what went wrong, and what is being fetched.</summary>
+/// <summary>The start scene's own sentences beyond the shared table: what went wrong, and what is being fetched; and the reading's word on a damaged pack file.</summary>
 public enum StartMessage
 {
     NoConnection,
@@ -14,4 +14,5 @@ public enum StartMessage
     DownloadingSignVideos,
     SignVideosMissing,
     ShopNotOpened,
+    PackFileSetAside,
 }
