@@ -3,6 +3,7 @@ using Pelko.Engine.Animation;
 using Pelko.Engine.Core;
 using Pelko.Engine.Rendering;
 using Pelko.Engine.Scheduling;
+using Pelko.Engine.UI;
 using Pelko.Languages;
 using Pelko.Platform;
 using Pelko.Startup;
@@ -11,8 +12,8 @@ namespace Pelko.Reading;
 
 /// <summary>
 /// The photo button of the reading scene: captures the whole frame at the end of the frame it was pressed in,
-/// then shows a flash and hands the picture to the gallery's "Pelko" album. A photo that could not be stored
-/// shows a short notice; the reading goes on either way. Main thread.
+/// then shows a flash and hands the picture to the gallery's "Pelko" album. A short notice then says where the
+/// photo went, or that it could not be stored; the reading goes on either way. Main thread.
 /// </summary>
 public sealed class PhotoCapture : Component
 {
@@ -26,9 +27,15 @@ public sealed class PhotoCapture : Component
     /// <summary>Shown for a few seconds when a photo could not be stored; localised labels in it follow the reader's language.</summary>
     public SceneObject? saveFailedNotice;
 
+    /// <summary>Shown for a few seconds when a photo is stored, saying where (<see cref="savedText"/>).</summary>
+    public SceneObject? savedNotice;
+
+    public TextLabel? savedText;
+
     private bool _isTaking;
     private ScheduledCall? _flashOff;
     private ScheduledCall? _noticeHiding;
+    private ScheduledCall? _savedHiding;
 
     public bool IsTaking => _isTaking;
 
@@ -76,8 +83,26 @@ public sealed class PhotoCapture : Component
     private void OnSaved(bool success, string path)
     {
         Log.Info($"Media save result: {(success ? "True" : "False")} {path}");
-        if (!success && !IsDestroyed) ShowNotice();
+        if (IsDestroyed) return;
+        if (!success) ShowNotice();
+        else ShowSaved(path);
     }
+
+    /// <summary>Where the photo went, its folder written from the home folder as "~/…" when it lies below it.</summary>
+    private void ShowSaved(string path)
+    {
+        if (savedNotice.Alive() is not { } notice) return;
+        var folder = Path.GetDirectoryName(path) ?? path;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 1 && folder.StartsWith(home + "/", StringComparison.Ordinal)) folder = "~" + folder[home.Length..];
+        if (savedText.Alive() is { } text) text.Text = StartMessages.Get(StartMessage.PhotoSaved, LanguageData.CurrentLanguageCode) + " " + folder;
+        saveFailedNotice.Alive()?.SetActive(false);
+        notice.SetActive(true);
+        _savedHiding?.Cancel();
+        _savedHiding = Schedule(HideSaved, NoticeSeconds);
+    }
+
+    private void HideSaved() => savedNotice.Alive()?.SetActive(false);
 
     private void ShowFlash()
     {

@@ -1,6 +1,6 @@
 namespace Pelko.Startup;
 
-/// <summary>The start scene's own sentences beyond the shared table: what went wrong, and what is being fetched; and the reading's word on a damaged pack file.</summary>
+/// <summary>The start scene's own sentences beyond the shared table: what went wrong, and what is being fetched; and the reading's word on a damaged pack file and a saved photo.</summary>
 public enum StartMessage
 {
     NoConnection,
@@ -15,4 +15,5 @@ public enum StartMessage
     SignVideosMissing,
     ShopNotOpened,
     PackFileSetAside,
+    PhotoSaved,
 }

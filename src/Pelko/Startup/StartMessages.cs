@@ -3,7 +3,7 @@ using Pelko.Languages;
 namespace Pelko.Startup;
 
 /// <summary>
-/// The start scene's own sentences (and the reading's word on a damaged pack file) in Korean, English and Spanish, chosen by the same rule as the shared sentence
+/// The start scene's own sentences (and the reading's word on a damaged pack file and a saved photo) in Korean, English and Spanish, chosen by the same rule as the shared sentence
 /// table: Korean for Korean and sign language, Spanish for Spanish, English for every other language.
 /// </summary>
 public static class StartMessages
@@ -21,6 +21,8 @@ public static class StartMessages
         [StartMessage.DownloadingSignVideos] = ("수어 영상 내려받는 중", "Downloading sign-language videos", "Descargando los videos de señas"),
         [StartMessage.SignVideosMissing] = ("수어 영상이 없어서 영상 없이 시작해요.\n인터넷에 연결하고 고래를 다시 누르면\n영상을 받을 수 있어요.", "The sign-language videos are missing,\nso the story starts without them.\nConnect to the internet and touch the whale\nagain to get them.", "Faltan los videos de señas,\nasí que la historia empieza sin ellos.\nConéctese a internet y toque la ballena\notra vez para obtenerlos."),
         [StartMessage.ShopNotOpened] = ("쇼핑몰 페이지를 열 수 없어요:", "The shop page could not be opened:", "No se pudo abrir la tienda:"),
+        // The folder follows.
+        [StartMessage.PhotoSaved] = ("사진을 저장했어요:", "Photo saved in", "Foto guardada en"),
         // {0} is the language's name.
         [StartMessage.PackFileSetAside] = ("{0} 파일이 손상돼서 치워 두었어요.\n처음 화면에서 {0}을(를) 다시 고르면 새로 받아요.",
             "A {0} file of these pages is damaged and was set aside.\nChoose {0} again on the start screen to download it anew.",

@@ -22,6 +22,7 @@ public sealed class PhotoCaptureTests : IDisposable
     private readonly PhotoCapture _photo;
     private readonly SceneObject _flash;
     private readonly SceneObject _notice;
+    private readonly SceneObject _saved;
 
     public PhotoCaptureTests()
     {
@@ -36,6 +37,7 @@ public sealed class PhotoCaptureTests : IDisposable
         _photo = root.GetComponent<PhotoCapture>()!;
         _flash = root.Transform.Find("Flash")!.SceneObject;
         _notice = root.Transform.Find("PhotoNotSaved")!.SceneObject;
+        _saved = root.Transform.Find("PhotoSaved")!.SceneObject;
         _host.Step();
     }
 
@@ -99,7 +101,7 @@ public sealed class PhotoCaptureTests : IDisposable
     [Theory]
     [InlineData(true, "Media save result: True /pictures/Pelko/a.png", false)]
     [InlineData(false, "Media save result: False /pictures/Pelko/a.png", true)]
-    public void The_outcome_is_logged_and_a_failure_shows_a_notice_for_a_few_seconds(bool success, string line, bool notice)
+    public void The_outcome_is_logged_and_a_notice_says_for_a_few_seconds_where_the_photo_went_or_that_it_failed(bool success, string line, bool notice)
     {
         World.BeginFrame();
         _photo.TakeScreenshot();
@@ -109,9 +111,12 @@ public sealed class PhotoCaptureTests : IDisposable
 
         Assert.True(World.Log.Contains(line));
         Assert.Equal(notice, _notice.ActiveSelf);
+        Assert.Equal(!notice, _saved.ActiveSelf);
         if (notice) Assert.Equal("No se pudo guardar la foto.", _notice.Transform.Find("Text")!.SceneObject.GetComponent<TextLabel>()!.text);
+        else Assert.Equal("Foto guardada en /pictures/Pelko", _saved.Transform.Find("Text")!.SceneObject.GetComponent<TextLabel>()!.text);
         _host.Step(PhotoCapture.NoticeSeconds);
         Assert.False(_notice.ActiveSelf);
+        Assert.False(_saved.ActiveSelf);
     }
 
     [Fact]
