@@ -35,8 +35,21 @@ public sealed class LanguageListFetch(IRemoteConfigClient config, MainThreadQueu
             }
             var status = task.IsCompletedSuccessfully ? $"{task.Result} ({(int)task.Result})" : $"check {task.Status}";
             log.Error($"Could not resolve all remote config dependencies: {status}");
+            if (task.IsCompletedSuccessfully && WhatToDo(task.Result) is { } advice) log.Error(advice + "; only the built-in languages are offered");
         });
     }
+
+    /// <summary>What the reader can change when an address or the data folder is unusable.</summary>
+    private static string? WhatToDo(RemoteConfigDependencyStatus status) => status switch
+    {
+        RemoteConfigDependencyStatus.UnavailableMalformedUrl =>
+            "the language list's or the bucket's address (--config, --bucket) is not an absolute URL: write it as http://…, https://… or file:///…",
+        RemoteConfigDependencyStatus.UnavailableUnsupportedScheme =>
+            "the language list's or the bucket's address (--config, --bucket) is not an http, https or file URL",
+        RemoteConfigDependencyStatus.UnavailableDataFolder =>
+            "the data folder cannot be made: give a folder that can be written with --data-dir",
+        _ => null,
+    };
 
     private void InitLocalConfig()
     {

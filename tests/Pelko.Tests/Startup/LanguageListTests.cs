@@ -91,14 +91,21 @@ public sealed class LanguageListTests
         Assert.Equal(BuiltIns + ",-,-", scene.Grid());
     }
 
-    [Fact]
-    public void Unresolved_dependencies_log_an_error_with_the_status_and_end_the_chain()
+    [Theory]
+    [InlineData(RemoteConfigDependencyStatus.UnavailableMalformedUrl, "write it as http://…, https://… or file:///…")]
+    [InlineData(RemoteConfigDependencyStatus.UnavailableUnsupportedScheme, "is not an http, https or file URL")]
+    [InlineData(RemoteConfigDependencyStatus.UnavailableDataFolder, "give a folder that can be written with --data-dir")]
+    public void Unresolved_dependencies_log_an_error_with_the_status_and_what_to_change_and_end_the_chain(RemoteConfigDependencyStatus status, string advice)
     {
         using var scene = new StartScene();
-        scene.FakeConfig.DependencyStatus = RemoteConfigDependencyStatus.UnavailableUnsupportedScheme;
+        scene.FakeConfig.DependencyStatus = status;
         scene.Load();
 
-        Assert.Contains(scene.World.Log.Lines, l => l.Level == Pelko.Engine.Core.LogLevel.Error && l.Text.Contains("(2)", StringComparison.Ordinal));
+        var errors = scene.World.Log.Lines.Where(l => l.Level == Pelko.Engine.Core.LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Equal($"Could not resolve all remote config dependencies: {status} ({(int)status})", errors[0]);
+        Assert.Contains(advice, errors[1]);
+        Assert.EndsWith("; only the built-in languages are offered", errors[1]);
         Assert.DoesNotContain("remote config ready", scene.LogLines);
         Assert.Null(scene.FakeConfig.Settings);
         Assert.Equal(BuiltIns + ",-,-", scene.Grid());
