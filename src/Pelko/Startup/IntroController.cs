@@ -253,12 +253,14 @@ public sealed class IntroController : Component
         var options = World.Services.Require<StartupOptions>();
         var shop = options.ShopUrlChosen ? options.ShopUrl : _publishedShop ?? options.ShopUrl;
         var result = World.Services.Require<IUrlOpener>().Open(shop);
-        if (result == UrlOpenResult.Opened) return;
-        Log.Error(result == UrlOpenResult.NoBrowser
-            ? $"shop page {shop} not opened: no program to open web pages with (xdg-open) could be started"
-            : $"shop page {shop} not opened: its address is not an http or https address");
+        if (result != UrlOpenResult.Opened)
+            Log.Error(result == UrlOpenResult.NoBrowser
+                ? $"shop page {shop} not opened: no program to open web pages with (xdg-open) could be started"
+                : $"shop page {shop} not opened: its address is not an http or https address");
         if (shopNotice is null) return;
-        shopNotice.Text = StartMessages.Get(StartMessage.ShopNotOpened, LanguageData.CurrentLanguageCode) + "\n" + shop;
+        // The browser may take a while to show, or find no window at all: the address is on screen either way.
+        var said = result == UrlOpenResult.Opened ? StartMessage.ShopOpening : StartMessage.ShopNotOpened;
+        shopNotice.Text = StartMessages.Get(said, LanguageData.CurrentLanguageCode) + "\n" + shop;
         shopNotice.SceneObject.SetActive(true);
         _shopNoticeHiding?.Cancel();
         _shopNoticeHiding = Schedule(HideShopNotice, ShopNoticeSeconds);

@@ -14,6 +14,7 @@ public enum StartMessage
     DownloadingSignVideos,
     SignVideosMissing,
     ShopNotOpened,
+    ShopOpening,
     PackFileSetAside,
     PhotoSaved,
 }

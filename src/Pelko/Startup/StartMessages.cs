@@ -21,6 +21,7 @@ public static class StartMessages
         [StartMessage.DownloadingSignVideos] = ("수어 영상 내려받는 중", "Downloading sign-language videos", "Descargando los videos de señas"),
         [StartMessage.SignVideosMissing] = ("수어 영상이 없어서 영상 없이 시작해요.\n인터넷에 연결하고 고래를 다시 누르면\n영상을 받을 수 있어요.", "The sign-language videos are missing,\nso the story starts without them.\nConnect to the internet and touch the whale\nagain to get them.", "Faltan los videos de señas,\nasí que la historia empieza sin ellos.\nConéctese a internet y toque la ballena\notra vez para obtenerlos."),
         [StartMessage.ShopNotOpened] = ("쇼핑몰 페이지를 열 수 없어요:", "The shop page could not be opened:", "No se pudo abrir la tienda:"),
+        [StartMessage.ShopOpening] = ("웹 브라우저에서 쇼핑몰을 열고 있어요:", "Opening the shop in your web browser:", "Abriendo la tienda en su navegador:"),
         // The folder follows.
         [StartMessage.PhotoSaved] = ("사진을 저장했어요:", "Photo saved in", "Foto guardada en"),
         // {0} is the language's name.

@@ -136,6 +136,11 @@ public sealed class LanguageChoiceTests
         scene.Click(Main + "PurchaseButton");
 
         Assert.Equal(["https://local.example/shop"], scene.Opener.Opened);
+        // The browser may be slow to show, or find no display: the address stays on screen a few seconds.
+        Assert.Equal("웹 브라우저에서 쇼핑몰을 열고 있어요:\nhttps://local.example/shop", scene.Text(Main + "ShopNotice"));
+        Assert.True(scene.IsShown(Main + "ShopNotice"));
+        scene.Host.Run(6.1f);
+        Assert.False(scene.IsShown(Main + "ShopNotice"));
     }
 
     [Theory]
