@@ -19,10 +19,10 @@ public sealed class WindowFitTests
     public static TheoryData<string, int, int, float> Cases()
     {
         var cases = new TheoryData<string, int, int, float>();
-        // A text's size is its line height: Hangul and capitals stand about four fifths of it, so 14 px at the smallest
-        // window is letters some 11 px high.
+        // A text's size is its line height: Hangul and capitals stand about four fifths of it, so 14 px in a small
+        // landscape window is letters some 11 px high; the smallest portrait window still gets 11 px.
         foreach (var scene in new[] { "Start", "Title", "ARScene", "PairScene" })
-            foreach (var (width, height, smallestText) in new[] { (640, 360, 14f), (1280, 720, 22f), (720, 1280, 16f) })
+            foreach (var (width, height, smallestText) in new[] { (640, 360, 14f), (1280, 720, 22f), (720, 1280, 16f), (360, 640, 11f) })
                 cases.Add(scene, width, height, smallestText);
         return cases;
     }
