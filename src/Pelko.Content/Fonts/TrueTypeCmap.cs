@@ -60,7 +60,10 @@ public sealed class TrueTypeCmap
             if (best < 0) throw new InvalidDataException("the font has no Unicode character map of format 4 or 12");
             long needed = bestFormat == 12 ? 16 + 12L * U32(data, best + 12) : 16 + 8L * (U16(data, best + 6) / 2);
             if (best + needed > data.Length) throw new InvalidDataException("the font's character map runs past the end of the file");
-            return new TrueTypeCmap(data, best, bestFormat, glyphCount);
+            // Only the subtable is kept (its declared length, within the file): a Hangul font is megabytes, its map a few kilobytes.
+            long declared = bestFormat == 12 ? U32(data, best + 4) : U16(data, best + 2);
+            var length = (int)Math.Min(data.Length - best, Math.Max(needed, declared));
+            return new TrueTypeCmap(data.AsSpan(best, length).ToArray(), 0, bestFormat, glyphCount);
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or OverflowException)
         {
