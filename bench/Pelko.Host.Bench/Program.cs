@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Pelko.Desk.Motion;
 using Pelko.Desktop.Cameras;
 using Pelko.Desktop.Host;
 using Pelko.Desktop.Platform;
@@ -12,11 +13,16 @@ using Pelko.Host.Bench;
 // used on average (its processor time over the run's wall time: the host, the software renderer and the tracker).
 // A fourth run looks away from the book and back at a page ten times, and reads from the log how long each page took
 // from the frame the camera turned to it to the frame its first pose reached the scene.
+// A jump run (--jump, alone) jumps the desk's camera between two frames, to the facing page, nearer, across the
+// page, from and to bare desk, and counts the window's frames until the scene draws a picture taken after the jump
+// with its pages' pieces on their own paper.
 // Run in a display (or `xvfb-run -a`): dotnet run -c Release --project bench/Pelko.Host.Bench [-- --spreads N]
-// [--first-pose: the fourth run alone]
+// [--first-pose: the fourth run alone] [--jump: the jump run alone, --keep-log keeps its log] [--busy K: K busy loops load the machine meanwhile]
 var spreads = Array.IndexOf(args, "--spreads") is var at and >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) && n is >= 1 and <= 10 ? n : 10;
+var busy = Array.IndexOf(args, "--busy") is var b and >= 0 && b + 1 < args.Length && int.TryParse(args[b + 1], out var k) && k >= 0 ? k : 0;
 var firstPoseOnly = args.Contains("--first-pose");
 var folder = Directory.CreateTempSubdirectory("pelko-host-bench-").FullName;
+using var load = new BusyLoops(busy);
 
 var reading = new List<string> { "wait 1", "click Warning1OK", "wait 0.3", "click Warning2OK", "wait 0.5" };
 for (var spread = 1; spread <= spreads; spread++)
@@ -39,14 +45,14 @@ for (var look = 0; look < 10; look++)
     looks.AddRange(["look-away", $"turn-to-spread {spread}", "wait 1.5", $"look-at-page {(char)('a' + spread - 1)}-{look % 2 + 1}", "wait 1.5"]);
 }
 
-(Report Frames, double Cores) Measure(string scene, IEnumerable<string> script, string name = "", FirstPoseProbe? probe = null)
+(Report Frames, double Cores) Measure(string scene, IEnumerable<string> script, string name = "", FirstPoseProbe? probe = null, JumpProbe? jumper = null, ArCameraPart? jumpCamera = null)
 {
     var processor = Process.GetCurrentProcess().TotalProcessorTime;
     var wall = Stopwatch.StartNew();
     var scriptFile = Path.Combine(folder, scene + name + ".script");
     var statsFile = Path.Combine(folder, scene + name + ".json");
     File.WriteAllLines(scriptFile, [.. script, "quit"]);
-    var camera = probe?.Camera ?? new ArCameraPart(CameraChoice.Desk);
+    var camera = probe?.Camera ?? jumpCamera ?? new ArCameraPart(CameraChoice.Desk);
     var exit = new DesktopHost(new HostOptions
     {
         Scene = scene,
@@ -54,10 +60,37 @@ for (var look = 0; look < 10; look++)
         LogFile = Path.Combine(folder, scene + name + ".log"),
         Folders = new XdgFolders(Path.Combine(folder, "data")),
         FrameStats = statsFile,
-    }, probe is null ? [camera] : [camera, (IHostPart)probe]).Run();
+    }, probe is not null ? [camera, probe] : jumper is not null ? [jumper, camera] : [camera]).Run();
     if (exit != 0) throw new InvalidOperationException($"the {scene} run ended with code {exit}; see {Path.Combine(folder, scene + name + ".log")}");
     var cores = (Process.GetCurrentProcess().TotalProcessorTime - processor) / wall.Elapsed;
     return (JsonSerializer.Deserialize<Report>(File.ReadAllText(statsFile))!, cores);
+}
+
+if (args.Contains("--jump"))
+{
+    (CameraSpot, CameraSpot)[] jumps =
+    [
+        (new("a-1", 0.25f), new("a-2", 0.25f)),
+        (new("c-2", 0.3f, 20), new("c-1", 0.3f)),
+        (new("b-1", 0.45f), new("b-1", 0.22f, 35)),
+        (new("d-2", 0.3f), new("d-2", 0.3f, 0, 0.09f, 0.05f)),
+        (new("f-1", 0.25f), new("f-1", 0.25f, 0, 0.05f)),
+        (new(null), new("e-1", 0.35f, 15)),
+        (new("g-2", 0.35f), new(null)),
+        (new("h-1", 0.5f, 30), new("h-2", 0.3f)),
+    ];
+    var jumpCamera = new ArCameraPart(CameraChoice.Desk);
+    var jumper = new JumpProbe(jumpCamera, jumps);
+    var jumpScript = new List<string> { "wait 1", "click Warning1OK", "wait 0.3", "click Warning2OK", $"wait {JumpProbe.Seconds(jumps.Length) + 0.5}" };
+    Measure("ARScene", jumpScript, "-jumps", jumper: jumper, jumpCamera: jumpCamera);
+    Console.WriteLine($"window frames after a jump of the desk's camera until the scene's pieces are on their pages again{(busy > 0 ? $" ({busy} busy loops)" : "")} (1: the frame right after the jump):");
+    foreach (var ((from, to, frames, ms, off), stages) in jumper.Outcomes.Zip(jumper.Stages))
+        Console.WriteLine($"  {from} → {to}: {(frames is { } f ? $"{f} frames ({ms:F0} ms)" : "not within the hold")}{(off > 0 ? $", {off} frames with a piece off its page" : "")}; {stages}");
+    var settled = jumper.Outcomes.Where(o => o.Frames is not null).Select(o => (double)o.Frames!.Value).ToList();
+    Console.WriteLine($"  median {(settled.Count > 0 ? Median(settled) : double.NaN):F0}, max {(settled.Count > 0 ? settled.Max() : double.NaN):F0} frames; {jumper.Outcomes.Count(o => o.Frames is null)} not settled, {jumper.Outcomes.Sum(o => o.OffFrames)} frames with a piece off its page");
+    if (args.Contains("--keep-log")) Console.WriteLine($"  log: {Path.Combine(folder, "ARScene-jumps.log")}");
+    else Directory.Delete(folder, recursive: true);
+    return;
 }
 
 if (!firstPoseOnly)

@@ -31,7 +31,10 @@ public sealed class DeskMotion : IDisposable
             Database.AddTarget(e.Name, e.ImagePath, e.WidthMetres);
         }
         Database.Build();
+        _paper = new PaperCheck(Desk);
     }
+
+    private readonly PaperCheck _paper;
 
     public CameraIntrinsics Intrinsics { get; }
 
@@ -118,7 +121,7 @@ public sealed class DeskMotion : IDisposable
             outcome.Frames++;
 
             var (flat, turning) = Desk.Lying(now);
-            var wrong = results.Targets.Where(t => t.Target.Name != turning && !OnOwnPaper(t, flat, camera)).ToArray();
+            var wrong = results.Targets.Where(t => t.Target.Name != turning && !_paper.OnOwnPaper(t, flat, camera)).ToArray();
             if (wrong.Length > 0)
             {
                 outcome.WrongFrames++;
@@ -126,7 +129,7 @@ public sealed class DeskMotion : IDisposable
             }
             if (f == eventEnd)
             {
-                foreach (var name in flat.Where(n => VisibleShare(camera, n) >= 0.5))
+                foreach (var name in flat.Where(n => _paper.VisibleShare(camera, n) >= 0.5))
                 {
                     waiting[name] = f;
                 }
@@ -135,7 +138,7 @@ public sealed class DeskMotion : IDisposable
             {
                 foreach (var name in waiting.Keys.ToArray())
                 {
-                    if (results.Find(name) is { Status: TargetStatus.Detected or TargetStatus.Tracked or TargetStatus.Limited } found && OnOwnPaper(found, flat, camera))
+                    if (results.Find(name) is { Status: TargetStatus.Detected or TargetStatus.Tracked or TargetStatus.Limited } found && _paper.OnOwnPaper(found, flat, camera))
                     {
                         outcome.FindMs.Add((f - waiting[name]) * FrameSeconds * 1000 + ms);
                         waiting.Remove(name);
@@ -147,80 +150,59 @@ public sealed class DeskMotion : IDisposable
         return outcome;
     }
 
+    /// <summary>
+    /// The camera held at <paramref name="from"/> (by hand, never quite still, or on a stand) until its pages are
+    /// followed, then jumped to <paramref name="to"/> between two frames and held there: every frame goes through a
+    /// fresh tracker and every pose is judged against where the desk has its page. Both spots lie on one spread.
+    /// </summary>
+    public JumpOutcome Jump(CameraSpot from, CameraSpot to, bool handHeld = true, TrackerOptions? options = null)
+    {
+        var spread = DeskRenderer.SpreadOf(from.Page ?? to.Page ?? "a-1");
+        Desk.Open(spread == 0 ? 1 : spread);
+        Desk.Conditions = new DeskConditions();
+        var camera = new DeskCamera();
+        using var tracker = new TargetTracker(Database, Intrinsics, options);
+        int? settled = null;
+        var staleFrames = 0;
+        var notes = new List<string>();
+        for (var f = 0; f < SettleFrames + JumpHoldFrames; f++)
+        {
+            var now = TimeSpan.FromSeconds(f * FrameSeconds);
+            var after = f - SettleFrames;
+            (after < 0 ? from : to).Aim(Desk, camera);
+            var shake = handHeld ? 0.002f * MathF.Sin(f * 0.9f) : 0;
+            camera.Slide(shake, 0.7f * shake);
+            using var picture = Desk.Render(camera, now);
+            var results = tracker.Process(SyntheticPage.ToFrame(picture, now));
+            if (after < 0)
+            {
+                continue;
+            }
+            var (off, missing) = _paper.Judge(results.Targets, Desk.Lying(now).Flat, camera);
+            if (off.Length > 0)
+            {
+                staleFrames++;
+                notes.Add($"frame {after + 1}: {string.Join(", ", off)} off its paper");
+            }
+            if (settled is null && off.Length == 0 && missing.Length == 0)
+            {
+                settled = after + 1;
+            }
+            else if (settled is null && missing.Length > 0)
+            {
+                notes.Add($"frame {after + 1}: {string.Join(", ", missing)} not found");
+            }
+        }
+        return new JumpOutcome(from, to, settled, staleFrames, notes);
+    }
+
+    private const int JumpHoldFrames = 30;
+
     private static int Other(Random random, int from, int spreads, int least)
     {
         var choices = Enumerable.Range(1, spreads).Where(s => Math.Abs(s - from) >= least).ToArray();
         return choices[random.Next(choices.Length)];
     }
-
-    /// <summary>
-    /// Whether a reported pose lies on its own page's paper: every part of it in view is where the desk has that
-    /// page, within a quarter of the page's size (and at least 10 px). A pose of a hidden page is wrong as soon as
-    /// any of it is in view; one wholly outside the view shows nothing on any paper.
-    /// </summary>
-    private bool OnOwnPaper(TargetResult result, IReadOnlyList<string> flat, DeskCamera camera)
-    {
-        if (!flat.Contains(result.Target.Name))
-        {
-            return result.Corners.Count == 4 && !InView(result.Corners);
-        }
-        if (Desk.Corners(camera, result.Target.Name) is not { } truth || result.Corners.Count != 4)
-        {
-            return true;
-        }
-        using var trueMap = Cv2.GetPerspectiveTransform(Unit, truth.Select(p => new Point2f(p.X, p.Y)).ToArray());
-        using var reportedMap = Cv2.GetPerspectiveTransform(Unit, result.Corners.Select(p => new Point2f(p.X, p.Y)).ToArray());
-        var samples = new List<Point2f>();
-        for (var j = 0; j <= 4; j++)
-        {
-            for (var i = 0; i <= 4; i++)
-            {
-                samples.Add(new Point2f(i / 4f, j / 4f));
-            }
-        }
-        var expected = Cv2.PerspectiveTransform(samples, trueMap);
-        var reported = Cv2.PerspectiveTransform(samples, reportedMap);
-        var tolerance = Math.Max(10, 0.25 * Math.Sqrt(Math.Abs(Cv2.ContourArea(truth.Select(p => new Point2f(p.X, p.Y))))));
-        for (var k = 0; k < samples.Count; k++)
-        {
-            var e = expected[k];
-            if (e.X < 0 || e.Y < 0 || e.X >= Intrinsics.Width || e.Y >= Intrinsics.Height)
-            {
-                continue;
-            }
-            if (Math.Sqrt(Math.Pow(e.X - reported[k].X, 2) + Math.Pow(e.Y - reported[k].Y, 2)) > tolerance)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private bool InView(IReadOnlyList<Vector2> corners)
-    {
-        Point2f[] frame = [new(0, 0), new(Intrinsics.Width, 0), new(Intrinsics.Width, Intrinsics.Height), new(0, Intrinsics.Height)];
-        var quad = corners.Select(p => new Point2f(p.X, p.Y)).ToArray();
-        return Cv2.IntersectConvexConvex(quad, frame, out _) > 0;
-    }
-
-    /// <summary>Share of a flat page inside the frame.</summary>
-    public double VisibleShare(DeskCamera camera, string name)
-    {
-        if (Desk.Corners(camera, name) is not { } truth)
-        {
-            return 0;
-        }
-        var quad = truth.Select(p => new Point2f(p.X, p.Y)).ToArray();
-        var area = Math.Abs(Cv2.ContourArea(quad));
-        if (area < 1)
-        {
-            return 0;
-        }
-        Point2f[] frame = [new(0, 0), new(Intrinsics.Width, 0), new(Intrinsics.Width, Intrinsics.Height), new(0, Intrinsics.Height)];
-        return Cv2.IntersectConvexConvex(quad, frame, out _) / area;
-    }
-
-    private static readonly Point2f[] Unit = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
 
     public void Dispose()
     {
