@@ -266,8 +266,29 @@ public sealed class DeskRenderer : IDisposable
         using var part = picture.SubMat(0, rows, c0, c1);
         var topLeft = new Vector3((float)(left * width), 0, (float)(height / 2));
         var stepU = new Vector3((float)((right - left) * width / (c1 - c0)), 0, 0);
-        using var h = PlaneHomography(camera, topLeft, stepU, new Vector3(0, 0, (float)(-height / rows)));
-        Cv2.WarpPerspective(part, frame, h, frame.Size(), InterpolationFlags.Linear, BorderTypes.Transparent);
+        var bottomLeft = topLeft + new Vector3(0, 0, (float)-height);
+        var stepAcross = stepU * (c1 - c0);
+        // Only the box the page covers in the view is warped into: warping walks every pixel it writes to.
+        if (Box(camera, [topLeft, topLeft + stepAcross, bottomLeft + stepAcross, bottomLeft], frame) is not { } box) return;
+        using var h = PlaneHomography(camera, topLeft, stepU, new Vector3(0, 0, (float)(-height / rows)), box.X, box.Y);
+        using var into = new Mat(frame, box);
+        Cv2.WarpPerspective(part, into, h, box.Size, InterpolationFlags.Linear, BorderTypes.Transparent);
+    }
+
+    /// <summary>
+    /// The box of the view a flat quad on the desk covers, a pixel wider each side and cut to the frame; the whole
+    /// frame when a corner lies behind the lens, null when the quad is wholly outside.
+    /// </summary>
+    private Rect? Box(DeskCamera camera, Vector3[] corners, Mat frame)
+    {
+        var whole = new Rect(0, 0, frame.Cols, frame.Rows);
+        var points = corners.Select(c => Project(camera, c)).ToArray();
+        if (points.Any(p => p is null)) return whole;
+        var left = Math.Max(0, (int)Math.Floor(points.Min(p => p!.Value.X)) - 1);
+        var top = Math.Max(0, (int)Math.Floor(points.Min(p => p!.Value.Y)) - 1);
+        var right = Math.Min(frame.Cols, (int)Math.Ceiling(points.Max(p => p!.Value.X)) + 2);
+        var bottom = Math.Min(frame.Rows, (int)Math.Ceiling(points.Max(p => p!.Value.Y)) + 2);
+        return right > left && bottom > top ? new Rect(left, top, right - left, bottom - top) : null;
     }
 
     /// <summary>Where a desk point appears in the image (pixels, OpenCV orientation), null when behind the lens.</summary>
@@ -282,9 +303,10 @@ public sealed class DeskRenderer : IDisposable
 
     /// <summary>
     /// The homography taking picture pixel (u, v) of a plane whose pixel (0, 0) lies at <paramref name="origin"/>
-    /// and whose pixel steps are <paramref name="stepU"/>, <paramref name="stepV"/> on the desk to image pixels.
+    /// and whose pixel steps are <paramref name="stepU"/>, <paramref name="stepV"/> on the desk to image pixels
+    /// (counted from <paramref name="left"/>, <paramref name="top"/>).
     /// </summary>
-    private Mat PlaneHomography(DeskCamera camera, Vector3 origin, Vector3 stepU, Vector3 stepV)
+    private Mat PlaneHomography(DeskCamera camera, Vector3 origin, Vector3 stepU, Vector3 stepV, int left = 0, int top = 0)
     {
         var k = Intrinsics;
         var (right, down, forward) = (camera.Right, -camera.Up, camera.Forward);
@@ -297,8 +319,8 @@ public sealed class DeskRenderer : IDisposable
         {
             double Lens(double[] c) => row switch
             {
-                0 => k.Fx * c[0] + k.Cx * c[2],
-                1 => k.Fy * c[1] + k.Cy * c[2],
+                0 => k.Fx * c[0] + (k.Cx - left) * c[2],
+                1 => k.Fy * c[1] + (k.Cy - top) * c[2],
                 _ => c[2],
             };
             h.Set(row, 0, Lens(a));
@@ -308,12 +330,15 @@ public sealed class DeskRenderer : IDisposable
         return h;
     }
 
-    /// <summary>A lamp's pool of light on the desk, times the room light, worked out on a coarse grid and smoothed up.</summary>
+    /// <summary>
+    /// A lamp's pool of light on the desk, times the room light, worked out on a coarse grid, smoothed up and
+    /// multiplied in at 8 bits (the light never brightens, so 1/255 steps are finer than the picture's own).
+    /// </summary>
     private void ApplyLight(Mat frame, DeskCamera camera, double roomLight)
     {
         const int gridWidth = 40, gridHeight = 30;
         var k = Intrinsics;
-        using var grid = new Mat(gridHeight, gridWidth, MatType.CV_32FC3);
+        var levels = new byte[gridWidth * gridHeight];
         for (var gy = 0; gy < gridHeight; gy++)
             for (var gx = 0; gx < gridWidth; gx++)
             {
@@ -323,15 +348,14 @@ public sealed class DeskRenderer : IDisposable
                 var along = ray.Y < -1e-5f ? -camera.Position.Y / ray.Y : 1e4f;
                 var hit = camera.Position + ray * along;
                 var d2 = Vector3.DistanceSquared(hit, Lamp);
-                var level = (float)(roomLight * (0.62 + 0.38 / (1 + d2 / 0.09)));
-                grid.Set(gy, gx, new Vec3f(level, level, level));
+                levels[gy * gridWidth + gx] = Byte(255 * roomLight * (0.62 + 0.38 / (1 + d2 / 0.09)));
             }
+        using var grid = Mat.FromPixelData(gridHeight, gridWidth, MatType.CV_8UC1, levels);
         using var light = new Mat();
         Cv2.Resize(grid, light, frame.Size(), 0, 0, InterpolationFlags.Linear);
-        using var wide = new Mat();
-        frame.ConvertTo(wide, MatType.CV_32FC3);
-        Cv2.Multiply(wide, light, wide);
-        wide.ConvertTo(frame, MatType.CV_8UC3);
+        using var colour = new Mat();
+        Cv2.CvtColor(light, colour, ColorConversionCodes.GRAY2BGR);
+        Cv2.Multiply(frame, colour, frame, 1 / 255.0);
     }
 
     /// <summary>
