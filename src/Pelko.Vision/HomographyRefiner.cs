@@ -6,48 +6,60 @@ namespace Pelko.Vision;
 /// Sharpens a page's homography to sub-pixel accuracy by aligning the page image itself: the target is warped into
 /// the frame where the homography puts it, corners of that warped page are followed by optical flow onto the real
 /// frame, and the homography is fitted again to those correspondences. Feature matches fix the page to a few pixels;
-/// this brings corners to a fraction of one, which steadies the pose.
+/// this brings corners to a fraction of one, which steadies the pose. All of it works on the page's box in the frame
+/// (with a margin for the flow's window), not the whole frame: a page at reading distance covers a fifth of it.
 /// </summary>
 internal static class HomographyRefiner
 {
     private const int Points = 200;
     private const int MinAgreeing = 20;
 
+    /// <summary>Pixels around the page's box: the flow's window and its coarser level look that far beyond the page.</summary>
+    private const int Margin = 24;
+
     /// <returns>The refined homography, or null when too few points agree (the caller keeps the one it had).</returns>
     public static double[]? Refine(Mat frameGrey, TargetModel model, double[] workingToFrame)
     {
+        var quad = PlanarGeometry.Corners(workingToFrame, model.WorkingWidth, model.WorkingHeight);
+        var left = Math.Max(0, (int)Math.Floor(quad.Min(p => p.X)) - Margin);
+        var top = Math.Max(0, (int)Math.Floor(quad.Min(p => p.Y)) - Margin);
+        var right = Math.Min(frameGrey.Cols, (int)Math.Ceiling(quad.Max(p => p.X)) + Margin);
+        var bottom = Math.Min(frameGrey.Rows, (int)Math.Ceiling(quad.Max(p => p.Y)) + Margin);
+        if (right - left < 2 * Margin || bottom - top < 2 * Margin)
+        {
+            return null;
+        }
+        var box = new Rect(left, top, right - left, bottom - top);
+        using var frame = new Mat(frameGrey, box);
+        // The page's pixels into the box's own coordinates.
         using var map = new Mat(3, 3, MatType.CV_64FC1);
         for (var i = 0; i < 9; i++)
         {
-            map.Set(i / 3, i % 3, workingToFrame[i]);
+            var (row, column) = (i / 3, i % 3);
+            var shift = row == 0 ? left * workingToFrame[6 + column] : row == 1 ? top * workingToFrame[6 + column] : 0;
+            map.Set(row, column, workingToFrame[i] - shift);
         }
-        var size = frameGrey.Size();
         using var predicted = new Mat();
-        using var inside = new Mat();
-        using var ones = new Mat(model.Working.Size(), MatType.CV_8UC1, Scalar.All(255));
+        using var inside = new Mat(box.Size, MatType.CV_8UC1, Scalar.All(0));
         // Shrinking the page without smoothing would alias, and the flow would chase the aliasing.
-        var shrink = Math.Sqrt(PlanarGeometry.Area(PlanarGeometry.Corners(workingToFrame, model.WorkingWidth, model.WorkingHeight)) / (model.WorkingWidth * (double)model.WorkingHeight));
+        var shrink = Math.Sqrt(PlanarGeometry.Area(quad) / (model.WorkingWidth * (double)model.WorkingHeight));
         using var smoothed = new Mat();
         if (shrink < 0.8)
         {
             Cv2.GaussianBlur(model.Working, smoothed, new Size(0, 0), 0.6 * (1 / shrink - 1));
         }
-        else
-        {
-            model.Working.CopyTo(smoothed);
-        }
-        Cv2.WarpPerspective(smoothed, predicted, map, size, InterpolationFlags.Linear);
-        Cv2.WarpPerspective(ones, inside, map, size, InterpolationFlags.Nearest);
+        Cv2.WarpPerspective(shrink < 0.8 ? smoothed : model.Working, predicted, map, box.Size, InterpolationFlags.Linear);
+        Cv2.FillConvexPoly(inside, quad.Select(p => new Point((int)Math.Round(p.X) - left, (int)Math.Round(p.Y) - top)).ToArray(), Scalar.All(255));
         // Flow assumes equal brightness: give the page the frame's own level and contrast where it lies.
         Cv2.MeanStdDev(predicted, out var pageMean, out var pageSpread, inside);
-        Cv2.MeanStdDev(frameGrey, out var frameMean, out var frameSpread, inside);
+        Cv2.MeanStdDev(frame, out var frameMean, out var frameSpread, inside);
         if (pageSpread.Val0 > 1)
         {
             var gain = frameSpread.Val0 / pageSpread.Val0;
             predicted.ConvertTo(predicted, MatType.CV_8UC1, gain, frameMean.Val0 - gain * pageMean.Val0);
         }
         // The page goes over the real frame, so the flow's coarse levels see the same surroundings on both sides.
-        using var composite = frameGrey.Clone();
+        using var composite = frame.Clone();
         predicted.CopyTo(composite, inside);
         Cv2.Erode(inside, inside, null, iterations: 4);
         var corners = Cv2.GoodFeaturesToTrack(composite, Points, 0.01, 8, inside, 5, false, 0.04);
@@ -56,14 +68,15 @@ internal static class HomographyRefiner
         {
             return null;
         }
-        var (from, to) = OpticalFlow.Follow(composite, frameGrey, corners, 2);
+        using var frameBox = frame.Clone();
+        var (from, to) = OpticalFlow.Follow(composite, frameBox, corners, 2);
         if (from.Length < MinAgreeing)
         {
             return null;
         }
-        var pagePoints = from.Select(p => PlanarGeometry.Project(inverse, p.X, p.Y)).ToArray();
+        var pagePoints = from.Select(p => PlanarGeometry.Project(inverse, p.X + left, p.Y + top)).ToArray();
         using var src = Mat.FromArray(pagePoints);
-        using var dst = Mat.FromArray(to);
+        using var dst = Mat.FromArray(to.Select(p => new Point2f(p.X + left, p.Y + top)).ToArray());
         using var mask = new Mat();
         using var h = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, 1.5, mask);
         if (h.Empty())
