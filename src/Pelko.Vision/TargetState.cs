@@ -43,6 +43,9 @@ internal sealed class TargetState(TargetModel model)
     /// </summary>
     public int UnsteadyFrames { get; set; }
 
+    /// <summary>Found by the search this frame: its flow points are picked at the start of the next, on this frame.</summary>
+    public bool SeedPending { get; set; }
+
     public bool IsSeen => Status is TargetStatus.Detected or TargetStatus.Tracked or TargetStatus.Limited;
 
     public void Clear()
@@ -55,5 +58,6 @@ internal sealed class TargetState(TargetModel model)
         UnseenSince = null;
         Doubtful = false;
         UnsteadyFrames = 0;
+        SeedPending = false;
     }
 }

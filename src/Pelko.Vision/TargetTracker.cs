@@ -17,11 +17,18 @@ public sealed class TargetTracker : IDisposable
     private Mat? _previous;
     private Mat? _spare;
     private readonly Mat _searchMask = new();
+    private readonly Mat _seedMask = new();
     private readonly CheckBuffers _buffers = new();
     private long _frameNumber;
-    private long _searches;
     private readonly Queue<SearchHint> _diagnoses = new();
     private long _searchedUnseen;
+    private readonly Mat _thumbnail = new();
+    private readonly Mat _searchedView = new();
+    private readonly Mat _difference = new();
+    private int _nextExtraPass;
+    private bool _extraTurn;
+    private int _jumpFrames;
+    private bool _viewSearched;
 
     public TargetTracker(TargetDatabase database, CameraIntrinsics intrinsics, TrackerOptions? options = null)
     {
@@ -66,6 +73,10 @@ public sealed class TargetTracker : IDisposable
         _spare = _previous;
         _previous = null;
         _diagnoses.Clear();
+        _jumpFrames = 0;
+        _extraTurn = false;
+        _nextExtraPass = 0;
+        _viewSearched = false;
         return new TrackerResults(timestamp, 0, [], changes, details, false, 0, 0);
     }
 
@@ -86,7 +97,18 @@ public sealed class TargetTracker : IDisposable
 
         foreach (var state in _states.Where(s => s.Status != TargetStatus.NoPose))
         {
+            if (state.SeedPending && previous is not null)
+            {
+                Seed(state, previous, state.Homography!, state.FramePoints, state.TargetPoints);
+            }
+            state.SeedPending = false;
             var followed = state.IsSeen && previous is not null ? Follow(state, previous, grey, frameArea, intrinsics, changes, details) : FlowOutcome.Lost;
+            if (followed != FlowOutcome.Followed && state.IsSeen)
+            {
+                // The flow lost a page it held a frame ago: the camera may have jumped, so the whole frame is
+                // searched now and in the next frame, and a page the camera's motion does not carry is gone at once.
+                _jumpFrames = JumpSearchFrames;
+            }
             if (followed == FlowOutcome.Replaced)
             {
                 Drop(state, changes, details);
@@ -99,10 +121,12 @@ public sealed class TargetTracker : IDisposable
         var trackingMs = clock.Elapsed.TotalMilliseconds;
 
         var seen = _states.Count(s => s.IsSeen);
-        var detectionRan = seen < Options.MaxSimultaneousTargets && (seen == 0 || _frameNumber % Options.DetectionInterval == 0);
+        var jumped = _jumpFrames > 0;
+        _jumpFrames = Math.Max(0, _jumpFrames - 1);
+        var detectionRan = seen < Options.MaxSimultaneousTargets && (seen == 0 || jumped || _frameNumber % Options.DetectionInterval == 0);
         if (detectionRan)
         {
-            Search(grey, seen, intrinsics, changes, details);
+            Search(grey, seen, jumped, intrinsics, changes, details);
         }
         ResolveOverlaps(grey, changes, details);
         var hint = Coach(grey, detectionRan);
@@ -155,6 +179,14 @@ public sealed class TargetTracker : IDisposable
         {
             return FlowOutcome.Lost;
         }
+        // Most points lost in one frame: the camera may have jumped, and the few kept may sit on another page's
+        // border or text box where this page's were. The frame is searched whole now and next frame, and the page
+        // goes as soon as more of its cells show another picture than its own.
+        var sudden = kept.Length < state.FramePoints.Length / 2;
+        if (sudden)
+        {
+            _jumpFrames = JumpSearchFrames;
+        }
         var targetPoints = kept.Select(i => state.TargetPoints[i]).ToArray();
         using var src = Mat.FromArray(targetPoints);
         using var dst = Mat.FromArray(next);
@@ -180,7 +212,8 @@ public sealed class TargetTracker : IDisposable
         }
         // Pages of one book share borders and layout, so flow can hold on to a page a turned leaf has covered:
         // every frame, the picture where the page is said to lie must still be the page's.
-        if (PageCorrelation.Likeness(grey, model, h, _buffers).Replaced)
+        var likeness = PageCorrelation.Likeness(grey, model, h, _buffers);
+        if (likeness.Replaced || (sudden && likeness.Contradicted))
         {
             return FlowOutcome.Replaced;
         }
@@ -295,7 +328,7 @@ public sealed class TargetTracker : IDisposable
     private const int UnsteadyHold = 3;
 
     /// <summary>Searches the frame for pages not already seen, outside the pages already seen.</summary>
-    private void Search(Mat grey, int seen, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
+    private void Search(Mat grey, int seen, bool jumped, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
     {
         var mask = _searchMask;
         mask.Create(grey.Size(), MatType.CV_8UC1);
@@ -307,9 +340,20 @@ public sealed class TargetTracker : IDisposable
         }
         // With no page in view the first pass and the dear extra passes take turns, one a frame (first, magnified,
         // first, stretched along 0°, ...), so a search costs about one pass: a page that only an extra pass finds is
-        // found within ten frames instead of every frame costing all of them.
-        var round = _searches++ % (2 * TargetDetector.ExtraPasses);
-        int? extraPass = seen > 0 || round % 2 == 0 ? -1 : (int)(round / 2);
+        // found within ten frames instead of every frame costing all of them. A view the first pass has not searched
+        // yet (the camera moved or jumped) gets the first pass, which finds most pages at once.
+        var extraPass = -1;
+        if (seen == 0 && !jumped && _extraTurn && !ViewChanged(grey))
+        {
+            extraPass = _nextExtraPass;
+            _nextExtraPass = (_nextExtraPass + 1) % TargetDetector.ExtraPasses;
+        }
+        else
+        {
+            Cv2.Resize(grey, _searchedView, ThumbnailSize, 0, 0, InterpolationFlags.Area);
+            _viewSearched = true;
+        }
+        _extraTurn = extraPass < 0;
         var found = _detector.Detect(grey, seen == 0 ? null : mask, id => _states[id].IsSeen, Options.MaxSimultaneousTargets - seen, extraPass);
         foreach (var detection in found)
         {
@@ -320,7 +364,10 @@ public sealed class TargetTracker : IDisposable
             state.FramesSinceCheck = 0;
             state.Doubtful = false;
             state.UnsteadyFrames = 0;
-            Seed(state, grey, detection.WorkingToFrame, detection.FramePoints, detection.TargetPoints);
+            // Its flow points are picked at the start of the next frame, on this one: the pose goes out first.
+            state.FramePoints = detection.FramePoints;
+            state.TargetPoints = detection.TargetPoints;
+            state.SeedPending = true;
             Place(state, TargetStatus.Detected, TargetStatusDetail.Normal, intrinsics, changes, details);
         }
         // Carried pages give way to pages seen, longest unseen first.
@@ -330,6 +377,29 @@ public sealed class TargetTracker : IDisposable
             Drop(state, changes, details);
         }
     }
+
+    /// <summary>
+    /// Whether the view differs from the one the first pass last searched: their pictures shrunk to 32 × 24 differ
+    /// by more than <see cref="ViewChangeLevels"/> grey levels on average (a still hand shakes the picture by at most
+    /// half that; a centimetre's slide at reading distance changes it by 4 to 18).
+    /// </summary>
+    private bool ViewChanged(Mat grey)
+    {
+        if (!_viewSearched)
+        {
+            return true;
+        }
+        Cv2.Resize(grey, _thumbnail, ThumbnailSize, 0, 0, InterpolationFlags.Area);
+        Cv2.Absdiff(_thumbnail, _searchedView, _difference);
+        return Cv2.Mean(_difference).Val0 > ViewChangeLevels;
+    }
+
+    private static readonly Size ThumbnailSize = new(32, 24);
+
+    private const double ViewChangeLevels = 6;
+
+    /// <summary>Frames searched whole after the flow lost a page, this one and the next.</summary>
+    private const int JumpSearchFrames = 2;
 
     /// <summary>
     /// Two pages cannot lie in the same place. Where a seen page and a carried one overlap, the carried one goes
@@ -376,18 +446,28 @@ public sealed class TargetTracker : IDisposable
         }
     }
 
-    /// <summary>Fresh flow points inside the visible page; keeps <paramref name="fallbackFrame"/> when the page gives too few.</summary>
+    /// <summary>
+    /// Fresh flow points inside the visible page (picked on the page's box in the frame only); keeps
+    /// <paramref name="fallbackFrame"/> when the page gives too few.
+    /// </summary>
     private void Seed(TargetState state, Mat grey, double[] h, Point2f[] fallbackFrame, Point2f[] fallbackTarget)
     {
         var model = state.Model;
         var quad = PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight);
-        using var mask = new Mat(grey.Size(), MatType.CV_8UC1, Scalar.All(0));
-        Cv2.FillConvexPoly(mask, quad.Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray(), Scalar.All(255));
-        Cv2.Erode(mask, mask, null, iterations: 3);
-        var corners = Cv2.GoodFeaturesToTrack(grey, Options.TrackingPoints, 0.01, 6, mask, 5, false, 0.04);
         var inverse = PlanarGeometry.Invert(h);
         state.FramesSinceSeed = 0;
         state.Sharpness = Sharpness(grey, h, model);
+        var box = Box(quad, grey);
+        var corners = Array.Empty<Point2f>();
+        if (box.Width >= 8 && box.Height >= 8)
+        {
+            using var area = new Mat(grey, box);
+            _seedMask.Create(box.Size, MatType.CV_8UC1);
+            _seedMask.SetTo(Scalar.All(0));
+            Cv2.FillConvexPoly(_seedMask, quad.Select(p => new Point((int)Math.Round(p.X) - box.X, (int)Math.Round(p.Y) - box.Y)).ToArray(), Scalar.All(255));
+            Cv2.Erode(_seedMask, _seedMask, null, iterations: 3);
+            corners = Cv2.GoodFeaturesToTrack(area, Options.TrackingPoints, 0.01, 6, _seedMask, 5, false, 0.04);
+        }
         if (inverse is null || corners.Length < Options.GoodTrackingInliers)
         {
             state.FramePoints = fallbackFrame;
@@ -395,9 +475,23 @@ public sealed class TargetTracker : IDisposable
             state.SeedCount = fallbackFrame.Length;
             return;
         }
+        for (var i = 0; i < corners.Length; i++)
+        {
+            corners[i] = new Point2f(corners[i].X + box.X, corners[i].Y + box.Y);
+        }
         state.FramePoints = corners;
         state.TargetPoints = corners.Select(c => PlanarGeometry.Project(inverse, c.X, c.Y)).ToArray();
         state.SeedCount = corners.Length;
+    }
+
+    /// <summary>The page's bounding box in the frame, cut to the frame (empty when it lies outside).</summary>
+    private static Rect Box(Point2f[] quad, Mat grey)
+    {
+        var left = (int)Math.Max(0, Math.Floor(quad.Min(p => p.X)));
+        var top = (int)Math.Max(0, Math.Floor(quad.Min(p => p.Y)));
+        var right = (int)Math.Min(grey.Cols, Math.Ceiling(quad.Max(p => p.X)));
+        var bottom = (int)Math.Min(grey.Rows, Math.Ceiling(quad.Max(p => p.Y)));
+        return new Rect(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
     /// <summary>Mean Laplacian response over the visible part of the page's bounding box.</summary>
@@ -504,7 +598,6 @@ public sealed class TargetTracker : IDisposable
         }
         Reset(TimeSpan.Zero, false);
         _frameNumber = 0;
-        _searches = 0;
     }
 
     public void Dispose()
@@ -515,5 +608,9 @@ public sealed class TargetTracker : IDisposable
         _spare?.Dispose();
         _spare = null;
         _searchMask.Dispose();
+        _seedMask.Dispose();
+        _thumbnail.Dispose();
+        _searchedView.Dispose();
+        _difference.Dispose();
     }
 }

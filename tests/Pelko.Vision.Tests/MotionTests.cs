@@ -37,4 +37,41 @@ public sealed class MotionTests(MotionTests.Desk desk) : IClassFixture<MotionTes
         Assert.True(outcome.WrongFrames == 0, outcome.ToString());
         Assert.True(outcome.NotFound == 0, $"{outcome}: {outcome.NotFound} pages in view not found");
     }
+
+    private static readonly (CameraSpot From, CameraSpot To)[] JumpSpots =
+    [
+        // To the facing page, near enough that the page left goes out of view, or with the page left half in view
+        // where the new one's border and text box lie where its own were.
+        (new("a-1", 0.25f), new("a-2", 0.25f)),
+        (new("c-2", 0.3f, 20), new("c-1", 0.3f)),
+        (new("h-1", 0.5f, 30), new("h-2", 0.3f)),
+        // Nearer and tilted over the same page, and across it so part of the page leaves the view.
+        (new("b-1", 0.45f), new("b-1", 0.22f, 35)),
+        (new("d-2", 0.3f), new("d-2", 0.3f, 0, 0.09f, 0.05f)),
+        (new("f-1", 0.25f), new("f-1", 0.25f, 0, 0.05f)),
+        // From bare desk onto a page (both pages in view), and from a page to bare desk.
+        (new(null), new("e-1", 0.35f, 15)),
+        (new("g-2", 0.35f), new(null)),
+    ];
+
+    public static TheoryData<CameraSpot, CameraSpot, bool> Jumps()
+    {
+        var data = new TheoryData<CameraSpot, CameraSpot, bool>();
+        foreach (var (from, to) in JumpSpots)
+        {
+            data.Add(from, to, true);
+            data.Add(from, to, false);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Jumps))]
+    public void AfterTheCameraJumpsThePagesInViewHaveTheirPoseWithinTwoFramesAndNoPieceStaysBehind(CameraSpot from, CameraSpot to, bool handHeld)
+    {
+        var outcome = desk.Motion.Jump(from, to, handHeld);
+
+        Assert.True(outcome.FramesToSettle is <= 2, outcome.ToString());
+        Assert.True(outcome.StaleFrames == 0, outcome.ToString());
+    }
 }
