@@ -334,11 +334,14 @@ public sealed class DeskRenderer : IDisposable
     /// A lamp's pool of light on the desk, times the room light, worked out on a coarse grid, smoothed up and
     /// multiplied in at 8 bits (the light never brightens, so 1/255 steps are finer than the picture's own).
     /// </summary>
+    [ThreadStatic]
+    private static byte[]? t_light;
+
     private void ApplyLight(Mat frame, DeskCamera camera, double roomLight)
     {
         const int gridWidth = 40, gridHeight = 30;
         var k = Intrinsics;
-        var levels = new byte[gridWidth * gridHeight];
+        var levels = t_light ??= new byte[gridWidth * gridHeight];
         for (var gy = 0; gy < gridHeight; gy++)
             for (var gx = 0; gx < gridWidth; gx++)
             {

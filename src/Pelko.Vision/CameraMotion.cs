@@ -29,26 +29,16 @@ internal sealed class CameraMotion(Mat previous, Mat current)
 
     private double[]? Measure()
     {
-        var corners = Cv2.GoodFeaturesToTrack(previous, Points, 0.01, 12, new Mat(), 5, false, 0.04);
+        var corners = Cv2.GoodFeaturesToTrack(previous, Points, 0.01, 12, null!, 5, false, 0.04);
         if (corners.Length < MinInliers)
         {
             return null;
         }
-        var (from, to) = OpticalFlow.Follow(previous, current, corners);
-        if (from.Length < MinInliers)
+        var flow = OpticalFlow.Follow(previous, current, corners);
+        if (flow.Count < MinInliers || HomographyFit.Fit(flow.From, flow.To, HomographyMethods.Ransac, 3.0) is not var (h, inliers))
         {
             return null;
         }
-        using var src = Mat.FromArray(from);
-        using var dst = Mat.FromArray(to);
-        using var mask = new Mat();
-        using var h = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, 3.0, mask);
-        if (h.Empty())
-        {
-            return null;
-        }
-        mask.GetArray(out byte[] flags);
-        var inliers = flags.Count(f => f != 0);
-        return inliers >= MinInliers && inliers >= 0.5 * from.Length ? PlanarGeometry.FromMat(h) : null;
+        return inliers >= MinInliers && inliers >= 0.5 * flow.Count ? h : null;
     }
 }

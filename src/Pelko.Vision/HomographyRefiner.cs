@@ -69,21 +69,19 @@ internal static class HomographyRefiner
             return null;
         }
         using var frameBox = frame.Clone();
-        var (from, to) = OpticalFlow.Follow(composite, frameBox, corners, 2);
-        if (from.Length < MinAgreeing)
+        var flow = OpticalFlow.Follow(composite, frameBox, corners, 2);
+        if (flow.Count < MinAgreeing)
         {
             return null;
         }
-        var pagePoints = from.Select(p => PlanarGeometry.Project(inverse, p.X + left, p.Y + top)).ToArray();
-        using var src = Mat.FromArray(pagePoints);
-        using var dst = Mat.FromArray(to.Select(p => new Point2f(p.X + left, p.Y + top)).ToArray());
-        using var mask = new Mat();
-        using var h = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, 1.5, mask);
-        if (h.Empty())
+        // Back into the frame's coordinates, and the page's.
+        var pagePoints = new Point2f[flow.Count];
+        var framePoints = new Point2f[flow.Count];
+        for (var i = 0; i < flow.Count; i++)
         {
-            return null;
+            pagePoints[i] = PlanarGeometry.Project(inverse, flow.From[i].X + left, flow.From[i].Y + top);
+            framePoints[i] = new Point2f(flow.To[i].X + left, flow.To[i].Y + top);
         }
-        mask.GetArray(out byte[] flags);
-        return flags.Count(f => f != 0) >= MinAgreeing ? PlanarGeometry.FromMat(h) : null;
+        return HomographyFit.Fit(pagePoints, framePoints, HomographyMethods.Ransac, 1.5) is var (h, inliers) && inliers >= MinAgreeing ? h : null;
     }
 }

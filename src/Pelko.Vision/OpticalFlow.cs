@@ -2,27 +2,41 @@ using OpenCvSharp;
 
 namespace Pelko.Vision;
 
-/// <summary>Pyramidal Lucas-Kanade with a forward-backward check, which drops points that slid or were covered.</summary>
+/// <summary>
+/// Pyramidal Lucas-Kanade with a forward-backward check, which drops points that slid or were covered. The points
+/// and results live in buffers kept per thread and reused from call to call, so following a page allocates nothing:
+/// a result is good until the next call on the same thread.
+/// </summary>
 internal static class OpticalFlow
 {
     private const double MaxForwardBackwardError = 1.0;
 
-    /// <returns>Indices into <paramref name="points"/> that survived, with their new positions.</returns>
-    public static (int[] Kept, Point2f[] Next) FollowIndexed(Mat previous, Mat current, Point2f[] points, int levels = 3)
+    [ThreadStatic]
+    private static Buffers? t_buffers;
+
+    /// <summary>
+    /// Follows <paramref name="points"/> from <paramref name="previous"/> to <paramref name="current"/>: which of
+    /// them survived (indices into <paramref name="points"/>), where they were and where they are now.
+    /// </summary>
+    public static unsafe FlowResult Follow(Mat previous, Mat current, ReadOnlySpan<Point2f> points, int levels = 3)
     {
-        if (points.Length == 0)
+        var b = t_buffers ??= new Buffers();
+        var n = points.Length;
+        b.Reserve(n);
+        if (n == 0)
         {
-            return ([], []);
+            return new FlowResult(0, b.Kept, b.From, b.To);
         }
-        var next = Array.Empty<Point2f>();
-        var back = Array.Empty<Point2f>();
-        var window = new Size(21, 21);
-        var criteria = new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 30, 0.01);
-        Cv2.CalcOpticalFlowPyrLK(previous, current, points, ref next, out var forward, out _, window, levels, criteria);
-        Cv2.CalcOpticalFlowPyrLK(current, previous, next, ref back, out var backward, out _, window, levels, criteria);
-        var kept = new List<int>();
-        var moved = new List<Point2f>();
-        for (var i = 0; i < points.Length; i++)
+        b.Points.Create(n, 1, MatType.CV_32FC2);
+        points.CopyTo(new Span<Point2f>((void*)b.Points.Data, n));
+        Cv2.CalcOpticalFlowPyrLK(previous, current, b.Points, b.Next, b.Status, b.Error, Window, levels, Criteria);
+        Cv2.CalcOpticalFlowPyrLK(current, previous, b.Next, b.Back, b.BackStatus, b.Error, Window, levels, Criteria);
+        var next = new ReadOnlySpan<Point2f>((void*)b.Next.Data, n);
+        var back = new ReadOnlySpan<Point2f>((void*)b.Back.Data, n);
+        var forward = new ReadOnlySpan<byte>((void*)b.Status.Data, n);
+        var backward = new ReadOnlySpan<byte>((void*)b.BackStatus.Data, n);
+        var count = 0;
+        for (var i = 0; i < n; i++)
         {
             if (forward[i] == 0 || backward[i] == 0)
             {
@@ -32,16 +46,40 @@ internal static class OpticalFlow
             var dy = back[i].Y - points[i].Y;
             if (dx * dx + dy * dy <= MaxForwardBackwardError * MaxForwardBackwardError)
             {
-                kept.Add(i);
-                moved.Add(next[i]);
+                b.Kept[count] = i;
+                b.From[count] = points[i];
+                b.To[count] = next[i];
+                count++;
             }
         }
-        return (kept.ToArray(), moved.ToArray());
+        return new FlowResult(count, b.Kept, b.From, b.To);
     }
 
-    public static (Point2f[] From, Point2f[] To) Follow(Mat previous, Mat current, Point2f[] points, int levels = 3)
+    private static readonly Size Window = new(21, 21);
+
+    private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 30, 0.01);
+
+    /// <summary>One thread's flow buffers: kept for the thread's life, as the tracker's worker is.</summary>
+    private sealed class Buffers
     {
-        var (kept, next) = FollowIndexed(previous, current, points, levels);
-        return (kept.Select(i => points[i]).ToArray(), next);
+        public Mat Points { get; } = new();
+        public Mat Next { get; } = new();
+        public Mat Back { get; } = new();
+        public Mat Status { get; } = new();
+        public Mat BackStatus { get; } = new();
+        public Mat Error { get; } = new();
+        public int[] Kept { get; private set; } = [];
+        public Point2f[] From { get; private set; } = [];
+        public Point2f[] To { get; private set; } = [];
+
+        public void Reserve(int n)
+        {
+            if (Kept.Length >= n)
+            {
+                return;
+            }
+            var size = Math.Max(n, 2 * Kept.Length);
+            (Kept, From, To) = (new int[size], new Point2f[size], new Point2f[size]);
+        }
     }
 }

@@ -17,32 +17,51 @@ public static class PoseEstimator
         return Estimate(corners.Select(c => new Point2f(c.X, c.Y)).ToArray(), target.WidthMetres, target.HeightMetres, intrinsics);
     }
 
-    internal static TargetPose? Estimate(Point2f[] corners, double widthMetres, double heightMetres, CameraIntrinsics intrinsics)
+    internal static unsafe TargetPose? Estimate(Point2f[] corners, double widthMetres, double heightMetres, CameraIntrinsics intrinsics)
     {
+        // The matrices are kept per thread and refilled, so a pose costs only its answer.
+        var m = t_matrices ??= new Matrices();
         var w = (float)(widthMetres / 2);
         var h = (float)(heightMetres / 2);
-        Point3f[] page = [new(-w, -h, 0), new(w, -h, 0), new(w, h, 0), new(-w, h, 0)];
+        var page = new Span<Point3f>((void*)m.Page.Data, 4);
+        (page[0], page[1], page[2], page[3]) = (new(-w, -h, 0), new(w, -h, 0), new(w, h, 0), new(-w, h, 0));
+        corners.AsSpan(0, 4).CopyTo(new Span<Point2f>((void*)m.Corners.Data, 4));
+        var k = new Span<double>((void*)m.Camera.Data, 9);
+        (k[0], k[2], k[4], k[5]) = (intrinsics.Fx, intrinsics.Cx, intrinsics.Fy, intrinsics.Cy);
+        var distortion = intrinsics.Distortion.Count;
+        m.Distortion.Create(distortion == 0 ? 0 : 1, distortion, MatType.CV_64FC1);
+        for (var i = 0; i < distortion; i++)
+        {
+            ((double*)m.Distortion.Data)[i] = intrinsics.Distortion[i];
+        }
         try
         {
-            var rvec = new double[3];
-            var tvec = new double[3];
-            Cv2.SolvePnP(page, corners, intrinsics.CameraMatrix, intrinsics.Distortion.ToArray(), ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
-            if (tvec.Any(double.IsNaN) || !(tvec[2] > 0))
+            Cv2.SolvePnP(m.Page, m.Corners, m.Camera, m.Distortion, m.Rotation, m.Translation, false, SolvePnPMethod.IPPE);
+            var t = new ReadOnlySpan<double>((void*)m.Translation.Data, 3);
+            if (double.IsNaN(t[0]) || double.IsNaN(t[1]) || !(t[2] > 0))
             {
                 return null;
             }
-            using var rv = new Mat(3, 1, MatType.CV_64FC1);
-            for (var i = 0; i < 3; i++)
-            {
-                rv.Set(i, 0, rvec[i]);
-            }
-            using var rm = new Mat();
-            Cv2.Rodrigues(rv, rm);
-            return new TargetPose(PlanarGeometry.FromMat(rm), tvec);
+            Cv2.Rodrigues(m.Rotation, m.Matrix);
+            return new TargetPose(new ReadOnlySpan<double>((void*)m.Matrix.Data, 9).ToArray(), t.ToArray());
         }
         catch (OpenCVException)
         {
             return null;
         }
+    }
+
+    [ThreadStatic]
+    private static Matrices? t_matrices;
+
+    private sealed class Matrices
+    {
+        public Mat Page { get; } = new(4, 1, MatType.CV_32FC3);
+        public Mat Corners { get; } = new(4, 1, MatType.CV_32FC2);
+        public Mat Camera { get; } = Mat.Eye(3, 3, MatType.CV_64FC1).ToMat();
+        public Mat Distortion { get; } = new();
+        public Mat Rotation { get; } = new(3, 1, MatType.CV_64FC1);
+        public Mat Translation { get; } = new(3, 1, MatType.CV_64FC1);
+        public Mat Matrix { get; } = new(3, 3, MatType.CV_64FC1);
     }
 }

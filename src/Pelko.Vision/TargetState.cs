@@ -14,9 +14,20 @@ internal sealed class TargetState(TargetModel model)
     /// <summary>Working page pixels to frame pixels; null without a pose.</summary>
     public double[]? Homography { get; set; }
 
-    public Point2f[] FramePoints { get; set; } = [];
+    /// <summary>The flow points in the last frame: the first <see cref="PointCount"/> (the array is reused as they thin out).</summary>
+    public Point2f[] FramePoints { get; private set; } = [];
 
-    public Point2f[] TargetPoints { get; set; } = [];
+    /// <summary>The same points on the page (working pixels), the first <see cref="PointCount"/>.</summary>
+    public Point2f[] TargetPoints { get; private set; } = [];
+
+    public int PointCount { get; set; }
+
+    /// <summary>Follows these points from now on (the arrays are kept, and written over as the points thin out).</summary>
+    public void SetPoints(Point2f[] frame, Point2f[] target)
+    {
+        (FramePoints, TargetPoints) = (frame, target);
+        PointCount = Math.Min(frame.Length, target.Length);
+    }
 
     public int SeedCount { get; set; }
 
@@ -51,8 +62,7 @@ internal sealed class TargetState(TargetModel model)
     public void Clear()
     {
         Homography = null;
-        FramePoints = [];
-        TargetPoints = [];
+        PointCount = 0;
         Pose = null;
         Inliers = 0;
         UnseenSince = null;

@@ -18,6 +18,7 @@ public sealed class TargetTracker : IDisposable
     private Mat? _spare;
     private readonly Mat _searchMask = new();
     private readonly Mat _seedMask = new();
+    private Point2f[] _targetPoints = [];
     private readonly CheckBuffers _buffers = new();
     private long _frameNumber;
     private readonly Queue<SearchHint> _diagnoses = new();
@@ -99,7 +100,7 @@ public sealed class TargetTracker : IDisposable
         {
             if (state.SeedPending && previous is not null)
             {
-                Seed(state, previous, state.Homography!, state.FramePoints, state.TargetPoints);
+                Seed(state, previous, state.Homography!);
             }
             state.SeedPending = false;
             var followed = state.IsSeen && previous is not null ? Follow(state, previous, grey, frameArea, intrinsics, changes, details) : FlowOutcome.Lost;
@@ -174,31 +175,33 @@ public sealed class TargetTracker : IDisposable
     /// </summary>
     private FlowOutcome Follow(TargetState state, Mat previous, Mat grey, double frameArea, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
     {
-        var (kept, next) = OpticalFlow.FollowIndexed(previous, grey, state.FramePoints);
-        if (kept.Length < Options.MinTrackingInliers)
+        var flow = OpticalFlow.Follow(previous, grey, state.FramePoints.AsSpan(0, state.PointCount));
+        var kept = flow.Count;
+        if (kept < Options.MinTrackingInliers)
         {
             return FlowOutcome.Lost;
         }
         // Most points lost in one frame: the camera may have jumped, and the few kept may sit on another page's
         // border or text box where this page's were. The frame is searched whole now and next frame, and the page
         // goes as soon as more of its cells show another picture than its own.
-        var sudden = kept.Length < state.FramePoints.Length / 2;
+        var sudden = kept < state.PointCount / 2;
         if (sudden)
         {
             _jumpFrames = JumpSearchFrames;
         }
-        var targetPoints = kept.Select(i => state.TargetPoints[i]).ToArray();
-        using var src = Mat.FromArray(targetPoints);
-        using var dst = Mat.FromArray(next);
-        using var mask = new Mat();
-        using var hm = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, 3.0, mask);
-        if (hm.Empty())
+        if (_targetPoints.Length < kept)
+        {
+            _targetPoints = new Point2f[Math.Max(kept, 2 * _targetPoints.Length)];
+        }
+        var targetPoints = _targetPoints.AsSpan(0, kept);
+        for (var i = 0; i < kept; i++)
+        {
+            targetPoints[i] = state.TargetPoints[flow.Kept[i]];
+        }
+        if (HomographyFit.Fit(targetPoints, flow.To, HomographyMethods.Ransac, 3.0) is not var (h, inliers))
         {
             return FlowOutcome.Lost;
         }
-        mask.GetArray(out byte[] flags);
-        var inliers = flags.Count(f => f != 0);
-        var h = PlanarGeometry.FromMat(hm);
         var model = state.Model;
         if (inliers < Options.MinTrackingInliers || !PlanarGeometry.IsPlausibleQuad(h, model.WorkingWidth, model.WorkingHeight)
             || PlanarGeometry.Area(PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight)) < Options.MinTrackedAreaFraction * frameArea)
@@ -217,8 +220,19 @@ public sealed class TargetTracker : IDisposable
         {
             return FlowOutcome.Replaced;
         }
-        state.FramePoints = next.Where((_, i) => flags[i] != 0).ToArray();
-        state.TargetPoints = targetPoints.Where((_, i) => flags[i] != 0).ToArray();
+        // The inliers stay, written over the page's own point arrays (never more than they held).
+        var flags = HomographyFit.Flags;
+        var count = 0;
+        for (var i = 0; i < kept; i++)
+        {
+            if (flags[i] != 0)
+            {
+                state.FramePoints[count] = flow.To[i];
+                state.TargetPoints[count] = targetPoints[i];
+                count++;
+            }
+        }
+        state.PointCount = count;
         if (++state.FramesSinceCheck >= Options.CorrelationCheckInterval)
         {
             state.FramesSinceCheck = 0;
@@ -235,16 +249,19 @@ public sealed class TargetTracker : IDisposable
                 && PlanarGeometry.Invert(refined) is { } inverse)
             {
                 h = refined;
-                state.TargetPoints = state.FramePoints.Select(p => PlanarGeometry.Project(inverse, p.X, p.Y)).ToArray();
+                for (var i = 0; i < state.PointCount; i++)
+                {
+                    state.TargetPoints[i] = PlanarGeometry.Project(inverse, state.FramePoints[i].X, state.FramePoints[i].Y);
+                }
             }
         }
         state.UnsteadyFrames = state.Homography is { } before && !SteadyShape(before, h, model) ? UnsteadyHold : Math.Max(0, state.UnsteadyFrames - 1);
         state.Homography = h;
         state.Inliers = inliers;
         state.UnseenSince = null;
-        if (++state.FramesSinceSeed >= ReseedInterval || state.FramePoints.Length < state.SeedCount / 2)
+        if (++state.FramesSinceSeed >= ReseedInterval || state.PointCount < state.SeedCount / 2)
         {
-            Seed(state, grey, h, state.FramePoints, state.TargetPoints);
+            Seed(state, grey, h);
         }
         var (status, detail) = visible < Options.LimitedVisibleFraction
             ? (TargetStatus.Limited, TargetStatusDetail.OutOfView)
@@ -288,8 +305,7 @@ public sealed class TargetTracker : IDisposable
                 : state.Detail == TargetStatusDetail.WrongScale ? TargetStatusDetail.InsufficientFeatures : state.Detail;
         state.Homography = carried;
         state.UnseenSince = unseenSince;
-        state.FramePoints = [];
-        state.TargetPoints = [];
+        state.PointCount = 0;
         state.Inliers = 0;
         Place(state, TargetStatus.ExtendedTracked, detail, intrinsics, changes, details);
     }
@@ -365,8 +381,7 @@ public sealed class TargetTracker : IDisposable
             state.Doubtful = false;
             state.UnsteadyFrames = 0;
             // Its flow points are picked at the start of the next frame, on this one: the pose goes out first.
-            state.FramePoints = detection.FramePoints;
-            state.TargetPoints = detection.TargetPoints;
+            state.SetPoints(detection.FramePoints, detection.TargetPoints);
             state.SeedPending = true;
             Place(state, TargetStatus.Detected, TargetStatusDetail.Normal, intrinsics, changes, details);
         }
@@ -409,19 +424,22 @@ public sealed class TargetTracker : IDisposable
     /// </summary>
     private void ResolveOverlaps(Mat grey, List<TargetStatusReport> changes, List<TargetDetailReport> details)
     {
-        var placed = _states.Where(s => s.Status != TargetStatus.NoPose && s.Homography is not null).ToList();
-        if (placed.Count < 2)
+        var placed = _placed;
+        placed.Clear();
+        foreach (var state in _states)
         {
-            return;
-        }
-        var quads = placed.ToDictionary(s => s, s => PlanarGeometry.Corners(s.Homography!, s.Model.WorkingWidth, s.Model.WorkingHeight));
-        var scores = new Dictionary<TargetState, double>();
-        double Score(TargetState s)
-        {
-            if (!scores.TryGetValue(s, out var score))
+            if (state.Status != TargetStatus.NoPose && state.Homography is not null)
             {
-                score = PageCorrelation.Measure(grey, s.Model, s.Homography!, _buffers);
-                scores[s] = score = double.IsNaN(score) ? -1 : score;
+                placed.Add((state, PlanarGeometry.Corners(state.Homography, state.Model.WorkingWidth, state.Model.WorkingHeight), null));
+            }
+        }
+        double Score(int i)
+        {
+            if (placed[i].Score is not { } score)
+            {
+                var (state, quad, _) = placed[i];
+                score = PageCorrelation.Measure(grey, state.Model, state.Homography!, _buffers);
+                placed[i] = (state, quad, score = double.IsNaN(score) ? -1 : score);
             }
             return score;
         }
@@ -429,9 +447,9 @@ public sealed class TargetTracker : IDisposable
         {
             for (var j = i + 1; j < placed.Count; j++)
             {
-                var (a, b) = (placed[i], placed[j]);
+                var (a, b) = (placed[i].State, placed[j].State);
                 if (a.Status == TargetStatus.NoPose || b.Status == TargetStatus.NoPose
-                    || PlanarGeometry.OverlapFraction(quads[a], quads[b]) < Options.MaxOverlapFraction)
+                    || PlanarGeometry.OverlapFraction(placed[i].Quad, placed[j].Quad) < Options.MaxOverlapFraction)
                 {
                     continue;
                 }
@@ -439,18 +457,20 @@ public sealed class TargetTracker : IDisposable
                 {
                     (true, false) => b,
                     (false, true) => a,
-                    _ => Score(a) >= Score(b) ? b : a,
+                    _ => Score(i) >= Score(j) ? b : a,
                 };
                 Drop(loser, changes, details);
             }
         }
     }
 
+    private readonly List<(TargetState State, Point2f[] Quad, double? Score)> _placed = [];
+
     /// <summary>
-    /// Fresh flow points inside the visible page (picked on the page's box in the frame only); keeps
-    /// <paramref name="fallbackFrame"/> when the page gives too few.
+    /// Fresh flow points inside the visible page (picked on the page's box in the frame only); keeps the points it
+    /// follows when the page gives too few.
     /// </summary>
-    private void Seed(TargetState state, Mat grey, double[] h, Point2f[] fallbackFrame, Point2f[] fallbackTarget)
+    private void Seed(TargetState state, Mat grey, double[] h)
     {
         var model = state.Model;
         var quad = PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight);
@@ -470,17 +490,16 @@ public sealed class TargetTracker : IDisposable
         }
         if (inverse is null || corners.Length < Options.GoodTrackingInliers)
         {
-            state.FramePoints = fallbackFrame;
-            state.TargetPoints = fallbackTarget;
-            state.SeedCount = fallbackFrame.Length;
+            state.SeedCount = state.PointCount;
             return;
         }
+        var onPage = new Point2f[corners.Length];
         for (var i = 0; i < corners.Length; i++)
         {
             corners[i] = new Point2f(corners[i].X + box.X, corners[i].Y + box.Y);
+            onPage[i] = PlanarGeometry.Project(inverse, corners[i].X, corners[i].Y);
         }
-        state.FramePoints = corners;
-        state.TargetPoints = corners.Select(c => PlanarGeometry.Project(inverse, c.X, c.Y)).ToArray();
+        state.SetPoints(corners, onPage);
         state.SeedCount = corners.Length;
     }
 
