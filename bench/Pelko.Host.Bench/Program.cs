@@ -13,11 +13,14 @@ using Pelko.Host.Bench;
 // used on average (its processor time over the run's wall time: the host, the software renderer and the tracker).
 // A fourth run looks away from the book and back at a page ten times, and reads from the log how long each page took
 // from the frame the camera turned to it to the frame its first pose reached the scene.
+// An allocation run (--alloc, alone) reads the book as the first run does and counts the bytes allocated a frame on
+// the main thread, the tracker's worker and all threads together.
 // A jump run (--jump, alone) jumps the desk's camera between two frames, to the facing page, nearer, across the
 // page, from and to bare desk, and counts the window's frames until the scene draws a picture taken after the jump
 // with its pages' pieces on their own paper.
 // Run in a display (or `xvfb-run -a`): dotnet run -c Release --project bench/Pelko.Host.Bench [-- --spreads N]
-// [--first-pose: the fourth run alone] [--jump: the jump run alone, --keep-log keeps its log] [--busy K: K busy loops load the machine meanwhile]
+// [--first-pose: the fourth run alone] [--jump: the jump run alone, --keep-log keeps its log]
+// [--alloc: the bytes allocated a frame by thread while reading, alone] [--busy K: K busy loops load the machine meanwhile]
 var spreads = Array.IndexOf(args, "--spreads") is var at and >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) && n is >= 1 and <= 10 ? n : 10;
 var busy = Array.IndexOf(args, "--busy") is var b and >= 0 && b + 1 < args.Length && int.TryParse(args[b + 1], out var k) && k >= 0 ? k : 0;
 var firstPoseOnly = args.Contains("--first-pose");
@@ -45,14 +48,14 @@ for (var look = 0; look < 10; look++)
     looks.AddRange(["look-away", $"turn-to-spread {spread}", "wait 1.5", $"look-at-page {(char)('a' + spread - 1)}-{look % 2 + 1}", "wait 1.5"]);
 }
 
-(Report Frames, double Cores) Measure(string scene, IEnumerable<string> script, string name = "", FirstPoseProbe? probe = null, JumpProbe? jumper = null, ArCameraPart? jumpCamera = null)
+(Report Frames, double Cores) Measure(string scene, IEnumerable<string> script, string name = "", FirstPoseProbe? probe = null, JumpProbe? jumper = null, ArCameraPart? jumpCamera = null, AllocationProbe? bytes = null)
 {
     var processor = Process.GetCurrentProcess().TotalProcessorTime;
     var wall = Stopwatch.StartNew();
     var scriptFile = Path.Combine(folder, scene + name + ".script");
     var statsFile = Path.Combine(folder, scene + name + ".json");
     File.WriteAllLines(scriptFile, [.. script, "quit"]);
-    var camera = probe?.Camera ?? jumpCamera ?? new ArCameraPart(CameraChoice.Desk);
+    var camera = probe?.Camera ?? jumpCamera ?? bytes?.Camera ?? new ArCameraPart(CameraChoice.Desk);
     var exit = new DesktopHost(new HostOptions
     {
         Scene = scene,
@@ -60,10 +63,21 @@ for (var look = 0; look < 10; look++)
         LogFile = Path.Combine(folder, scene + name + ".log"),
         Folders = new XdgFolders(Path.Combine(folder, "data")),
         FrameStats = statsFile,
-    }, probe is not null ? [camera, probe] : jumper is not null ? [jumper, camera] : [camera]).Run();
+    }, probe is not null ? [camera, probe] : jumper is not null ? [jumper, camera] : bytes is not null ? [camera, bytes] : [camera]).Run();
     if (exit != 0) throw new InvalidOperationException($"the {scene} run ended with code {exit}; see {Path.Combine(folder, scene + name + ".log")}");
     var cores = (Process.GetCurrentProcess().TotalProcessorTime - processor) / wall.Elapsed;
     return (JsonSerializer.Deserialize<Report>(File.ReadAllText(statsFile))!, cores);
+}
+
+if (args.Contains("--alloc"))
+{
+    var bytes = new AllocationProbe(new ArCameraPart(CameraChoice.Desk));
+    Measure("ARScene", reading, "-alloc", bytes: bytes);
+    var (main, tracker, all, frames) = bytes.PerFrame;
+    Console.WriteLine($"allocated a frame while reading {spreads} spread{(spreads == 1 ? "" : "s")} ({frames} frames after the first {AllocationProbe.SettleSeconds:F0} s): " +
+        $"main thread {main:F1} KB, tracker's worker {tracker:F1} KB, other threads {all - main - tracker:F1} KB, all threads {all:F1} KB");
+    Directory.Delete(folder, recursive: true);
+    return;
 }
 
 if (args.Contains("--jump"))
