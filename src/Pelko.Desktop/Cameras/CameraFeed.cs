@@ -67,6 +67,7 @@ internal sealed class CameraFeed : IDisposable
     /// </summary>
     private void Capture()
     {
+        var due = System.Diagnostics.Stopwatch.GetTimestamp();
         while (!_stopping)
         {
             Frame? frame;
@@ -94,8 +95,15 @@ internal sealed class CameraFeed : IDisposable
             _tracker.Submit(frame);
             var image = new CameraImage(FramePixels.ToRgba(frame, _pictures), frame.Width, frame.Height, frame.Timestamp, intrinsics);
             lock (_gate) _newest = image;
-            // A video file reads faster than it plays; keep to its frame rate.
-            if (_source is VideoFileSource file) Thread.Sleep(TimeSpan.FromSeconds(1 / file.FramesPerSecond));
+            // A video file reads faster than it plays; keep to its frame rate, counting the time the frame took, and
+            // never hurry to catch up (the tracker would only drop the frames it had no time for).
+            if (_source is VideoFileSource file)
+            {
+                due += (long)(System.Diagnostics.Stopwatch.Frequency / file.FramesPerSecond);
+                var wait = System.Diagnostics.Stopwatch.GetElapsedTime(System.Diagnostics.Stopwatch.GetTimestamp(), due);
+                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+                else due = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
         }
     }
 
