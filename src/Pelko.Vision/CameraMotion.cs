@@ -6,10 +6,12 @@ namespace Pelko.Vision;
 /// The camera's own motion between two frames as one homography over the whole view (the desk, the book and what
 /// lies on it are close to one plane). Measured only when a target needs carrying.
 /// </summary>
-internal sealed class CameraMotion(Mat previous, Mat current)
+/// <param name="jumpy">The view changed more than a hand moves a camera in a frame: the flow probes a few points first.</param>
+internal sealed class CameraMotion(Mat previous, Mat current, bool jumpy)
 {
     private const int Points = 300;
     private const int MinInliers = 25;
+    private const int ProbePoints = 50;
     private bool _measured;
     private double[]? _homography;
 
@@ -34,7 +36,7 @@ internal sealed class CameraMotion(Mat previous, Mat current)
         {
             return null;
         }
-        var flow = OpticalFlow.Follow(previous, current, corners);
+        var flow = OpticalFlow.Follow(previous, current, corners, probe: jumpy ? ProbePoints : 0);
         if (flow.Count < MinInliers || HomographyFit.Fit(flow.From, flow.To, HomographyMethods.Ransac, 3.0) is not var (h, inliers))
         {
             return null;

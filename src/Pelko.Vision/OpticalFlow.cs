@@ -18,7 +18,21 @@ internal static class OpticalFlow
     /// Follows <paramref name="points"/> from <paramref name="previous"/> to <paramref name="current"/>: which of
     /// them survived (indices into <paramref name="points"/>), where they were and where they are now.
     /// </summary>
-    public static unsafe FlowResult Follow(Mat previous, Mat current, ReadOnlySpan<Point2f> points, int levels = 3)
+    /// <param name="probe">
+    /// When above 0 and fewer than the points: the first this many are followed first, and when fewer than half of
+    /// them hold, none is kept and the rest are not followed. After the camera jumped, points that cannot be found
+    /// drift through every iteration before they fail, which costs several milliseconds a page.
+    /// </param>
+    public static FlowResult Follow(Mat previous, Mat current, ReadOnlySpan<Point2f> points, int levels = 3, int probe = 0)
+    {
+        if (probe > 0 && probe < points.Length && Follow(previous, current, points[..probe], levels) is var first && first.Count * 2 < probe)
+        {
+            return first with { Count = 0 };
+        }
+        return Follow(previous, current, points, levels);
+    }
+
+    private static unsafe FlowResult Follow(Mat previous, Mat current, ReadOnlySpan<Point2f> points, int levels)
     {
         var b = t_buffers ??= new Buffers();
         var n = points.Length;

@@ -23,7 +23,9 @@ public sealed class TargetTracker : IDisposable
     private long _frameNumber;
     private readonly Queue<SearchHint> _diagnoses = new();
     private long _searchedUnseen;
-    private readonly Mat _thumbnail = new();
+    private Mat _thumbnail = new();
+    private Mat _previousThumbnail = new();
+    private bool _thumbnailBefore;
     private readonly Mat _searchedView = new();
     private readonly Mat _difference = new();
     private int _nextExtraPass;
@@ -75,6 +77,7 @@ public sealed class TargetTracker : IDisposable
         _previous = null;
         _diagnoses.Clear();
         _jumpFrames = 0;
+        _thumbnailBefore = false;
         _extraTurn = false;
         _nextExtraPass = 0;
         _viewSearched = false;
@@ -93,7 +96,11 @@ public sealed class TargetTracker : IDisposable
         var details = new List<TargetDetailReport>();
         _frameNumber++;
         var previous = _previous is not null && _previous.Size() == grey.Size() ? _previous : null;
-        var motion = previous is null ? null : new CameraMotion(previous, grey);
+        // A view that changed more than a hand moves a camera between two frames may have jumped: the flow then
+        // tries a few points of each page first, so pages it cannot find cost little.
+        Cv2.Resize(grey, _thumbnail, ThumbnailSize, 0, 0, InterpolationFlags.Area);
+        var jumpy = previous is not null && _thumbnailBefore && Difference(_thumbnail, _previousThumbnail) > JumpyLevels;
+        var motion = previous is null ? null : new CameraMotion(previous, grey, jumpy);
         var frameArea = (double)frame.Width * frame.Height;
 
         foreach (var state in _states.Where(s => s.Status != TargetStatus.NoPose))
@@ -103,7 +110,7 @@ public sealed class TargetTracker : IDisposable
                 Seed(state, previous, state.Homography!);
             }
             state.SeedPending = false;
-            var followed = state.IsSeen && previous is not null ? Follow(state, previous, grey, frameArea, intrinsics, changes, details) : FlowOutcome.Lost;
+            var followed = state.IsSeen && previous is not null ? Follow(state, previous, grey, jumpy, frameArea, intrinsics, changes, details) : FlowOutcome.Lost;
             if (followed != FlowOutcome.Followed && state.IsSeen)
             {
                 // The flow lost a page it held a frame ago: the camera may have jumped, so the whole frame is
@@ -139,6 +146,7 @@ public sealed class TargetTracker : IDisposable
         }
         _spare = _previous;
         _previous = grey;
+        (_thumbnail, _previousThumbnail, _thumbnailBefore) = (_previousThumbnail, _thumbnail, true);
         var targets = _states.Where(s => s.Status != TargetStatus.NoPose).Select(Result).ToArray();
         return new TrackerResults(frame.Timestamp, _frameNumber, targets, changes, details, detectionRan, trackingMs, detectionMs, hint);
     }
@@ -173,9 +181,9 @@ public sealed class TargetTracker : IDisposable
     /// Follows a seen page by optical flow: followed, lost (the flow no longer holds it; it may be carried), or
     /// replaced (another picture lies where the flow put it, as after a leaf is turned: it has no pose at once).
     /// </summary>
-    private FlowOutcome Follow(TargetState state, Mat previous, Mat grey, double frameArea, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
+    private FlowOutcome Follow(TargetState state, Mat previous, Mat grey, bool jumpy, double frameArea, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
     {
-        var flow = OpticalFlow.Follow(previous, grey, state.FramePoints.AsSpan(0, state.PointCount));
+        var flow = OpticalFlow.Follow(previous, grey, state.FramePoints.AsSpan(0, state.PointCount), probe: jumpy ? ProbePoints : 0);
         var kept = flow.Count;
         if (kept < Options.MinTrackingInliers)
         {
@@ -359,14 +367,14 @@ public sealed class TargetTracker : IDisposable
         // found within ten frames instead of every frame costing all of them. A view the first pass has not searched
         // yet (the camera moved or jumped) gets the first pass, which finds most pages at once.
         var extraPass = -1;
-        if (seen == 0 && !jumped && _extraTurn && !ViewChanged(grey))
+        if (seen == 0 && !jumped && _extraTurn && !ViewChanged())
         {
             extraPass = _nextExtraPass;
             _nextExtraPass = (_nextExtraPass + 1) % TargetDetector.ExtraPasses;
         }
         else
         {
-            Cv2.Resize(grey, _searchedView, ThumbnailSize, 0, 0, InterpolationFlags.Area);
+            _thumbnail.CopyTo(_searchedView);
             _viewSearched = true;
         }
         _extraTurn = extraPass < 0;
@@ -398,20 +406,31 @@ public sealed class TargetTracker : IDisposable
     /// by more than <see cref="ViewChangeLevels"/> grey levels on average (a still hand shakes the picture by at most
     /// half that; a centimetre's slide at reading distance changes it by 4 to 18).
     /// </summary>
-    private bool ViewChanged(Mat grey)
+    private bool ViewChanged()
     {
         if (!_viewSearched)
         {
             return true;
         }
-        Cv2.Resize(grey, _thumbnail, ThumbnailSize, 0, 0, InterpolationFlags.Area);
-        Cv2.Absdiff(_thumbnail, _searchedView, _difference);
-        return Cv2.Mean(_difference).Val0 > ViewChangeLevels;
+        return Difference(_thumbnail, _searchedView) > ViewChangeLevels;
+    }
+
+    /// <summary>Mean absolute difference of two thumbnails, grey levels.</summary>
+    private double Difference(Mat a, Mat b)
+    {
+        Cv2.Absdiff(a, b, _difference);
+        return Cv2.Mean(_difference).Val0;
     }
 
     private static readonly Size ThumbnailSize = new(32, 24);
 
     private const double ViewChangeLevels = 6;
+
+    /// <summary>Thumbnail difference from the frame before above which the view may have jumped (a centimetre's slide near the page).</summary>
+    private const double JumpyLevels = 15;
+
+    /// <summary>Points of a page the flow tries first after a jumpy change.</summary>
+    private const int ProbePoints = 32;
 
     /// <summary>Frames searched whole after the flow lost a page, this one and the next.</summary>
     private const int JumpSearchFrames = 2;
@@ -629,6 +648,7 @@ public sealed class TargetTracker : IDisposable
         _searchMask.Dispose();
         _seedMask.Dispose();
         _thumbnail.Dispose();
+        _previousThumbnail.Dispose();
         _searchedView.Dispose();
         _difference.Dispose();
     }
