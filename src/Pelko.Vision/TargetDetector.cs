@@ -207,7 +207,7 @@ public sealed class TargetDetector : IDisposable
             return null;
         }
         // Refined only once verified: the refinement costs more than the check that rejects most candidates.
-        if (HomographyRefiner.Refine(grey, model, h) is { } refined && PlanarGeometry.IsPlausibleQuad(refined, model.WorkingWidth, model.WorkingHeight))
+        if ((HomographyRefiner.Refine(grey, model, h) ?? RefineMagnified(grey, model, h)) is { } refined && PlanarGeometry.IsPlausibleQuad(refined, model.WorkingWidth, model.WorkingHeight))
         {
             h = refined;
         }
@@ -224,6 +224,43 @@ public sealed class TargetDetector : IDisposable
         }
         return new Detection(model, h, matches.Count, inliers, correlation, inFrame.ToArray(), inTarget.ToArray());
     }
+
+    /// <summary>
+    /// A small page shows the refinement too few corners to follow: the part of the frame around it is magnified
+    /// until the page spans about <see cref="RefinedSpan"/> pixels, and the page is refined there.
+    /// </summary>
+    private static double[]? RefineMagnified(Mat grey, TargetModel model, double[] h)
+    {
+        var corners = PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight);
+        var box = Cv2.BoundingRect(corners);
+        var span = Math.Max(box.Width, box.Height);
+        if (span >= RefinedSpan / 1.5)
+        {
+            return null;
+        }
+        var zoom = RefinedSpan / (double)Math.Max(span, 1);
+        var margin = Math.Max(8, span / 4);
+        var crop = Rect.Intersect(new Rect(box.X - margin, box.Y - margin, box.Width + 2 * margin, box.Height + 2 * margin), new Rect(0, 0, grey.Cols, grey.Rows));
+        if (crop.Width < 8 || crop.Height < 8)
+        {
+            return null;
+        }
+        using var part = new Mat(grey, crop);
+        using var magnified = new Mat();
+        Cv2.Resize(part, magnified, new Size((int)Math.Round(crop.Width * zoom), (int)Math.Round(crop.Height * zoom)), 0, 0, InterpolationFlags.Cubic);
+        // Frame to the magnified part: shift to the crop, then scale (pixel centres kept where they are).
+        var zx = magnified.Cols / (double)crop.Width;
+        var zy = magnified.Rows / (double)crop.Height;
+        double[] toPart = [zx, 0, (0.5 - crop.X) * zx - 0.5, 0, zy, (0.5 - crop.Y) * zy - 0.5, 0, 0, 1];
+        if (HomographyRefiner.Refine(magnified, model, PlanarGeometry.Multiply(toPart, h)) is not { } refined || PlanarGeometry.Invert(toPart) is not { } back)
+        {
+            return null;
+        }
+        return PlanarGeometry.Multiply(back, refined);
+    }
+
+    /// <summary>Span of a small page, pixels, in the magnified part of the frame it is refined on.</summary>
+    private const int RefinedSpan = 240;
 
     private (double[] H, byte[] Flags, int Inliers)? Fit(List<(Point2f Frame, Point2f Target)> matches)
     {

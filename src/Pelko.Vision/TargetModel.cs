@@ -65,7 +65,7 @@ internal sealed class TargetModel : IDisposable
     /// so a cache made with other settings is not used.
     /// </summary>
     public static string FeatureSettings =>
-        $"working {WorkingLongSide}, template {TemplateWidth}, views {string.Join(" ", Views.Select(v => $"{v.Angle}/{v.Squeeze}/{v.Count}"))}, "
+        $"working {WorkingLongSide}, template {TemplateWidth}, views {string.Join(" ", Views.Select(v => v.Scale < 1 ? $"{v.Angle}/{v.Squeeze}/{v.Scale}/{v.Count}" : $"{v.Angle}/{v.Squeeze}/{v.Count}"))}, margin {DistantMargin}, "
         + $"orb 1.2x10 31 Harris fast 12, cells {PageCorrelation.CellColumns}x{PageCorrelation.CellRows}";
 
     public int TemplateHeight { get; }
@@ -87,17 +87,25 @@ internal sealed class TargetModel : IDisposable
     {
         var points = new List<Point2f>();
         var parts = new List<Mat>();
-        foreach (var (angle, squeeze, count) in Views)
+        foreach (var (angle, squeeze, scale, count) in Views)
         {
-            using var orb = ORB.Create(count, 1.2f, 10, 31, 0, 2, ORBScoreType.Harris, 31, 12);
+            using var orb = ORB.Create(count, 1.2f, scale < 1 ? 4 : 10, 31, 0, 2, ORBScoreType.Harris, 31, 12);
             var toView = ViewTransform(working.Cols, working.Rows, angle, squeeze, out var viewSize);
+            if (scale < 1)
+            {
+                // The page far away: shrunk, with a margin, so features up to the page's edge are taken too.
+                toView = toView.Select(v => v * scale).ToArray();
+                toView[2] += DistantMargin;
+                toView[5] += DistantMargin;
+                viewSize = new Size((int)Math.Ceiling(viewSize.Width * scale) + 2 * DistantMargin, (int)Math.Ceiling(viewSize.Height * scale) + 2 * DistantMargin);
+            }
             using var view = new Mat();
             using var map = new Mat(2, 3, MatType.CV_64FC1);
             for (var i = 0; i < 6; i++)
             {
                 map.Set(i / 3, i % 3, toView[i]);
             }
-            Cv2.WarpAffine(working, view, map, viewSize, InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(0));
+            Cv2.WarpAffine(working, view, map, viewSize, InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(scale < 1 ? 128 : 0));
             using var descriptors = new Mat();
             orb.DetectAndCompute(view, null, out var keyPoints, descriptors);
             if (keyPoints.Length == 0)
@@ -122,12 +130,16 @@ internal sealed class TargetModel : IDisposable
         return (points.ToArray(), all);
     }
 
-    private static readonly (double Angle, double Squeeze, int Count)[] Views =
+    private static readonly (double Angle, double Squeeze, double Scale, int Count)[] Views =
     [
-        (0, 1.0, 600), (45, 0.7, 150), (135, 0.7, 150), (0, 0.5, 250), (90, 0.5, 250), (45, 0.5, 250), (135, 0.5, 250),
-        (0, 0.28, 200), (45, 0.28, 200), (90, 0.28, 200), (135, 0.28, 200),
-        (22.5, 0.28, 150), (67.5, 0.28, 150), (112.5, 0.28, 150), (157.5, 0.28, 150),
+        (0, 1.0, 1, 600), (45, 0.7, 1, 150), (135, 0.7, 1, 150), (0, 0.5, 1, 250), (90, 0.5, 1, 250), (45, 0.5, 1, 250), (135, 0.5, 1, 250),
+        (0, 0.28, 1, 200), (45, 0.28, 1, 200), (90, 0.28, 1, 200), (135, 0.28, 1, 200),
+        (22.5, 0.28, 1, 150), (67.5, 0.28, 1, 150), (112.5, 0.28, 1, 150), (157.5, 0.28, 1, 150),
+        (0, 1.0, 0.25, 200), (0, 1.0, 0.16, 150), (0, 1.0, 0.11, 120),
     ];
+
+    /// <summary>Margin around a distant view, pixels: ORB takes no feature nearer its image's edge than its patch.</summary>
+    private const int DistantMargin = 24;
 
     /// <summary>
     /// Affine map (2x3, row-major) that scales an image by <paramref name="squeeze"/> along the direction at
