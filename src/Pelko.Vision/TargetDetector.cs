@@ -70,9 +70,11 @@ public sealed class TargetDetector : IDisposable
             return found;
         }
         var features = Stretched(grey);
+        // A single picture's passes all look at the same view: matches one pass found for a page count in the next.
+        var earlier = extraPass is null ? new Dictionary<int, List<(Point2f Frame, Point2f Target)>>() : null;
         if (extraPass is null or < 0)
         {
-            Search(grey, features, mask, skip, maxResults, _orb, [1, 0, 0, 0, 1, 0], found);
+            Search(grey, features, mask, skip, maxResults, _orb, [1, 0, 0, 0, 1, 0], found, earlier);
         }
         // Nothing at the frame's own size: a small, steep page may show its features only magnified, and a page
         // tilted far back is squeezed along one direction, too much for the simulated views; stretching the frame
@@ -101,12 +103,16 @@ public sealed class TargetDetector : IDisposable
                 map.Set(k / 3, k % 3, toView[k]);
             }
             Cv2.WarpAffine(features, _view, map, size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
-            Search(grey, _view, null, skip, maxResults, _fineOrb, toView, found);
+            Search(grey, _view, null, skip, maxResults, _fineOrb, toView, found, earlier);
         }
         return found;
     }
 
-    private void Search(Mat grey, Mat features, Mat? mask, Func<int, bool> skip, int maxResults, ORB orb, double[] toView, List<Detection> found)
+    /// <param name="earlier">
+    /// Matches the earlier passes over the same picture found, per page: added to this pass's for the pages it finds
+    /// matches for (the same feature found twice counts once), and given this pass's in turn.
+    /// </param>
+    private void Search(Mat grey, Mat features, Mat? mask, Func<int, bool> skip, int maxResults, ORB orb, double[] toView, List<Detection> found, Dictionary<int, List<(Point2f Frame, Point2f Target)>>? earlier = null)
     {
         using var descriptors = new Mat();
         orb.DetectAndCompute(features, mask ?? new Mat(), out var keyPoints, descriptors);
@@ -148,6 +154,17 @@ public sealed class TargetDetector : IDisposable
                 votes[best.TargetId] = list = [];
             }
             list.Add((keyPoints[best.QueryIndex].Pt, models[best.TargetId].KeyPoints[best.KeyPointIndex]));
+        }
+        if (earlier is not null)
+        {
+            foreach (var (targetId, list) in votes)
+            {
+                if (earlier.TryGetValue(targetId, out var before))
+                {
+                    list.AddRange(before.Where(b => !list.Any(m => Same(m, b))));
+                }
+                earlier[targetId] = list;
+            }
         }
         var frameArea = (double)grey.Cols * grey.Rows;
         foreach (var (targetId, list) in votes.Where(v => v.Value.Count >= Math.Min(_options.MinVotes, WeakVotes)).OrderByDescending(v => v.Value.Count).Take(_options.CandidatesPerFrame))
@@ -284,10 +301,10 @@ public sealed class TargetDetector : IDisposable
     /// A small, steep page collects few matches: candidates with fewer votes than the threshold, down to this, are
     /// tried too, and count only when the guided round brings them to the inlier threshold.
     /// </summary>
-    private const int WeakVotes = 6;
+    private const int WeakVotes = 4;
 
     /// <summary>First-round inliers from which the guided round is tried.</summary>
-    private const int GuidedMinInliers = 5;
+    private const int GuidedMinInliers = 4;
 
     /// <summary>
     /// A dim or washed-out frame stretched to the full grey range for feature detection, whose corner threshold is
@@ -304,6 +321,10 @@ public sealed class TargetDetector : IDisposable
         }
         return grey;
     }
+
+    /// <summary>One frame feature matched to one page feature, as two passes may both find it.</summary>
+    private static bool Same((Point2f Frame, Point2f Target) a, (Point2f Frame, Point2f Target) b) =>
+        (a.Frame.X - b.Frame.X) * (a.Frame.X - b.Frame.X) + (a.Frame.Y - b.Frame.Y) * (a.Frame.Y - b.Frame.Y) < 4 && !Far(a.Target, b.Target);
 
     private static bool Far(Point2f a, Point2f b) => (a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y) > 64;
 
