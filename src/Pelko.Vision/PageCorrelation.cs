@@ -36,11 +36,17 @@ internal static class PageCorrelation
     {
         var tw = TargetModel.TemplateWidth;
         var th = model.TemplateHeight;
+        var span = Span(model, workingToFrame);
+        // A cell a few frame pixels across shows a blur of the page's print, as like another page's as its own.
+        if (!(span >= MinCellSpan))
+        {
+            return new PageLikeness(0, 0, 0);
+        }
         using var source = new SampleSource(frameGrey, model, workingToFrame);
         using var map = Map(source.ToSource);
         using var warped = Sample(source, map, tw, th);
         var sample = buffers.Sample(warped);
-        var template = buffers.Template(model.Template);
+        var template = SeenTemplate(model, span, buffers);
         var (width, height) = (source.Image.Cols, source.Image.Rows);
         var inside = buffers.Inside(tw * th);
         for (var y = 0; y < th; y++)
@@ -72,6 +78,42 @@ internal static class PageCorrelation
         }
         return new PageLikeness(agreeing, contradicting, measured);
     }
+
+    /// <summary>
+    /// The page's template as the frame can show it: a page smaller in the frame than the template keeps less detail
+    /// than the template has, so the template is brought down to the page's size in the frame and back up (as the
+    /// frame's sample is) — else its fine print reads as another picture on a small, far page.
+    /// </summary>
+    private static byte[] SeenTemplate(TargetModel model, double span, CheckBuffers buffers)
+    {
+        var tw = TargetModel.TemplateWidth;
+        var th = model.TemplateHeight;
+        if (!(span < 1))
+        {
+            return buffers.Template(model.Template);
+        }
+        using var small = new Mat();
+        Cv2.Resize(model.Template, small, new Size(Math.Max(2, (int)Math.Round(tw * span)), Math.Max(2, (int)Math.Round(th * span))), 0, 0, InterpolationFlags.Area);
+        using var seen = new Mat();
+        Cv2.Resize(small, seen, new Size(tw, th), 0, 0, InterpolationFlags.Linear);
+        Cv2.GaussianBlur(seen, seen, new Size(3, 3), 0);
+        return buffers.Template(seen);
+    }
+
+    /// <summary>Frame pixels per template pixel where the homography puts the page (its mean scale).</summary>
+    private static double Span(TargetModel model, double[] workingToFrame)
+    {
+        var tw = TargetModel.TemplateWidth;
+        var th = model.TemplateHeight;
+        var templateToFrame = PlanarGeometry.Multiply(workingToFrame, PlanarGeometry.Scaling((double)model.WorkingWidth / tw));
+        return Math.Sqrt(PlanarGeometry.Area(PlanarGeometry.Corners(templateToFrame, tw, th)) / (tw * th));
+    }
+
+    /// <summary>
+    /// Least <see cref="Span"/> at which cells are compared: a cell is then about six frame pixels across (a page
+    /// at about 0.7% of a 640×480 frame).
+    /// </summary>
+    private const double MinCellSpan = 0.45;
 
     /// <summary>
     /// The cells of a page that tell it from the other pages: printed (not plain) and unlike the same cell of every
