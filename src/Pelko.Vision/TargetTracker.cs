@@ -228,6 +228,14 @@ public sealed class TargetTracker : IDisposable
         {
             return FlowOutcome.Replaced;
         }
+        // As many cells show something else as show the page: a flow torn by a fast sweep, or drawn along by a leaf
+        // turning over the page, can put the page half on something else and still hold there. On such frames only,
+        // a page whose shape jumped since the last frame, or whose whole picture no longer correlates, is lost.
+        if (likeness.Contradicting > 0 && likeness.Contradicting >= likeness.Agreeing
+            && ((state.Homography is { } last && !SteadyShape(last, h, model)) || !(PageCorrelation.Measure(grey, model, h, _buffers) >= Options.MinTrackingCorrelation)))
+        {
+            return FlowOutcome.Lost;
+        }
         // The inliers stay, written over the page's own point arrays (never more than they held).
         var flags = HomographyFit.Flags;
         var count = 0;
