@@ -38,7 +38,8 @@ public sealed class CoachingTests(MotionTests.Desk desk) : IClassFixture<MotionT
             "dim room, camera over the desk" or "page in view in a dim room" => new DeskConditions(Light: 0.25),
             "grainy picture, camera over the desk" => new DeskConditions(NoiseSigma: 30),
             "page in view, grainy" => new DeskConditions(NoiseSigma: 16),
-            "blurred page" => new DeskConditions(BlurSigma: 4),
+            // Blurred past finding: detection finds the page through a blur of up to about σ 6 px.
+            "blurred page" => new DeskConditions(BlurSigma: 9),
             _ => new DeskConditions(),
         };
         switch (condition)

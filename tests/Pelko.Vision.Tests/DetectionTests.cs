@@ -22,7 +22,13 @@ public sealed class DetectionTests(PageSet set) : IClassFixture<PageSet>
     // stretched along the page's squeeze.
     [InlineData(1, 0.37, 75, 300, 0.01, -0.005, 5.0)]
     [InlineData(4, 0.37, 75, 270, 0.01, -0.005, 5.0)]
-    public void FindsTheRightPageWithItsCornersAndPose(int page, double distance, double tilt, double turn, double x, double y, double cornerPixels)
+    // Far pages, 1–2% of the frame (about 50 × 70 px): found by the features taken from the page seen from afar, and
+    // refined on the part of the frame around them magnified. A pixel at a corner turns so small a page's pose by
+    // several degrees.
+    [InlineData(2, 1.45, 10, 40, 0.05, -0.03, 2.0, 12.0)]
+    [InlineData(3, 1.50, 0, 300, 0.08, 0.06, 2.0, 12.0)]
+    [InlineData(1, 1.55, 15, 120, -0.05, -0.08, 2.0, 12.0)]
+    public void FindsTheRightPageWithItsCornersAndPose(int page, double distance, double tilt, double turn, double x, double y, double cornerPixels, double rotationDegrees = 2.0)
     {
         using var background = SyntheticPage.Clutter(7 + page, _view.Width, _view.Height);
         var rotation = SyntheticView.Rotation(tilt, turn);
@@ -44,7 +50,7 @@ public sealed class DetectionTests(PageSet set) : IClassFixture<PageSet>
         Assert.InRange(pose.Translation[0], x - 0.01 * distance, x + 0.01 * distance);
         Assert.InRange(pose.Translation[1], y - 0.01 * distance, y + 0.01 * distance);
         Assert.InRange(pose.Translation[2], distance * 0.98, distance * 1.02);
-        Assert.InRange(RotationErrorDegrees(pose.Rotation, rotation), 0, 2.0);
+        Assert.InRange(RotationErrorDegrees(pose.Rotation, rotation), 0, rotationDegrees);
     }
 
     public static TheoryData<string> EmptyScenes => new() { "blank", "noise", "clutter", "unknown page", "blurred clutter" };
