@@ -15,6 +15,9 @@ internal sealed class ScalingRow(int size, MatcherIndexKind index)
 
     public List<double> Times { get; } = [];
 
+    /// <summary>The detector's first picture in the process (code compiled on first use, caches cold), not in <see cref="Times"/>.</summary>
+    public List<double> FirstCall { get; } = [];
+
     public int Frames { get; set; }
 
     public int Hits { get; set; }
@@ -37,6 +40,7 @@ internal sealed class ScalingRow(int size, MatcherIndexKind index)
         Adding.AddRange(other.Adding);
         Reading.AddRange(other.Reading);
         Times.AddRange(other.Times);
+        FirstCall.AddRange(other.FirstCall);
         Search.AddRange(other.Search);
         SearchCpu.AddRange(other.SearchCpu);
         BaseBuild.AddRange(other.BaseBuild);

@@ -38,13 +38,29 @@ internal static class ScalingRun
             var build = clock.Elapsed.TotalSeconds - baseBuild;
             var (adding, reading) = SecondStart(size, cache);
             Directory.Delete(cache, true);
+            var firstCall = FirstCall(detector, view, size);
             foreach (var seed in seeds)
             {
                 rows[seed].Add(Measure(database, detector, baseline, view, size, frames, seed, (build, baseBuild, adding, reading)));
             }
+            rows[seeds[0]][^1].FirstCall.Add(firstCall);
             Console.Error.WriteLine($"  {size} targets done");
         }
         return rows;
+    }
+
+    /// <summary>
+    /// The detector's first picture, timed apart: its first calls compile code and fill caches (about 30 ms more than
+    /// the pictures after it), which the desktop's worker pays before it starts and the measured pictures do not.
+    /// </summary>
+    private static double FirstCall(TargetDetector detector, SyntheticView view, int size)
+    {
+        var sampler = new ViewSampler(view, size);
+        using var page = SyntheticPage.Create(1);
+        using var sample = sampler.Sample(new ViewCondition("", 0, 30, 0.12, 0.4, ViewEffect.None), 0, page);
+        var clock = Stopwatch.StartNew();
+        detector.Detect(SyntheticPage.ToFrame(sample.Image, TimeSpan.Zero));
+        return clock.Elapsed.TotalMilliseconds;
     }
 
     private static ScalingRow Measure(TargetDatabase database, TargetDetector detector, BaselineDetector baseline, SyntheticView view, int size, int frames, int seed, (double Build, double BaseBuild, double Adding, double Reading) start)
@@ -96,7 +112,7 @@ internal static class ScalingRun
     /// <summary>The rows of one seed, or of several pooled: times over every frame, builds as medians.</summary>
     public static void Write(IEnumerable<ScalingRow> rows, StringBuilder report)
     {
-        report.AppendLine("| targets | index | build | second start (adding the pages + reading the cache) | single picture, all passes, median / p99 | p@5 | tracker's search per frame without a page, median / p99 (CPU) | baseline build | baseline median / p99 | baseline p@5 |");
+        report.AppendLine("| targets | index | build | second start (adding the pages + reading the cache) | single picture, all passes, median / p99 (the first picture) | p@5 | tracker's search per frame without a page, median / p99 (CPU) | baseline build | baseline median / p99 | baseline p@5 |");
         report.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         var pooled = new List<ScalingRow>();
         foreach (var row in rows)
@@ -109,7 +125,7 @@ internal static class ScalingRun
         }
         foreach (var r in pooled)
         {
-            report.AppendLine($"| {r.Size} | {r.Index} | {Stats.Median(r.Build):F1} s | {Stats.Median(r.Adding):F2} + {Stats.Median(r.Reading):F2} s | {Stats.Median(r.Times):F1} / {Stats.Percentile(r.Times, 0.99):F1} ms | {100.0 * r.Hits / Math.Max(1, r.Frames):F1}% | {Stats.Median(r.Search):F1} / {Stats.Percentile(r.Search, 0.99):F1} ms ({Stats.Median(r.SearchCpu):F1} / {Stats.Percentile(r.SearchCpu, 0.99):F1} ms) | {Stats.Median(r.BaseBuild):F1} s | {Stats.Median(r.BaseTimes):F1} / {Stats.Percentile(r.BaseTimes, 0.99):F1} ms | {100.0 * r.BaseHits / Math.Max(1, r.BaseFrames):F1}% ({r.BaseFrames} frames) |");
+            report.AppendLine($"| {r.Size} | {r.Index} | {Stats.Median(r.Build):F1} s | {Stats.Median(r.Adding):F2} + {Stats.Median(r.Reading):F2} s | {Stats.Median(r.Times):F1} / {Stats.Percentile(r.Times, 0.99):F1} ms{(r.FirstCall.Count > 0 ? $" ({r.FirstCall.Max():F0} ms)" : "")} | {100.0 * r.Hits / Math.Max(1, r.Frames):F1}% | {Stats.Median(r.Search):F1} / {Stats.Percentile(r.Search, 0.99):F1} ms ({Stats.Median(r.SearchCpu):F1} / {Stats.Percentile(r.SearchCpu, 0.99):F1} ms) | {Stats.Median(r.BaseBuild):F1} s | {Stats.Median(r.BaseTimes):F1} / {Stats.Percentile(r.BaseTimes, 0.99):F1} ms | {100.0 * r.BaseHits / Math.Max(1, r.BaseFrames):F1}% ({r.BaseFrames} frames) |");
         }
         report.AppendLine();
     }

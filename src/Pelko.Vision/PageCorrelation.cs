@@ -110,8 +110,8 @@ internal static class PageCorrelation
     }
 
     /// <summary>
-    /// Least <see cref="Span"/> at which cells are compared: a cell is then about six frame pixels across (a page
-    /// at about 0.7% of a 640×480 frame).
+    /// Least <see cref="Span"/> at which cells are compared: a cell is then about seven frame pixels across (a page
+    /// face-on at about 0.85% of a 640×480 frame).
     /// </summary>
     private const double MinCellSpan = 0.45;
 
