@@ -50,8 +50,9 @@ internal static class ScalingRun
     }
 
     /// <summary>
-    /// The detector's first picture, timed apart: its first calls compile code and fill caches (about 30 ms more than
-    /// the pictures after it), which the desktop's worker pays before it starts and the measured pictures do not.
+    /// The detector's first picture with a database, timed apart: it fills the index's buffers and the caches, and in
+    /// a process that has not detected before compiles the code (a run of this size alone: about 30 ms more than the
+    /// pictures after it). The desktop's worker pays that before it starts; the measured pictures do not.
     /// </summary>
     private static double FirstCall(TargetDetector detector, SyntheticView view, int size)
     {
