@@ -224,8 +224,14 @@ public sealed class TargetDetector : IDisposable
             return null;
         }
         // Refined only once verified: the refinement costs more than the check that rejects most candidates.
-        if ((HomographyRefiner.Refine(grey, model, h) ?? RefineMagnified(grey, model, h)) is { } refined && PlanarGeometry.IsPlausibleQuad(refined, model.WorkingWidth, model.WorkingHeight))
+        if (Refine(grey, model, h) is { } refined && PlanarGeometry.IsPlausibleQuad(refined, model.WorkingWidth, model.WorkingHeight))
         {
+            // Corners moved far: the matches' homography (a steep page's above all) was too rough for one round of
+            // the flow to settle.
+            if (MaxShift(h, refined, model) > MaxSettledShift && Refine(grey, model, refined) is { } again && PlanarGeometry.IsPlausibleQuad(again, model.WorkingWidth, model.WorkingHeight))
+            {
+                refined = again;
+            }
             h = refined;
         }
         Verified?.Invoke(model.Target, PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight), correlation, likeness);
@@ -274,6 +280,20 @@ public sealed class TargetDetector : IDisposable
             return null;
         }
         return PlanarGeometry.Multiply(back, refined);
+    }
+
+    /// <summary>The refinement on the page image, or on the part of the frame around a small page magnified.</summary>
+    private static double[]? Refine(Mat grey, TargetModel model, double[] h) => HomographyRefiner.Refine(grey, model, h) ?? RefineMagnified(grey, model, h);
+
+    /// <summary>Corner shift, frame pixels, under which one round of refinement has settled.</summary>
+    private const double MaxSettledShift = 2;
+
+    /// <summary>The farthest any corner of the page moves from one homography to the other, frame pixels.</summary>
+    private static double MaxShift(double[] a, double[] b, TargetModel model)
+    {
+        var p = PlanarGeometry.Corners(a, model.WorkingWidth, model.WorkingHeight);
+        var q = PlanarGeometry.Corners(b, model.WorkingWidth, model.WorkingHeight);
+        return Enumerable.Range(0, 4).Max(i => Point2f.Distance(p[i], q[i]));
     }
 
     /// <summary>Span of a small page, pixels, in the magnified part of the frame it is refined on.</summary>
