@@ -286,7 +286,7 @@ public sealed class TargetDetector : IDisposable
     private static double[]? Refine(Mat grey, TargetModel model, double[] h) => HomographyRefiner.Refine(grey, model, h) ?? RefineMagnified(grey, model, h);
 
     /// <summary>Corner shift, frame pixels, under which one round of refinement has settled.</summary>
-    private const double MaxSettledShift = 2;
+    private const double MaxSettledShift = 6;
 
     /// <summary>The farthest any corner of the page moves from one homography to the other, frame pixels.</summary>
     private static double MaxShift(double[] a, double[] b, TargetModel model)
