@@ -24,6 +24,8 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
 
     public int Run()
     {
+        // First, before the workers and the renderer allocate: where malloc puts big blocks decides what stays resident.
+        var heap = NativeHeap.Tune();
         var contentRoot = ContentLocator.Find();
         var content = new ContentStore(contentRoot) { LeavesUnreadableAssetsEmpty = true };
         content.Types.Add(typeof(DesktopHost).Assembly);
@@ -33,6 +35,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         var logPath = Path.GetFullPath(options.LogFile ?? options.Folders.LogFile);
         using var sink = new LogFileSink(logPath, options.Verbose, Console.Error.WriteLine);
         world.Log.LineWritten += sink.Write;
+        world.Log.Info(heap);
 
         if (SceneChoice.Resolve(options.Scene ?? "0", world.Scenes, contentRoot, out var sceneProblem) is not { } firstScene)
         {
