@@ -23,6 +23,7 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
     // Kept from frame to frame: drawing a frame allocates nothing of its own.
     private readonly List<Camera> _cameras = [];
     private readonly List<Layered> _layered = [];
+    private readonly SpriteLighting _lighting = new();
 
     public RColor Clear { get; private set; } = RColor.Black;
 
@@ -68,7 +69,7 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
         }
         Rlgl.DisableBackfaceCulling();
         var eye = t.Position;
-        var lighting = Light2D.Gather(world);
+        _lighting.Gather(world);
 
         foreach (var renderer in world.Active<MeshRenderer>())
             if (!renderer.transparent && camera.DrawsLayer(renderer.layer)) DrawMesh(world, renderer);
@@ -91,7 +92,7 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
             switch (item.What)
             {
                 case SpriteRenderer sprite:
-                    DrawSprite(world, sprite, lighting);
+                    DrawSprite(world, sprite);
                     break;
                 case MeshRenderer renderer:
                     // Sprites wait in raylib's batch while a mesh is drawn at once: what came before must reach the screen first.
@@ -131,13 +132,13 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
         if (program is not null) materials.End();
     }
 
-    private void DrawSprite(World world, SpriteRenderer sprite, Func<Engine.Core.Transform, Engine.Assets.Color> lighting)
+    private void DrawSprite(World world, SpriteRenderer sprite)
     {
         var gpu = textures.Get(sprite.texture);
         // A material sprite without a picture is a plain white quad for its shader to colour.
         if (gpu is null && sprite is { material: not null, texture: null }) gpu = PlainWhite;
         if (gpu is not { } picture) return;
-        var tint = sprite.lit ? sprite.color * lighting(sprite.Transform) : sprite.color;
+        var tint = sprite.lit ? sprite.color * _lighting.TintOf(sprite.Transform) : sprite.color;
         var program = sprite.material is { } material ? materials.Begin(material, world) : null;
         DrawQuad(sprite.Transform, sprite.WorldSize, sprite.pivot, picture, Colors.ToRaylib(tint), flipV: false);
         if (program is not null) materials.End();

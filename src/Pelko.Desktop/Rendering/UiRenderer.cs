@@ -19,10 +19,12 @@ internal sealed class UiRenderer(TextureCache textures, TextDrawer text) : IDisp
     private readonly StillLayerPlan _plan = new();
     private readonly (RenderTexture2D Target, int Signature)?[] _layers = new (RenderTexture2D, int)?[StillLayerPlan.MaxLayers];
     private readonly bool[] _layerUsed = new bool[StillLayerPlan.MaxLayers];
+    private readonly List<UIElement> _elements = [];
 
     public void Draw(World world)
     {
-        var elements = UILayout.Collect(world);
+        var elements = _elements;
+        UILayout.Collect(world, elements);
         _plan.Step(elements, KeyOf, CoverOf, ReachOf);
         Array.Clear(_layerUsed);
         var next = 0;

@@ -17,7 +17,16 @@ public sealed class TimelinePlayer : Component
 
     public bool IsPlaying { get; private set; }
 
-    public float Duration => duration > 0 ? duration : tracks.Count == 0 ? 0 : tracks.Max(t => t.Length);
+    public float Duration
+    {
+        get
+        {
+            if (duration > 0 || tracks.Count == 0) return duration > 0 ? duration : 0;
+            var longest = float.NegativeInfinity;
+            foreach (var track in tracks) longest = MathF.Max(longest, track.Length);
+            return longest;
+        }
+    }
 
     public float Time
     {

@@ -93,7 +93,7 @@ public sealed class SceneObject : IDestroyable
     {
         if (!includeInactive && !_activeInHierarchy && IsLive) return null;
         if (GetComponent<T>() is { } own) return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
             if (child.SceneObject.GetComponentInChildren<T>(includeInactive) is { } found) return found;
         return null;
     }
@@ -127,7 +127,7 @@ public sealed class SceneObject : IDestroyable
     internal void MarkLive()
     {
         IsLive = true;
-        foreach (var child in Transform.Children) child.SceneObject.MarkLive();
+        foreach (var child in Transform.ChildList) child.SceneObject.MarkLive();
     }
 
     internal void OnParentChanged() => RefreshActive();
@@ -163,6 +163,6 @@ public sealed class SceneObject : IDestroyable
         if (!includeInactive && !_activeInHierarchy && IsLive) return;
         foreach (var c in _components)
             if (!c.IsDestroyed && c is T match) found.Add(match);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(found, includeInactive);
+        foreach (var child in Transform.ChildList) child.SceneObject.CollectInChildren(found, includeInactive);
     }
 }

@@ -24,6 +24,9 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The children as the list itself: the engine's walks over the tree, each frame, go through its value enumerator.</summary>
+    internal List<Transform> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -150,10 +153,22 @@ public sealed class Transform
     /// <summary>The first descendant at a '/'-separated path of child names, or null.</summary>
     public Transform? Find(string path)
     {
+        // Animation tracks find their targets this way every frame: the path is read in place, not split.
         var current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
-            var next = current._children.FirstOrDefault(c => c.SceneObject.Name == part);
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? [] : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var child in current._children)
+                if (part.SequenceEqual(child.SceneObject.Name))
+                {
+                    next = child;
+                    break;
+                }
             if (next is null) return null;
             current = next;
         }

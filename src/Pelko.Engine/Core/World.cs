@@ -125,12 +125,8 @@ public sealed class World
         return null;
     }
 
-    /// <summary>Every active, enabled component of type <typeparamref name="T"/>, in scene order.</summary>
-    public IEnumerable<T> Active<T>() where T : class
-    {
-        foreach (var c in Ordered())
-            if (c is T match && c.IsActiveAndEnabled) yield return match;
-    }
+    /// <summary>Every active, enabled component of type <typeparamref name="T"/>, in scene order; a <c>foreach</c> over them allocates nothing.</summary>
+    public ActiveComponents<T> Active<T>() where T : class => new(this);
 
     /// <summary>Destroys the object and its descendants at the end of this frame.</summary>
     public void Destroy(SceneObject obj)
@@ -258,7 +254,7 @@ public sealed class World
     {
         if (!obj.ActiveInHierarchy) return null;
         if (obj.Name == name) return obj;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
             if (FindActive(child.SceneObject, name) is { } found) return found;
         return null;
     }
@@ -266,12 +262,12 @@ public sealed class World
     private static void Collect(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);
-        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, into);
+        foreach (var child in obj.Transform.ChildList) Collect(child.SceneObject, into);
     }
 
     private static void CollectComponents(SceneObject obj, List<Component> into)
     {
         into.AddRange(obj.Components);
-        foreach (var child in obj.Transform.Children) CollectComponents(child.SceneObject, into);
+        foreach (var child in obj.Transform.ChildList) CollectComponents(child.SceneObject, into);
     }
 }

@@ -34,8 +34,12 @@ public sealed class Camera : Component
     public bool DrawsLayer(string layer) => layers.Count == 0 || layers.Contains(layer);
 
     /// <summary>The main camera of the world: the first active one marked main, else the first active one.</summary>
-    public static Camera? Main(World world) =>
-        world.Active<Camera>().FirstOrDefault(c => c.isMain) ?? world.Active<Camera>().FirstOrDefault();
+    public static Camera? Main(World world)
+    {
+        foreach (var camera in world.Active<Camera>())
+            if (camera.isMain) return camera;
+        return world.Active<Camera>().FirstOrDefault();
+    }
 
     /// <summary>The ray from the camera through a screen position in pixels (origin top left).</summary>
     public Ray ScreenPointToRay(Vector2 screenPosition)

@@ -6,22 +6,42 @@ namespace Pelko.Engine.UI;
 /// <summary>Lays out the UI trees: screen rectangles, clips and opacities, in drawing order.</summary>
 public static class UILayout
 {
+    /// <summary>The canvases being laid out, kept for the next layout (the UI is laid out on the main thread only).</summary>
+    [ThreadStatic]
+    private static List<Canvas>? t_canvases;
+
     /// <summary>
     /// Every active UI object in drawing order: canvases by sort order (then scene order), each tree parent
     /// before children and children in order. Later elements draw over earlier ones.
     /// </summary>
     public static List<UIElement> Collect(World world)
     {
-        var canvases = world.Active<Canvas>().Select((c, i) => (c, i)).OrderBy(x => x.c.sortOrder).ThenBy(x => x.i).Select(x => x.c);
         var elements = new List<UIElement>();
+        Collect(world, elements);
+        return elements;
+    }
+
+    /// <summary>The elements of <see cref="Collect(World)"/>, into a list the caller keeps from frame to frame.</summary>
+    public static void Collect(World world, List<UIElement> into)
+    {
+        into.Clear();
+        var canvases = t_canvases ??= [];
+        canvases.Clear();
+        // By sort order, equal ones in scene order: an insertion sort keeps them stable, and there are only a few.
+        foreach (var canvas in world.Active<Canvas>())
+        {
+            var at = canvases.Count;
+            while (at > 0 && canvases[at - 1].sortOrder > canvas.sortOrder) at--;
+            canvases.Insert(at, canvas);
+        }
         foreach (var canvas in canvases)
         {
             var scale = canvas.Scale(world.Screen);
             var logical = new RectF(0, 0, world.Screen.Width / scale, world.Screen.Height / scale);
             var screen = new RectF(0, 0, world.Screen.Width, world.Screen.Height);
-            Walk(canvas.SceneObject, canvas, logical, screen, 1f, true, true, new ToScreen(Vector2.Zero, scale), elements);
+            Walk(canvas.SceneObject, canvas, logical, screen, 1f, true, true, new ToScreen(Vector2.Zero, scale), into);
         }
-        return elements;
+        canvases.Clear();
     }
 
     /// <summary>The rectangle of a UI object in screen pixels, or null when it is not under a canvas.</summary>
@@ -81,7 +101,7 @@ public static class UILayout
         var screenRect = toScreen.Apply(logical);
         into.Add(new UIElement(obj, canvas, screenRect, clip, alpha, interactable, blocks, toScreen.Scale));
         if (obj.GetComponent<ScrollArea>() is { Enabled: true }) clip = clip.Intersect(screenRect);
-        foreach (var child in obj.Transform.Children) Walk(child.SceneObject, canvas, logical, clip, alpha, interactable, blocks, toScreen, into);
+        foreach (var child in obj.Transform.ChildList) Walk(child.SceneObject, canvas, logical, clip, alpha, interactable, blocks, toScreen, into);
     }
 
     /// <summary>Screen pixels from layout units: <c>offset + units × scale</c>.</summary>

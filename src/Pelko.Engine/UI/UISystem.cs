@@ -9,6 +9,7 @@ namespace Pelko.Engine.UI;
 /// </summary>
 internal sealed class UISystem(World world)
 {
+    private readonly List<UIElement> _elements = [];
     private Component? _pressed;
     private Vector2 _lastMouse;
 
@@ -19,10 +20,12 @@ internal sealed class UISystem(World world)
     {
         var input = world.Input;
         var mouse = input.MousePosition;
-        var elements = UILayout.Collect(world);
+        // Laid out anew each frame into the same list.
+        var elements = _elements;
+        UILayout.Collect(world, elements);
         var hit = HitTest(elements, mouse);
         PointerOverUI = hit is not null;
-        var handler = hit is null ? null : HandlerOf(hit.Object);
+        var handler = hit is { } over ? HandlerOf(over.Object) : null;
 
         foreach (var button in world.Active<Button>())
         {
@@ -47,8 +50,8 @@ internal sealed class UISystem(World world)
             _pressed = null;
         }
 
-        if (input.Wheel != 0 && hit is not null)
-            for (var t = hit.Object.Transform; t is not null; t = t.Parent)
+        if (input.Wheel != 0 && hit is { } wheeled)
+            for (var t = wheeled.Object.Transform; t is not null; t = t.Parent)
                 if (t.SceneObject.GetComponent<ScrollArea>() is { Enabled: true } area && Find(elements, area.SceneObject) is { } ae)
                 {
                     Scroll(area, ae, elements, -input.Wheel * area.wheelStep * ae.Scale);
@@ -87,7 +90,12 @@ internal sealed class UISystem(World world)
         return null;
     }
 
-    private static UIElement? Find(List<UIElement> elements, SceneObject obj) => elements.FirstOrDefault(e => e.Object == obj);
+    private static UIElement? Find(List<UIElement> elements, SceneObject obj)
+    {
+        foreach (var e in elements)
+            if (e.Object == obj) return e;
+        return null;
+    }
 
     private static void Drag(Scrollbar s, UIElement e, Vector2 mouse)
     {

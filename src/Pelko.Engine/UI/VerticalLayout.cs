@@ -19,7 +19,7 @@ public sealed class VerticalLayout : Component
     public void Arrange()
     {
         var y = padding;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             if (!child.SceneObject.ActiveSelf || child.SceneObject.GetComponent<UIRect>() is not { } rect) continue;
             rect.anchorMin = new(0, 0);

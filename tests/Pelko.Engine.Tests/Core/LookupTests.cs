@@ -1,4 +1,5 @@
 using Pelko.Engine.Core;
+using Pelko.Engine.Rendering;
 using Pelko.Engine.Tests.Support;
 using Pelko.Engine.Time;
 
@@ -92,4 +93,32 @@ public sealed class LookupTests
         Assert.Null(child.Alive());
         Assert.Same(b, b.Alive());
     }
+
+    [Fact]
+    public void ActiveComponentsAreReadWhenWalkedAndEachCheckedAsItComes()
+    {
+        var active = _h.World.Active<Recorder>();
+        // Made after the sequence was asked for, before it is walked: it is in it.
+        var late = Add("late", _root);
+        Assert.Equal(["root", "b1", "b2", "b1child", "late"], Labels(active));
+        var seen = new List<string>();
+        foreach (var recorder in active)
+        {
+            seen.Add(recorder.label);
+            // Switched off while the walk is under way: the walk has not reached it yet, so it is skipped.
+            if (recorder.label == "b1") late.SetActive(false);
+        }
+        Assert.Equal(["root", "b1", "b2", "b1child"], seen);
+        Assert.Equal("root", active.FirstOrDefault()!.label);
+        Assert.Null(_h.World.Active<Camera>().FirstOrDefault());
+    }
+
+    [Theory]
+    [InlineData("b/b1", "b1")]
+    [InlineData("/b//b1/", "b1")]
+    [InlineData("", "root")]
+    [InlineData("b/b", null)]
+    [InlineData("b1", null)]
+    public void PathsAreFollowedDownByChildNames(string path, string? found) =>
+        Assert.Equal(found, _root.Transform.Find(path)?.SceneObject.Name);
 }
