@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Pelko.Desktop.Host;
 using Pelko.Desktop.Scripting;
 using Pelko.Engine.Core;
@@ -5,10 +6,11 @@ using Pelko.Engine.Core;
 namespace Pelko.Soak.Bench;
 
 /// <summary>
-/// The main thread's bytes allocated a frame, by the phase of the host's frame loop that allocated them. Two parts
-/// stand on either side of the camera part (<see cref="Before"/> first in the list, <see cref="After"/> after it), and
-/// the host calls each part's steps in list order, so the bytes between them are the camera part's and the bytes
-/// between one step and the next are the host's own work in between.
+/// The main thread's bytes allocated and time taken a frame, by the phase of the host's frame loop. Two parts stand
+/// on either side of the camera part (<see cref="Before"/> first in the list, <see cref="After"/> after it), and the
+/// host calls each part's steps in list order, so what falls between them is the camera part's and what falls
+/// between one step and the next is the host's own work in between. The time is told for every frame and for the
+/// slowest in a hundred by work, so it shows where the main thread is, or waits, in the frames that make the p99.
 /// </summary>
 internal sealed class FramePhases
 {
@@ -19,11 +21,20 @@ internal sealed class FramePhases
         "camera part: offscreen (desk view, camera picture)",
         "textures, 3D scene and UI drawing",
         "camera part: overlay",
-        "script, end of frame, buffer swap, frame wait",
+        "script, end of frame, buffer swap (the renderer finishes the frame)",
+        "camera part: after the frame is shown",
+        "wait for the next frame's time, input (not work)",
     ];
 
+    private static readonly int Work = Names.Length - 1;
+
     private readonly long[] _bytes = new long[Names.Length];
-    private readonly long[] _marks = new long[Names.Length];
+    private readonly long[] _markBytes = new long[Names.Length];
+    private readonly long[] _markTimes = new long[Names.Length];
+    private readonly double[] _frame = new double[Names.Length];
+
+    // Every counted frame's phase times, one after another: a flat list grows seldom, so the probe allocates little.
+    private readonly List<double> _times = [];
     private long _frames;
     private bool _started;
 
@@ -45,22 +56,38 @@ internal sealed class FramePhases
         var frames = Math.Max(1, _frames);
         yield return $"main thread's bytes a frame by phase, over {frames} frames:";
         for (var i = 0; i < Names.Length; i++) yield return $"  {_bytes[i] / 1024.0 / frames,7:F1} KB  {Names[i]}";
+        var count = _times.Count / Names.Length;
+        if (count == 0) yield break;
+        double At(int frame, int phase) => _times[frame * Names.Length + phase];
+        double WorkOf(int frame) => Enumerable.Range(0, Work).Sum(p => At(frame, p));
+        var slowest = Enumerable.Range(0, count).OrderByDescending(WorkOf).Take(Math.Max(1, count / 100)).ToList();
+        yield return $"main thread's time a frame by phase, ms: every frame / the slowest {slowest.Count} by work ({WorkOf(slowest[^1]):F1} ms and more):";
+        for (var p = 0; p < Names.Length; p++)
+            yield return $"  {Enumerable.Range(0, count).Average(f => At(f, p)),6:F2} / {slowest.Average(f => At(f, p)),6:F2}  {Names[p]}";
     }
 
-    /// <summary>Step <paramref name="step"/> (0 before frame, 1 offscreen, 2 overlay) reached by one side.</summary>
+    /// <summary>Step <paramref name="step"/> (0 before frame, 1 offscreen, 2 overlay, 3 frame shown) reached by one side.</summary>
     private void Mark(int step, int side)
     {
-        var now = GC.GetAllocatedBytesForCurrentThread();
-        var phase = step * 2 + side;
-        // The phase that ends here began at the previous mark (the last phase wraps to the next frame's first mark).
-        var previous = phase == 0 ? Names.Length - 1 : phase - 1;
-        if (_started && Counting) _bytes[previous] += now - _marks[previous];
-        _marks[phase] = now;
-        if (phase == 0)
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var time = Stopwatch.GetTimestamp();
+        var mark = step * 2 + side;
+        // The phase that ends here began at the previous mark (the first mark of a frame ends the last frame's wait).
+        var previous = (mark + Names.Length - 1) % Names.Length;
+        if (_started)
         {
-            if (_started && Counting) _frames++;
-            _started = true;
+            if (Counting) _bytes[previous] += bytes - _markBytes[previous];
+            _frame[previous] = Stopwatch.GetElapsedTime(_markTimes[previous], time).TotalMilliseconds;
         }
+        _markBytes[mark] = bytes;
+        _markTimes[mark] = time;
+        if (mark != 0) return;
+        if (_started && Counting)
+        {
+            _frames++;
+            _times.AddRange(_frame);
+        }
+        _started = true;
     }
 
     private sealed class Side(FramePhases phases, int side) : IHostPart
@@ -76,6 +103,8 @@ internal sealed class FramePhases
         public void RenderOffscreen(World world) => phases.Mark(1, side);
 
         public void DrawOverlay(World world) => phases.Mark(2, side);
+
+        public void FrameShown(World world) => phases.Mark(3, side);
 
         public void Dispose()
         {

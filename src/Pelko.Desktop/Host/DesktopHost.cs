@@ -182,6 +182,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
             script?.AfterDraw(world);
             world.EndFrame();
             Raylib.EndDrawing();
+            foreach (var part in parts) part.FrameShown(world);
 
             var work = frameClock.Elapsed.TotalSeconds - frameStart;
             frameStats.Add(work * 1000);
