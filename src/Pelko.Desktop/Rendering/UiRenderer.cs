@@ -124,7 +124,7 @@ internal sealed class UiRenderer(TextureCache textures, TextDrawer text) : IDisp
     private RenderTexture2D NewTarget(int slot, ScreenInfo screen)
     {
         if (_layers[slot] is { } old) Raylib.UnloadRenderTexture(old.Target);
-        return Raylib.LoadRenderTexture(screen.Width, screen.Height);
+        return ColorTarget.Load(screen.Width, screen.Height);
     }
 
     /// <summary>How the element looks this frame: what its drawing reads.</summary>

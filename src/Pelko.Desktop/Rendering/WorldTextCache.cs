@@ -37,7 +37,7 @@ internal sealed class WorldTextCache(TextDrawer text) : IDisposable
             var width = Math.Clamp((int)MathF.Ceiling(size.X) + 16, 8, 4096);
             var height = Math.Clamp((int)MathF.Ceiling(size.Y * label.lineSpacing) + 16, 8, 4096);
             if (_targets.Remove(label, out var old)) Raylib.UnloadRenderTexture(old.Target);
-            var target = Raylib.LoadRenderTexture(width, height);
+            var target = ColorTarget.Load(width, height);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Color(0, 0, 0, 0));
             text.Draw(label.text, new RectF(0, 0, width, height), label.fontSize * 2, label.alignment, !float.IsPositiveInfinity(wrapAt), label.lineSpacing,
