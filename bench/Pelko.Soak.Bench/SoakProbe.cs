@@ -39,7 +39,12 @@ internal sealed class SoakProbe(double sampleSeconds, double settleSeconds, Text
 
     public IScriptCommands? ScriptCommands => null;
 
-    public void Start(World world) => _world = world;
+    public void Start(World world)
+    {
+        _world = world;
+        // The soak's script reads nothing back from the log, so the run keeps no lines, as a reading without a script.
+        world.Log.KeepsLines = false;
+    }
 
     public void BeforeFrame(World world)
     {

@@ -35,6 +35,8 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         var logPath = Path.GetFullPath(options.LogFile ?? options.Folders.LogFile);
         using var sink = new LogFileSink(logPath, options.Verbose, Console.Error.WriteLine);
         world.Log.LineWritten += sink.Write;
+        // Only a script reads the log back (its expect-log commands); a reading's lines go to the file and no further.
+        world.Log.KeepsLines = options.Script is not null;
         world.Log.Info(heap);
 
         if (SceneChoice.Resolve(options.Scene ?? "0", world.Scenes, contentRoot, out var sceneProblem) is not { } firstScene)

@@ -5,6 +5,8 @@ namespace Pelko.Engine.Core;
 /// <summary>
 /// The app's log of info and error lines. Many behaviours are defined by their exact lines, so every line is kept
 /// for readers (tests, scripted runs) and handed to sinks (console, log file). Safe to write from any thread.
+/// A run that nobody reads back (<see cref="KeepsLines"/> off) only hands its lines on: a long reading writes
+/// hundreds a minute, which kept would grow the heap for as long as the app runs.
 /// </summary>
 public sealed class Log
 {
@@ -19,6 +21,9 @@ public sealed class Log
 
     public IEnumerable<LogLine> Lines => _lines;
 
+    /// <summary>Whether lines are kept for <see cref="Lines"/> and <see cref="Contains"/>; from then on, when set.</summary>
+    public bool KeepsLines { get; set; } = true;
+
     public void Info(string text) => Write(LogLevel.Info, text);
 
     public void Error(string text) => Write(LogLevel.Error, text);
@@ -28,7 +33,7 @@ public sealed class Log
     private void Write(LogLevel level, string text)
     {
         var line = new LogLine(_now(), level, text);
-        _lines.Enqueue(line);
+        if (KeepsLines) _lines.Enqueue(line);
         lock (_sinkLock) LineWritten?.Invoke(line);
     }
 }
