@@ -1,6 +1,7 @@
 using Pelko.Engine.Core;
 using Pelko.Engine.Scheduling;
 using Pelko.Engine.Tracking;
+using Pelko.Engine.UI;
 
 namespace Pelko.Reading;
 
@@ -8,7 +9,8 @@ namespace Pelko.Reading;
 /// The tracking panel's tip ("Just a minute! Play in a bright environment…"): unfolded for <see cref="showSeconds"/>
 /// when the reading first tracks a page and each time tracking becomes poor (a page limited, none tracked), then
 /// folded into a small corner button that unfolds it again when touched. Folded, it leaves the
-/// top of the view to the story: its titles and the knife game's prompt. Main thread.
+/// top of the view to the story: its titles and the knife game's prompt. In a portrait window the tip is laid out
+/// for the narrow width (<see cref="TipLayout.Portrait"/>), and back when the window turns landscape. Main thread.
 /// </summary>
 public sealed class TrackingTip : Component
 {
@@ -18,12 +20,18 @@ public sealed class TrackingTip : Component
     /// <summary>The corner button that stands for the folded tip.</summary>
     public SceneObject? button;
 
+    /// <summary>The tip's title and text labels, laid out anew for a portrait window.</summary>
+    public TextLabel? title;
+    public TextLabel? text;
+
     public float showSeconds = 5;
 
     private bool _firstShown;
     private bool _poor;
     private ScheduledCall? _fold;
     private List<ImageTarget>? _targets;
+    private TipLayout? _landscape;
+    private bool _portrait;
 
     public bool IsUnfolded => tip.Alive() is { ActiveSelf: true };
 
@@ -39,6 +47,7 @@ public sealed class TrackingTip : Component
 
     protected override void OnEnable()
     {
+        FitWindow();
         if (!_firstShown)
         {
             _firstShown = true;
@@ -52,6 +61,19 @@ public sealed class TrackingTip : Component
         var poor = IsPoor();
         if (poor && !_poor) Show();
         _poor = poor;
+        FitWindow();
+    }
+
+    /// <summary>Lays the tip out for a portrait window when the window turns portrait, and back when it turns landscape.</summary>
+    private void FitWindow()
+    {
+        var portrait = World.Screen.Height > World.Screen.Width;
+        if (portrait == _portrait) return;
+        if (tip.Alive()?.GetComponent<UIRect>() is not { } chip || title.Alive()?.GetComponent<UIRect>() is not { } titleRect
+            || text.Alive()?.GetComponent<UIRect>() is not { } textRect) return;
+        _landscape ??= TipLayout.Of(chip, titleRect, title!, textRect, text!);
+        (portrait ? TipLayout.Portrait : _landscape.Value).ApplyTo(chip, titleRect, title!, textRect, text!);
+        _portrait = portrait;
     }
 
     private void Fold()

@@ -1,4 +1,6 @@
 using Pelko.Engine.Tracking;
+using Pelko.Engine.UI;
+using Pelko.Languages;
 using Pelko.Tests.Languages;
 
 namespace Pelko.Tests.Reading;
@@ -64,5 +66,43 @@ public sealed class TrackingTipTests
         scene.Found("c-1", TrackingStatus.Limited);
         Assert.True(scene.IsShown(Tip));
         Assert.Contains("tracking tip folded", scene.LogLines);
+    }
+
+    [Theory]
+    [InlineData(LanguageCode.Korean)]
+    [InlineData(LanguageCode.English)]
+    [InlineData(LanguageCode.Spanish)]
+    public void In_a_portrait_window_the_tip_wraps_its_sentences_at_a_readable_size_below_the_buttons_and_back_in_a_landscape_one(LanguageCode language)
+    {
+        using var scene = new ArScene(language).PastWarnings();
+        var landscape = Locate(Tip + "/Tip");
+        foreach (var (width, height, smallest) in new[] { (360, 640, 14f), (720, 1280, 28f) })
+        {
+            scene.World.Screen.Width = width;
+            scene.World.Screen.Height = height;
+            scene.Found("a-1");
+            scene.Run(0.1f);
+            Assert.True(scene.IsShown(Tip));
+
+            var (text, scale) = UILayout.Locate(scene.Find(Tip + "/Tip"))!.Value;
+            var label = scene.Find(Tip + "/Tip").GetComponent<TextLabel>()!;
+            var size = label.fontSize * scale;
+            Assert.True(size >= smallest, $"the tip is {size:0.#} px high in {width}x{height}");
+            // Its lines as wide as the font draws them at most (a Hangul syllable about its height, other letters
+            // about half of it), wrapped in the text's box: they fit its height, so nothing is drawn smaller.
+            var lines = label.Text.Split('\n').Sum(line => (int)MathF.Ceiling(line.Sum(c => c is >= '\uAC00' and <= '\uD7A3' ? 0.95f : 0.56f) * size / text.Width));
+            Assert.True((lines - 1) * label.lineSpacing * size + size <= text.Height, $"{lines} lines of {size:0.#} px in {text} in {width}x{height}");
+            // Below the round buttons, not over them.
+            Assert.True(UILayout.ScreenRect(scene.Find(Tip))!.Value.Y >= UILayout.ScreenRect(scene.Find("/Canvas/BackButton"))!.Value.Bottom);
+            scene.Lost("a-1");
+        }
+
+        scene.World.Screen.Width = 1280;
+        scene.World.Screen.Height = 720;
+        scene.Found("a-1");
+        Assert.True(scene.IsShown(Tip));
+        Assert.Equal(landscape, Locate(Tip + "/Tip"));
+
+        (RectF, float) Locate(string path) => UILayout.Locate(scene.Find(path))!.Value;
     }
 }

@@ -79,7 +79,7 @@ internal static class GuidanceUi
     private static JsonObject Tracking() => Obj("Tracking",
         [
             Rect([0, 0], [1, 1], [0.5f, 0.5f], [0, 0], [0, 0]),
-            Comp("TrackingTip", new JsonObject { ["tip"] = "Chip", ["button"] = "TipButton", ["showSeconds"] = 5 }),
+            Comp("TrackingTip", new JsonObject { ["tip"] = "Chip", ["title"] = "/Canvas/Tracking/Chip/Title", ["text"] = "/Canvas/Tracking/Chip/Tip", ["button"] = "TipButton", ["showSeconds"] = 5 }),
         ],
         [
             Obj("TipButton",
