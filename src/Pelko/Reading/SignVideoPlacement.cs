@@ -11,8 +11,8 @@ namespace Pelko.Reading;
 /// <summary>
 /// Keeps the signer whole in view: the book controller stands the video object on the scene's anchor beside the page
 /// and gives it the reader's size; each frame, after the pages have their poses, this takes how large the signer is
-/// seen there, asks <see cref="TextCardLayout"/> for a place on the screen (smaller only as far as the window needs)
-/// and stands the video's surface there, facing the camera just in front of it, clear of the screen layer, the
+/// seen there, asks <see cref="TextCardLayout"/> for the room the window has (the tallest signer that stands whole
+/// and clear), takes the size step's share of it (<see cref="SignerSize"/>), and stands the video's surface there, facing the camera just in front of it, clear of the screen layer, the
 /// spread's touch buttons and the text card. It follows the spread as it moves; while no page of the spread is seen,
 /// the signer keeps its place on the screen. On the video object. Main thread.
 /// </summary>
@@ -21,8 +21,8 @@ public sealed class SignVideoPlacement : Component
     /// <summary>How far in front of the camera the signer stands, in metres: nearer than anything on the desk, behind the text card.</summary>
     public const float Depth = 0.06f;
 
-    /// <summary>How small the signer may be made to stand clear of the buttons and bars, as a share of its size in the window: still large enough to read the hands.</summary>
-    public const float Smallest = 0.4f;
+    /// <summary>How small, as a share of the window's height, the room is looked for: far below any signer drawn.</summary>
+    private const float RoomSearch = 0.1f;
 
     public BookController? bookController;
 
@@ -35,6 +35,7 @@ public sealed class SignVideoPlacement : Component
     private Vector3 _surfaceScale;
     private RectF? _story;
     private RectF? _placed;
+    private RectF? _room;
     private RectF? _told;
     private List<RectF> _printed = [];
 
@@ -47,7 +48,15 @@ public sealed class SignVideoPlacement : Component
     }
 
     // Shown again, it may stand on another spread's anchor: placed afresh.
-    protected override void OnDisable() => (_placed, _told, _story) = (null, null, null);
+    protected override void OnDisable() => (_placed, _room, _told, _story) = (null, null, null, null);
+
+    /// <summary>A card of the given size inside the room, its centre as near the given point as the room allows.</summary>
+    private static RectF Inside(RectF room, Vector2 size, Vector2 near)
+    {
+        var x = Math.Clamp(near.X - size.X / 2, room.X, room.Right - size.X);
+        var y = Math.Clamp(near.Y - size.Y / 2, room.Y, room.Bottom - size.Y);
+        return new RectF(x, y, size.X, size.Y);
+    }
 
     protected override void OnLateUpdate()
     {
@@ -56,13 +65,24 @@ public sealed class SignVideoPlacement : Component
         var (story, printed) = SpreadOnScreen.Spread(bookController, camera);
         if (story is not null) _printed = printed;
         var previous = SpreadOnScreen.Followed(_placed, _story, story);
+        var roomBefore = SpreadOnScreen.Followed(_room, _story, story);
         if (story is not null) _story = story;
         if (Wanted(camera) is not { } wanted) return;
         var obstacles = SpreadOnScreen.Obstacles(World);
         obstacles.AddRange(Buttons(camera));
         if (textCard.Alive() is { Placed: { } card, holder.SceneObject.ActiveInHierarchy: true }) obstacles.Add(card);
         var window = new Vector2(World.Screen.Width, World.Screen.Height);
-        var rect = TextCardLayout.Place(window, new Vector2(wanted.Width, wanted.Height), _story, obstacles, previous ?? wanted, _printed, Smallest);
+        // The room: the tallest signer that stands whole and clear in the window as it is now; the size steps are
+        // spread below it (SignerSize), so every step shows larger than the one before even where the room caps them.
+        var aspect = wanted.Width / wanted.Height;
+        var shortSide = MathF.Min(window.X, window.Y);
+        var margin = MathF.Max(4, TextCardLayout.MarginShare * shortSide);
+        var tallest = MathF.Min(window.Y - 2 * margin, (window.X - 2 * margin) / aspect);
+        // A smaller step stands inside the room, as near the spread as the room lets it: as whole and clear as the room.
+        var room = TextCardLayout.Place(window, new Vector2(tallest * aspect, tallest), _story, obstacles, roomBefore, _printed, RoomSearch);
+        _room = room;
+        var height = MathF.Min(room.Height, SignerSize.Height(wanted.Height, Transform.LocalScale.X, room.Height, shortSide));
+        var rect = Inside(room, new Vector2(height * aspect, height), _story?.Center ?? previous?.Center ?? wanted.Center);
         _placed = rect;
         var (position, rotation, size) = SpreadOnScreen.Facing(camera, rect, Depth);
         screen.Position = position;

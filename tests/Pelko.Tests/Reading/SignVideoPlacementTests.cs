@@ -56,8 +56,8 @@ public sealed class SignVideoPlacementTests
                 var screen = video.surface!;
                 var corners = new[] { (-0.5f, 0.5f), (0.5f, -0.5f) }
                     .Select(c => camera.WorldToScreenPoint(screen.TransformPoint(new Vector3(c.Item1, c.Item2, 0)))!.Value).ToArray();
-                Assert.Equal(rect.Width, MathF.Abs(corners[1].X - corners[0].X), 1);
-                Assert.Equal(rect.Height, MathF.Abs(corners[1].Y - corners[0].Y), 1);
+                Assert.Equal(rect.Width, MathF.Abs(corners[1].X - corners[0].X), 0.1f);
+                Assert.Equal(rect.Height, MathF.Abs(corners[1].Y - corners[0].Y), 0.1f);
                 foreach (var other in SpreadOnScreen.Obstacles(scene.World))
                     Assert.True(Area(rect.Intersect(other)) < 1, $"at size {step} the signer {rect} covers {other}");
                 if (touch >= 3) widths.Add(rect.Width);
@@ -66,9 +66,9 @@ public sealed class SignVideoPlacementTests
             scene.Run(0.1f);
         }
         Assert.Equal(5, widths.Count);
-        // Larger at each step, or as large as the window leaves room for.
-        Assert.True(widths.Zip(widths.Skip(1)).All(w => w.Second >= w.First - 1), $"widths {string.Join(", ", widths)}");
-        if (width == 1280 && distance >= 0.7f) Assert.Equal(2, widths[1] / widths[0], 1);
+        // Visibly larger at each step, also where the window caps the largest, and the smallest still a signer to watch.
+        Assert.True(widths.Zip(widths.Skip(1)).All(w => w.Second >= w.First * 1.08f), $"widths {string.Join(", ", widths)}");
+        Assert.True(widths[0] / 0.75f >= SignerSize.WatchableShare * Math.Min(width, height) - 1, $"the smallest signer is {widths[0]} px wide in {width}x{height}");
     }
 
     private static float Area(RectF r) => r.Width * r.Height;
