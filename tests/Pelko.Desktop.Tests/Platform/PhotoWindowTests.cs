@@ -51,9 +51,13 @@ public sealed class PhotoWindowTests
         var log = File.ReadAllText(run.LogFile);
         Assert.Contains("Permission result: Denied", log);
         Assert.Contains($"Media save result: False {Path.Combine(run.Folder, "Pictures", "Pelko")}/", log);
-        // The notice: a dark band at the top centre of the window.
+        // The notice: a dark band at the top centre of the window, ending before the top right corner, where the
+        // tracking tip's "?" button stands (96 units from 24 units in, one unit a pixel in this 1280x720 window).
         var shot = Screenshot.Read(after);
         var pixel = shot.At(shot.Width / 2 - 200, 40);
         Assert.True(pixel.R < 90 && pixel.G < 80, $"no notice at the top of the window: {pixel.R},{pixel.G},{pixel.B}");
+        var corner = shot.At(shot.Width - 72, 72);
+        Assert.True(Math.Abs(corner.R - pixel.R) + Math.Abs(corner.G - pixel.G) + Math.Abs(corner.B - pixel.B) > 40,
+            $"the notice reaches the tip button's corner: {corner.R},{corner.G},{corner.B} there, {pixel.R},{pixel.G},{pixel.B} on the notice");
     }
 }
