@@ -145,6 +145,23 @@ public sealed class ObjectStorageClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_server_that_refuses_the_connection_is_told_as_not_reachable_not_as_no_internet()
+    {
+        // A port nothing listens on: the machine's network is there, the server is not.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        var bucket = _storage.GetReferenceFromUrl($"http://127.0.0.1:{port}/pelko-bucket");
+
+        var error = await Assert.ThrowsAsync<StorageDownloadException>(() => bucket.Child("1.ogg").DownloadToFileAsync(_data["1.ogg"]));
+
+        Assert.Equal(StorageFailure.Network, error.Failure);
+        Assert.Equal(Pelko.Startup.StartMessage.ServerUnreachable, Pelko.Startup.DownloadFailureCauses.Of(error, networkAvailable: true));
+        Assert.Equal(Pelko.Startup.StartMessage.ServerUnreachable, Pelko.Startup.DownloadFailureCauses.Of(error, networkAvailable: false));
+    }
+
+    [Fact]
     public async Task Failed_download_keeps_a_file_already_at_the_path()
     {
         File.WriteAllText(_data["9.mp4"], "earlier");

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Net.NetworkInformation;
 using Base;
 using Pelko.Book;
 using Pelko.Engine.Core;
@@ -59,6 +60,9 @@ public sealed class IntroController : Component
     public TextLabel? fill;
 
     public TextLabel? downloadingText;
+
+    /// <summary>The language whose pack is being fetched, by its name in the publisher's list; empty for the sign-language videos.</summary>
+    public TextLabel? downloadingLanguage;
     public string[] filesSignVideo = [];
 
     /// <summary>The file names of the current (or last) run, in order.</summary>
@@ -537,7 +541,7 @@ public sealed class IntroController : Component
             var cause = download.Exception?.GetBaseException() ?? new OperationCanceledException("the download was cancelled");
             Log.Error(cause.Message);
             if (downloadFailureText is not null)
-                downloadFailureText.Text = StartMessages.Get(DownloadFailureCauses.Of(cause), LanguageData.CurrentLanguageCode);
+                downloadFailureText.Text = StartMessages.Get(DownloadFailureCauses.Of(cause, NetworkInterface.GetIsNetworkAvailable()), LanguageData.CurrentLanguageCode);
             downloadCancel?.SetActive(false);
             downloadFailure?.SetActive(true);
             _awaitingChoice = true;
@@ -601,6 +605,7 @@ public sealed class IntroController : Component
                 : "Downloading language packs";
             downloadingText.Text = $"{what}\n({latest.FileIndex + 1}/{latest.FileCount})";
         }
+        if (downloadingLanguage is not null) downloadingLanguage.Text = pack.BucketFolder;
         var (received, total) = (latest.BytesReceived, latest.TotalBytes ?? -1);
         if (progress is not null) progress.fillAmount = total > 0 ? Math.Clamp((float)received / total, 0, 1) : 0;
         if (fill is not null)

@@ -4,6 +4,8 @@ namespace Pelko.Startup;
 public enum StartMessage
 {
     NoConnection,
+    ServerUnreachable,
+    ServerError,
     DownloadInterrupted,
     ServerRefused,
     FileMissing,

@@ -11,6 +11,8 @@ public static class StartMessages
     private static readonly Dictionary<StartMessage, (string Korean, string English, string Spanish)> Table = new()
     {
         [StartMessage.NoConnection] = ("인터넷에 연결되어 있지 않아요.\n연결을 확인해 주세요.", "There is no internet connection.\nPlease check the connection.", "No hay conexión a internet.\nRevise la conexión."),
+        [StartMessage.ServerUnreachable] = ("서버에 연결할 수 없어요.\n나중에 다시 해 보세요.", "The server cannot be reached.\nPlease try again later.", "No se puede conectar con el servidor.\nInténtelo más tarde."),
+        [StartMessage.ServerError] = ("서버에 문제가 생겼어요.\n나중에 다시 해 보세요.", "The server has a problem.\nPlease try again later.", "El servidor tiene un problema.\nInténtelo más tarde."),
         [StartMessage.DownloadInterrupted] = ("내려받다가 연결이 끊어졌어요.\n다시 해 보세요.", "The download was cut off.\nPlease try again.", "La descarga se cortó.\nInténtelo de nuevo."),
         [StartMessage.ServerRefused] = ("서버가 내려받기를 거절했어요.\n나중에 다시 해 보세요.", "The server refused the download.\nPlease try again later.", "El servidor rechazó la descarga.\nInténtelo más tarde."),
         [StartMessage.FileMissing] = ("서버에 파일이 없어요.", "The file is missing on the server.", "El archivo no está en el servidor."),

@@ -51,6 +51,8 @@ public sealed class LanguagePackDownloadTests
         // Each frame shows the file in hand: the numbers climb from the first file to the last.
         var numbers = texts.Select(t => int.Parse(t.Split('(', '/')[1])).ToList();
         Assert.True(texts.All(t => t.StartsWith("Downloading language packs\n(", StringComparison.Ordinal) && t.EndsWith("/20)", StringComparison.Ordinal)), string.Join(" ", texts));
+        // The panel names the language it fetches.
+        Assert.Equal("Français", scene.Text("/Canvas/DownloadUI/Card/DownloadingLanguage"));
         Assert.Equal(numbers.Order(), numbers);
         Assert.Equal(1, numbers[0]);
         Assert.InRange(numbers[^1], 1, 20);
@@ -181,7 +183,7 @@ public sealed class LanguagePackDownloadTests
         scene.Click("/Canvas/MainMenu/Whale");
         scene.Click("/Canvas/DownloadAlarm/Card/YesButton");
         scene.StepUntil(() => scene.IsShown(Failure), "the failure shows");
-        Assert.Equal("서버가 내려받기를 거절했어요.\n나중에 다시 해 보세요.", scene.Text(Failure + "/Message"));
+        Assert.Equal("서버에 문제가 생겼어요.\n나중에 다시 해 보세요.", scene.Text(Failure + "/Message"));
         scene.Click(Failure + "/CancelButton");
         scene.StepUntil(() => scene.World.Scenes.ActiveScene == "ARScene", "the AR scene loads");
 
@@ -228,7 +230,7 @@ public sealed class LanguagePackDownloadTests
         Assert.Contains("222+ Faulted", scene.LogLines);
         Assert.Contains(scene.World.Log.Lines, l => l.Level == Pelko.Engine.Core.LogLevel.Error && l.Text == "the server answered 500");
         Assert.DoesNotContain("File downloaded.", scene.LogLines.SkipWhile(l => l != "222+ Faulted"));
-        Assert.Equal("The server refused the download.\nPlease try again later.", scene.Text(Failure + "/Message"));
+        Assert.Equal("The server has a problem.\nPlease try again later.", scene.Text(Failure + "/Message"));
         Assert.False(scene.IsShown(Progress + "/Card/CancelButton"));
     }
 
