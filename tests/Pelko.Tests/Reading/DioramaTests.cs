@@ -34,6 +34,28 @@ public sealed class DioramaTests
     }
 
     [Fact]
+    public void EveryPieceStandsOnItsPageAboveThePrintedTextBox()
+    {
+        using var scene = new ArScene();
+        for (var k = 1; k <= 10; k++)
+            foreach (var side in new[] { 1, 2 })
+            {
+                var page = scene.Page($"{(char)('a' + k - 1)}-{side}");
+                var height = page.Transform.Find("Paper")!.SceneObject.GetComponent<SpriteRenderer>()!.size.Y;
+                // In a page's frame Z runs up the page from its centre; the text box begins a fifth of the page from its foot.
+                var textBoxTop = height / 2 - 0.8f * height;
+                // The pop-up pieces, "<layer> <spread>" or its halves at the fold; not the flags and buttons printed in the box.
+                var pieces = page.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)
+                    .Where(s => System.Text.RegularExpressions.Regex.IsMatch(s.SceneObject.Name, $@"^[a-z_0-9]+ {k}( left| right)?$"));
+                foreach (var sprite in pieces)
+                {
+                    var foot = sprite.Transform.LocalPosition.Z;
+                    Assert.True(foot >= textBoxTop - 0.0001f && foot <= height / 2, $"{sprite.SceneObject.Path} stands {foot:0.0000} m up the page, the text box from {textBoxTop:0.0000} m");
+                }
+            }
+    }
+
+    [Fact]
     public void EverySceneHasATimelineThatMovesSomethingAndAPaperUnderItsPieces()
     {
         using var scene = new ArScene();

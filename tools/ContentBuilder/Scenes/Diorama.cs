@@ -17,6 +17,13 @@ internal sealed class Diorama(BuildContext context, SpreadLayers spread)
     /// <summary>The paper lies a hair above the page so it covers the print without flickering into it.</summary>
     private const float PaperLift = 0.0005f;
 
+    /// <summary>
+    /// Where each page's printed text box begins, as a share of the page's height from its top. A piece stands no
+    /// lower than this: one whose picture reaches into the box (the storm's waves) would otherwise stand up among the
+    /// printed lines and hide them from a reader looking at the page from a steep angle.
+    /// </summary>
+    private const float TextBoxTop = 0.8f;
+
     /// <summary>A layer reaching less than this far over the fold stays whole on its own page.</summary>
     private const float MinimumHalf = 0.015f;
 
@@ -50,7 +57,7 @@ internal sealed class Diorama(BuildContext context, SpreadLayers spread)
         var style = PieceStyle.For(layer.Name);
         float fold = PageWidth, left = fold - layer.X, right = layer.X + layer.Width - fold;
         var name = $"{layer.Name} {Num(spread.Spread)}";
-        float originX = layer.X + layer.Width / 2, baseY = layer.Y + layer.Height;
+        float originX = layer.X + layer.Width / 2, baseY = MathF.Min(layer.Y + layer.Height, TextBoxTop * spread.Height);
         if (left >= MinimumHalf && right >= MinimumHalf)
         {
             var (leftImage, rightImage) = CutAtFold(layer, left / layer.Width);
