@@ -53,8 +53,9 @@ public sealed class SignVideoPlacement : Component
     /// <summary>A card of the given size inside the room, its centre as near the given point as the room allows.</summary>
     private static RectF Inside(RectF room, Vector2 size, Vector2 near)
     {
-        var x = Math.Clamp(near.X - size.X / 2, room.X, room.Right - size.X);
-        var y = Math.Clamp(near.Y - size.Y / 2, room.Y, room.Bottom - size.Y);
+        // Not Math.Clamp: a card as large as the room may be a rounding wider than it.
+        var x = MathF.Max(room.X, MathF.Min(near.X - size.X / 2, room.Right - size.X));
+        var y = MathF.Max(room.Y, MathF.Min(near.Y - size.Y / 2, room.Bottom - size.Y));
         return new RectF(x, y, size.X, size.Y);
     }
 

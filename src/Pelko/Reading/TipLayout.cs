@@ -18,13 +18,13 @@ public readonly record struct TipLayout(Placement Chip, Placement Title, Placeme
     /// <summary>Below the round buttons (24 from the top, 96 high) and a gap.</summary>
     private const float BelowButtons = 132;
 
-    /// <summary>Four lines of text (each sentence wrapped once) below a title line, with padding.</summary>
-    private const float PortraitHeight = 270;
+    /// <summary>Four lines of text (each sentence wrapped once) below two title lines ("Just\na minute!"), with padding.</summary>
+    private const float PortraitHeight = 300;
 
     public static readonly TipLayout Portrait = new(
         new Placement(new(0, 0), new(1, 0), new(0.5f, 0), new(0, BelowButtons), new(-48, PortraitHeight)),
-        new Placement(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 12), new(-40, 48)),
-        new Placement(new(0, 0), new(1, 1), new(0.5f, 0), new(0, 66), new(-40, -78)),
+        new Placement(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 8), new(-40, 84)),
+        new Placement(new(0, 0), new(1, 1), new(0.5f, 0), new(0, 96), new(-40, -104)),
         PortraitTextSize, PortraitTextSize);
 
     /// <summary>The layout the scene's objects have now.</summary>

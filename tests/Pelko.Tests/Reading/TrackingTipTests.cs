@@ -84,14 +84,18 @@ public sealed class TrackingTipTests
             scene.Run(0.1f);
             Assert.True(scene.IsShown(Tip));
 
-            var (text, scale) = UILayout.Locate(scene.Find(Tip + "/Tip"))!.Value;
-            var label = scene.Find(Tip + "/Tip").GetComponent<TextLabel>()!;
-            var size = label.fontSize * scale;
-            Assert.True(size >= smallest, $"the tip is {size:0.#} px high in {width}x{height}");
-            // Its lines as wide as the font draws them at most (a Hangul syllable about its height, other letters
-            // about half of it), wrapped in the text's box: they fit its height, so nothing is drawn smaller.
-            var lines = label.Text.Split('\n').Sum(line => (int)MathF.Ceiling(line.Sum(c => c is >= '\uAC00' and <= '\uD7A3' ? 0.95f : 0.56f) * size / text.Width));
-            Assert.True((lines - 1) * label.lineSpacing * size + size <= text.Height, $"{lines} lines of {size:0.#} px in {text} in {width}x{height}");
+            // The title ("Just\na minute!") and the text, their lines as wide as the font draws them at most (a Hangul
+            // syllable about its height, other letters about half of it), wrapped in their boxes: they fit the
+            // boxes' height, so nothing is drawn smaller.
+            foreach (var part in new[] { "/Title", "/Tip" })
+            {
+                var (box, scale) = UILayout.Locate(scene.Find(Tip + part))!.Value;
+                var label = scene.Find(Tip + part).GetComponent<TextLabel>()!;
+                var size = label.fontSize * scale;
+                Assert.True(size >= smallest, $"{part} is {size:0.#} px high in {width}x{height}");
+                var lines = label.Text.Split('\n').Sum(line => (int)MathF.Ceiling(line.Sum(c => c is >= '\uAC00' and <= '\uD7A3' ? 0.95f : 0.56f) * size / box.Width));
+                Assert.True((lines - 1) * label.lineSpacing * size + size <= box.Height, $"{part}: {lines} lines of {size:0.#} px in {box} in {width}x{height}");
+            }
             // Below the round buttons, not over them.
             Assert.True(UILayout.ScreenRect(scene.Find(Tip))!.Value.Y >= UILayout.ScreenRect(scene.Find("/Canvas/BackButton"))!.Value.Bottom);
             scene.Lost("a-1");
