@@ -7,7 +7,9 @@ namespace Pelko.Reading;
 /// spread between a smallest and a largest: the largest is the size seen on the anchor, but no larger than the room
 /// and no smaller than leaves the smallest watchable; the smallest is at least <see cref="Watchable"/> of the largest
 /// and the watchable height, and at most <see cref="SmallestOfLargest"/> of the largest, so each step shows larger
-/// than the one before. A size between the steps (the reader's own, from the start screen) falls between them.
+/// than the one before. A step whose size as seen fits the room is never drawn smaller than that: a signer that covers a
+/// sixth of a large window at the reader's size keeps it, even where that leaves the larger steps little to grow.
+/// A size between the steps (the reader's own, from the start screen) falls between them.
 /// </summary>
 public static class SignerSize
 {
@@ -37,6 +39,6 @@ public static class SignerSize
         var least = MathF.Min(MathF.Max(Watchable * largest, watchable), SmallestOfLargest * largest);
         var smallest = Math.Clamp(perStep * SmallestStep, least, SmallestOfLargest * largest);
         var along = Math.Clamp((step - SmallestStep) / (LargestStep - SmallestStep), 0, 1);
-        return smallest + (largest - smallest) * along;
+        return MathF.Max(smallest + (largest - smallest) * along, MathF.Min(perStep * MathF.Min(step, LargestStep), room));
     }
 }

@@ -55,7 +55,7 @@ public sealed class SignVideoTests
     }
 
     [Fact]
-    public void At_the_default_size_the_signer_covers_an_eighth_of_the_window_and_one_touch_larger_a_sixth_when_the_page_fills_the_view()
+    public void At_the_default_size_the_signer_covers_a_sixth_of_the_window_and_one_touch_no_less_when_the_page_fills_the_view()
     {
         // A spread without the knife game's prompt over the view, which leaves the signer less room.
         using var scene = Scene(videos: "4");
@@ -72,8 +72,7 @@ public sealed class SignVideoTests
         // The signer is placed for the view each frame.
         scene.Run(0.1f);
 
-        // The size steps share the room the view leaves (the largest fills it), so the reader's size stands below it
-        // and the sign button's first touch shows larger.
+        // The reader's size as seen fits the room the view leaves, so it is kept; the next step reaches the room.
         float Covered()
         {
             var surface = Video(scene).Transform.Find("Screen")!;
@@ -82,11 +81,11 @@ public sealed class SignVideoTests
             return Area(Clip(corners, 1280, 720)) / (1280 * 720);
         }
         var atDefault = Covered();
-        Assert.True(atDefault >= 1 / 8f, $"the signer covers {atDefault:P1} of the window");
+        Assert.True(atDefault >= 1 / 6f, $"the signer covers {atDefault:P1} of the window");
         TouchSignButton(scene, 4);
         scene.Run(0.1f);
         var larger = Covered();
-        Assert.True(larger >= 1 / 6f && larger > atDefault * 1.15f, $"one touch larger, the signer covers {larger:P1} of the window, {atDefault:P1} before");
+        Assert.True(larger >= atDefault - 1e-4f, $"one touch larger, the signer covers {larger:P1} of the window, {atDefault:P1} before");
     }
 
     [Fact]
