@@ -92,6 +92,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
             recorder?.Dispose();
             return NoWindow.ExitCode;
         }
+        NoWindow.Release();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Once the window is open: the one line a quiet console shows besides errors, the version and where the log is.
         if (sink.HasFile) Console.WriteLine($"Pelko AR {AppVersion.Version}: log in {logPath}{(options.Verbose ? "" : " (--verbose shows it here)")}");

@@ -6,12 +6,17 @@ namespace Pelko.Desktop.Host;
 /// A window that cannot open is a failure of its own. raylib does not return from a failed window opening (it goes
 /// on to set up drawing and crashes), and a run without a window would never run its script: so the display is
 /// asked first, directly, before any window is made, and the window is checked once it is made, since a display
-/// can go away in between (a busy machine's xvfb-run losing its display number).
+/// can go away in between (a busy machine's xvfb-run losing its display number). The check's connection is held
+/// until the window is open: an X server started as xvfb-run starts it (without -noreset) resets when its last
+/// client leaves, and a window asked for during the reset finds no display; the renderer probe's window closing
+/// just before the window opens would otherwise be that last client.
 /// </summary>
 internal static partial class NoWindow
 {
     /// <summary>The exit code of a run whose window could not be opened (README: exit codes).</summary>
     public const int ExitCode = 4;
+
+    private static IntPtr _held;
 
     /// <summary>Null when the display the window would open on answers, otherwise the one line to tell the reader.</summary>
     public static string? Check()
@@ -22,14 +27,26 @@ internal static partial class NoWindow
         {
             var connection = OpenDisplay(display);
             if (connection == IntPtr.Zero) return Message(display);
-            var hasGl = QueryExtension(connection, "GLX", out _, out _, out _) != 0;
-            CloseDisplay(connection);
-            return hasGl ? null : Refused(display);
+            if (QueryExtension(connection, "GLX", out _, out _, out _) == 0)
+            {
+                CloseDisplay(connection);
+                return Refused(display);
+            }
+            _held = connection;
+            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return $"pelko: no window could be opened: the X11 library (libX11.so.6) is missing; install libx11-6";
         }
+    }
+
+    /// <summary>Lets go of the check's connection, once the window holds one of its own.</summary>
+    public static void Release()
+    {
+        if (_held == IntPtr.Zero) return;
+        CloseDisplay(_held);
+        _held = IntPtr.Zero;
     }
 
     /// <summary>The cause as far as the environment tells it, and what to do.</summary>

@@ -12,11 +12,13 @@ internal sealed class VirtualDisplay : IDisposable
     private readonly Process _server;
 
     /// <param name="openGl">False for a server without GLX, as a display that can give no window.</param>
-    public VirtualDisplay(bool openGl = true)
+    /// <param name="resets">True for a server that resets whenever its last client leaves, as xvfb-run starts it.</param>
+    public VirtualDisplay(bool openGl = true, bool resets = false)
     {
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1920x1280x24", "-nolisten", "tcp", "-noreset" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1920x1280x24", "-nolisten", "tcp" })
             start.ArgumentList.Add(arg);
+        if (!resets) start.ArgumentList.Add("-noreset");
         if (!openGl) foreach (var arg in new[] { "-extension", "GLX" }) start.ArgumentList.Add(arg);
         _server = Process.Start(start)!;
         var errors = _server.StandardError.ReadToEndAsync();
