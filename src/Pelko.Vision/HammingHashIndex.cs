@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using OpenCvSharp;
 
 namespace Pelko.Vision;
@@ -68,12 +69,13 @@ internal sealed class HammingHashIndex
         }
     }
 
-    /// <summary>Up to <paramref name="k"/> nearest database rows per query row, closest first.</summary>
-    public (int Index, int Distance)[][] Search(Mat queries, int k)
+    /// <summary>
+    /// Up to <paramref name="k"/> nearest database rows for each of <paramref name="rows"/> queries (four words each,
+    /// see <see cref="Pack"/>), closest first: query q's into <paramref name="found"/> from q · k on, how many into
+    /// <paramref name="counts"/>[q]. Both are the caller's, kept between searches.
+    /// </summary>
+    public void Search(ReadOnlySpan<ulong> queries, int rows, int k, Span<(int Index, int Distance)> found, Span<int> counts)
     {
-        var packed = Pack(queries);
-        var rows = queries.Rows;
-        var results = new (int Index, int Distance)[rows][];
         // Which rows this query has already compared, by stamp: one array per thread kept between searches (a fresh
         // one per frame would be megabytes of garbage a frame with a large database).
         if (_seen is null || _seen.Length != _count || _stamp > int.MaxValue - rows - 1)
@@ -82,15 +84,15 @@ internal sealed class HammingHashIndex
             _stamp = 0;
         }
         var seen = _seen;
-        var best = new (int Index, int Distance)[k];
         for (var q = 0; q < rows; q++)
         {
             var stamp = ++_stamp;
-            var found = 0;
-            var offset = q * Words;
+            var best = found.Slice(q * k, k);
+            var kept = 0;
+            var query = queries.Slice(q * Words, Words);
             for (var t = 0; t < Tables; t++)
             {
-                var key = Key(packed, offset, _sampledBits[t]);
+                var key = Key(query, 0, _sampledBits[t]);
                 var starts = _bucketStarts[t];
                 var items = _bucketItems[t];
                 // A crowded bucket holds a pattern common to many pages (a letter, a line end): no evidence for any
@@ -107,10 +109,10 @@ internal sealed class HammingHashIndex
                         continue;
                     }
                     seen[i] = stamp;
-                    var d = Distance(packed, offset, _descriptors, i * Words);
-                    if (found < k)
+                    var d = Distance(query, 0, _descriptors, i * Words);
+                    if (kept < k)
                     {
-                        Insert(best, found++, i, d);
+                        Insert(best, kept++, i, d);
                     }
                     else if (d < best[k - 1].Distance)
                     {
@@ -118,9 +120,8 @@ internal sealed class HammingHashIndex
                     }
                 }
             }
-            results[q] = best[..found];
+            counts[q] = kept;
         }
-        return results;
     }
 
     private static int[] BalancedBits(ulong[] words, int count, int take)
@@ -136,7 +137,7 @@ internal sealed class HammingHashIndex
         return Enumerable.Range(0, 256).OrderBy(bit => Math.Abs(ones[bit] - count / 2.0)).ThenBy(bit => bit).Take(take).ToArray();
     }
 
-    private static void Insert((int Index, int Distance)[] best, int position, int index, int distance)
+    private static void Insert(Span<(int Index, int Distance)> best, int position, int index, int distance)
     {
         while (position > 0 && best[position - 1].Distance > distance)
         {
@@ -147,11 +148,11 @@ internal sealed class HammingHashIndex
     }
 
     /// <summary>Hamming distance of the 256-bit descriptors starting at word offsets <paramref name="ao"/> and <paramref name="bo"/>.</summary>
-    internal static int Distance(ulong[] a, int ao, ulong[] b, int bo) =>
+    internal static int Distance(ReadOnlySpan<ulong> a, int ao, ReadOnlySpan<ulong> b, int bo) =>
         BitOperations.PopCount(a[ao] ^ b[bo]) + BitOperations.PopCount(a[ao + 1] ^ b[bo + 1])
         + BitOperations.PopCount(a[ao + 2] ^ b[bo + 2]) + BitOperations.PopCount(a[ao + 3] ^ b[bo + 3]);
 
-    private static int Key(ulong[] words, int offset, int[] bits)
+    private static int Key(ReadOnlySpan<ulong> words, int offset, int[] bits)
     {
         var key = 0;
         foreach (var bit in bits)
@@ -163,15 +164,29 @@ internal sealed class HammingHashIndex
 
     private static ulong[] Pack(Mat descriptors)
     {
-        var rows = descriptors.Rows;
-        var bytes = new byte[rows * 32];
-        if (rows > 0)
-        {
-            using var continuous = descriptors.Clone();
-            System.Runtime.InteropServices.Marshal.Copy(continuous.Data, bytes, 0, bytes.Length);
-        }
-        var words = new ulong[rows * Words];
-        Buffer.BlockCopy(bytes, 0, words, 0, bytes.Length);
+        var words = new ulong[descriptors.Rows * Words];
+        Pack(descriptors, words);
         return words;
+    }
+
+    /// <summary>256-bit descriptor rows as four 64-bit words each, into the first rows · 4 of <paramref name="words"/>.</summary>
+    internal static unsafe void Pack(Mat descriptors, Span<ulong> words)
+    {
+        var rows = descriptors.Rows;
+        if (rows == 0)
+        {
+            return;
+        }
+        if (descriptors.Cols != 32 || descriptors.Type() != MatType.CV_8UC1)
+        {
+            throw new ArgumentException("Descriptors must be 256-bit binary rows.", nameof(descriptors));
+        }
+        var data = (byte*)descriptors.Data;
+        var step = descriptors.Step();
+        var bytes = MemoryMarshal.AsBytes(words);
+        for (var r = 0; r < rows; r++)
+        {
+            new ReadOnlySpan<byte>(data + r * step, 32).CopyTo(bytes.Slice(r * 32, 32));
+        }
     }
 }

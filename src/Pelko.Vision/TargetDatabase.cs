@@ -169,8 +169,11 @@ public sealed class TargetDatabase : IDisposable
         }
     }
 
-    /// <summary>Nearest database descriptors for each query row, closest first.</summary>
-    internal DescriptorHit[][] Match(Mat queryDescriptors)
+    /// <summary>
+    /// Nearest database descriptors for each query row, closest first, into <paramref name="matches"/> (the caller's,
+    /// kept between frames, so matching allocates nothing with the hashing index).
+    /// </summary>
+    internal void Match(Mat queryDescriptors, DescriptorMatches matches)
     {
         lock (_gate)
         {
@@ -178,22 +181,44 @@ public sealed class TargetDatabase : IDisposable
         }
         if (_allDescriptors is null || queryDescriptors.Empty())
         {
-            return [];
+            matches.Reset(0, Neighbours);
+            return;
         }
+        var rows = queryDescriptors.Rows;
+        matches.Reset(rows, Neighbours);
+        HammingHashIndex.Pack(queryDescriptors, matches.Words);
         if (_hashIndex is not null)
         {
-            var found = _hashIndex.Search(queryDescriptors, Neighbours);
-            return found.Select((list, q) => list.Select(m => new DescriptorHit(q, _ownerTarget[m.Index], _ownerKeyPoint[m.Index], m.Distance)).ToArray()).ToArray();
+            var nearest = matches.Nearest;
+            var counts = matches.Counts;
+            _hashIndex.Search(matches.Words, rows, Neighbours, nearest, counts);
+            for (var q = 0; q < rows; q++)
+            {
+                for (var n = 0; n < counts[q]; n++)
+                {
+                    var (index, distance) = nearest[q * Neighbours + n];
+                    matches.Set(q, n, new DescriptorHit(q, _ownerTarget[index], _ownerKeyPoint[index], distance));
+                }
+            }
+            return;
         }
-        DMatch[][] matches;
+        DMatch[][] found;
         lock (_gate)
         {
-            matches = _bruteForce!.KnnMatch(queryDescriptors, _allDescriptors, Neighbours);
+            found = _bruteForce!.KnnMatch(queryDescriptors, _allDescriptors, Neighbours);
         }
-        return matches.Select(list => list
-            .Where(m => m.TrainIdx >= 0 && m.TrainIdx < _ownerTarget.Length)
-            .Select(m => new DescriptorHit(m.QueryIdx, _ownerTarget[m.TrainIdx], _ownerKeyPoint[m.TrainIdx], m.Distance))
-            .ToArray()).ToArray();
+        for (var q = 0; q < found.Length && q < rows; q++)
+        {
+            var kept = 0;
+            foreach (var m in found[q])
+            {
+                if (m.TrainIdx >= 0 && m.TrainIdx < _ownerTarget.Length && kept < Neighbours)
+                {
+                    matches.Set(q, kept++, new DescriptorHit(m.QueryIdx, _ownerTarget[m.TrainIdx], _ownerKeyPoint[m.TrainIdx], m.Distance));
+                }
+            }
+            matches.Counts[q] = kept;
+        }
     }
 
     /// <summary>Enough neighbours that the ratio test can look past the same page feature seen in several simulated views.</summary>

@@ -19,6 +19,9 @@ public sealed class TargetDetector : IDisposable
     private readonly CheckBuffers _buffers = new();
     private readonly Mat _view = new();
 
+    /// <summary>The frame descriptors' nearest database descriptors, kept from search to search.</summary>
+    private readonly DescriptorMatches _matches = new();
+
     /// <summary>Magnification of the second, finer pass.</summary>
     private const double FineScale = 2;
 
@@ -127,12 +130,12 @@ public sealed class TargetDetector : IDisposable
                 (float)(back[0] * k.Pt.X + back[1] * k.Pt.Y + back[2]),
                 (float)(back[3] * k.Pt.X + back[4] * k.Pt.Y + back[5]), k.Size, k.Angle, k.Response, k.Octave, k.ClassId)).ToArray();
         }
-        var hits = _database.Match(descriptors);
-        ulong[]? frameWords = null;
+        _database.Match(descriptors, _matches);
         var votes = new Dictionary<int, List<(Point2f Frame, Point2f Target)>>();
         var models = _database.Models;
-        foreach (var pair in hits)
+        for (var q = 0; q < _matches.Queries; q++)
         {
+            var pair = _matches[q];
             if (pair.Length == 0)
             {
                 continue;
@@ -140,8 +143,17 @@ public sealed class TargetDetector : IDisposable
             var best = pair[0];
             // The ratio test compares with the nearest descriptor of another page feature: the same feature seen in
             // another simulated view is no rival.
-            var rival = pair.Skip(1).FirstOrDefault(h => h.TargetId != best.TargetId || Far(models[h.TargetId].KeyPoints[h.KeyPointIndex], models[best.TargetId].KeyPoints[best.KeyPointIndex]));
-            if (rival.Distance > 0 && best.Distance >= _options.MatchRatio * rival.Distance)
+            var rivalDistance = 0f;
+            for (var r = 1; r < pair.Length; r++)
+            {
+                var h = pair[r];
+                if (h.TargetId != best.TargetId || Far(models[h.TargetId].KeyPoints[h.KeyPointIndex], models[best.TargetId].KeyPoints[best.KeyPointIndex]))
+                {
+                    rivalDistance = h.Distance;
+                    break;
+                }
+            }
+            if (rivalDistance > 0 && best.Distance >= _options.MatchRatio * rivalDistance)
             {
                 continue;
             }
@@ -169,7 +181,7 @@ public sealed class TargetDetector : IDisposable
         var frameArea = (double)grey.Cols * grey.Rows;
         foreach (var (targetId, list) in votes.Where(v => v.Value.Count >= Math.Min(_options.MinVotes, WeakVotes)).OrderByDescending(v => v.Value.Count).Take(_options.CandidatesPerFrame))
         {
-            var detection = Verify(grey, models[targetId], list, frameArea, () => (keyPoints, frameWords ??= GuidedMatcher.Words(descriptors)));
+            var detection = Verify(grey, models[targetId], list, frameArea, () => (keyPoints, _matches.Words));
             if (detection is not null)
             {
                 found.Add(detection);
