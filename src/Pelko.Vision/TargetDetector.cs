@@ -19,8 +19,15 @@ public sealed class TargetDetector : IDisposable
     private readonly CheckBuffers _buffers = new();
     private readonly Mat _view = new();
 
-    /// <summary>The frame descriptors' nearest database descriptors, kept from search to search.</summary>
+    /// <summary>Kept from search to search: the frame's descriptors, their nearest database descriptors and the votes.</summary>
+    private readonly Mat _descriptors = new();
+    private readonly Mat _noMask = new();
     private readonly DescriptorMatches _matches = new();
+    private List<(Point2f Frame, Point2f Target)>[] _votes = [];
+
+    /// <summary>The pages voted for in the search, in the order of their first vote, and those verified.</summary>
+    private readonly List<int> _voted = [];
+    private readonly List<int> _candidates = [];
 
     /// <summary>Magnification of the second, finer pass.</summary>
     private const double FineScale = 2;
@@ -117,8 +124,7 @@ public sealed class TargetDetector : IDisposable
     /// </param>
     private void Search(Mat grey, Mat features, Mat? mask, Func<int, bool> skip, int maxResults, ORB orb, double[] toView, List<Detection> found, Dictionary<int, List<(Point2f Frame, Point2f Target)>>? earlier = null)
     {
-        using var descriptors = new Mat();
-        orb.DetectAndCompute(features, mask ?? new Mat(), out var keyPoints, descriptors);
+        orb.DetectAndCompute(features, mask ?? _noMask, out var keyPoints, _descriptors);
         if (keyPoints.Length < _options.MinInliers)
         {
             return;
@@ -126,13 +132,17 @@ public sealed class TargetDetector : IDisposable
         if (toView is not [1, 0, 0, 0, 1, 0])
         {
             var back = TargetModel.InvertAffine(toView);
-            keyPoints = keyPoints.Select(k => new KeyPoint(
-                (float)(back[0] * k.Pt.X + back[1] * k.Pt.Y + back[2]),
-                (float)(back[3] * k.Pt.X + back[4] * k.Pt.Y + back[5]), k.Size, k.Angle, k.Response, k.Octave, k.ClassId)).ToArray();
+            for (var i = 0; i < keyPoints.Length; i++)
+            {
+                var k = keyPoints[i];
+                keyPoints[i] = new KeyPoint(
+                    (float)(back[0] * k.Pt.X + back[1] * k.Pt.Y + back[2]),
+                    (float)(back[3] * k.Pt.X + back[4] * k.Pt.Y + back[5]), k.Size, k.Angle, k.Response, k.Octave, k.ClassId);
+            }
         }
-        _database.Match(descriptors, _matches);
-        var votes = new Dictionary<int, List<(Point2f Frame, Point2f Target)>>();
+        _database.Match(_descriptors, _matches);
         var models = _database.Models;
+        var votes = Votes(models.Count);
         for (var q = 0; q < _matches.Queries; q++)
         {
             var pair = _matches[q];
@@ -161,27 +171,31 @@ public sealed class TargetDetector : IDisposable
             {
                 continue;
             }
-            if (!votes.TryGetValue(best.TargetId, out var list))
+            if (votes[best.TargetId].Count == 0)
             {
-                votes[best.TargetId] = list = [];
+                _voted.Add(best.TargetId);
             }
-            list.Add((keyPoints[best.QueryIndex].Pt, models[best.TargetId].KeyPoints[best.KeyPointIndex]));
+            votes[best.TargetId].Add((keyPoints[best.QueryIndex].Pt, models[best.TargetId].KeyPoints[best.KeyPointIndex]));
         }
         if (earlier is not null)
         {
-            foreach (var (targetId, list) in votes)
+            foreach (var targetId in _voted)
             {
+                var list = votes[targetId];
                 if (earlier.TryGetValue(targetId, out var before))
                 {
                     list.AddRange(before.Where(b => !list.Any(m => Same(m, b))));
                 }
-                earlier[targetId] = list;
+                // A copy: the pass's own lists are emptied for the next pass.
+                earlier[targetId] = [.. list];
             }
         }
         var frameArea = (double)grey.Cols * grey.Rows;
-        foreach (var (targetId, list) in votes.Where(v => v.Value.Count >= Math.Min(_options.MinVotes, WeakVotes)).OrderByDescending(v => v.Value.Count).Take(_options.CandidatesPerFrame))
+        var candidates = Candidates(votes);
+        for (var c = 0; c < candidates.Count && c < _options.CandidatesPerFrame; c++)
         {
-            var detection = Verify(grey, models[targetId], list, frameArea, () => (keyPoints, _matches.Words));
+            var targetId = candidates[c];
+            var detection = Verify(grey, models[targetId], votes[targetId], frameArea, keyPoints);
             if (detection is not null)
             {
                 found.Add(detection);
@@ -193,7 +207,53 @@ public sealed class TargetDetector : IDisposable
         }
     }
 
-    private Detection? Verify(Mat grey, TargetModel model, List<(Point2f Frame, Point2f Target)> matches, double frameArea, Func<(KeyPoint[], ulong[])> frameFeatures)
+    /// <summary>Every page's vote list (kept from search to search), all empty, and no page voted yet.</summary>
+    private List<(Point2f Frame, Point2f Target)>[] Votes(int targets)
+    {
+        if (_votes.Length != targets)
+        {
+            _votes = new List<(Point2f, Point2f)>[targets];
+            for (var t = 0; t < targets; t++)
+            {
+                _votes[t] = [];
+            }
+        }
+        foreach (var t in _voted)
+        {
+            _votes[t].Clear();
+        }
+        _voted.Clear();
+        return _votes;
+    }
+
+    /// <summary>
+    /// The pages with enough votes into <see cref="_candidates"/>, most votes first and, between equals, the page voted
+    /// for first.
+    /// </summary>
+    private List<int> Candidates(List<(Point2f Frame, Point2f Target)>[] votes)
+    {
+        var least = Math.Min(_options.MinVotes, WeakVotes);
+        _candidates.Clear();
+        foreach (var id in _voted)
+        {
+            if (votes[id].Count < least)
+            {
+                continue;
+            }
+            // Insertion keeps the earlier of two equal pages first.
+            _candidates.Add(id);
+            var at = _candidates.Count - 1;
+            while (at > 0 && votes[_candidates[at - 1]].Count < votes[id].Count)
+            {
+                _candidates[at] = _candidates[at - 1];
+                at--;
+            }
+            _candidates[at] = id;
+        }
+        return _candidates;
+    }
+
+    private Detection? Verify(Mat grey, TargetModel model, List<(Point2f Frame, Point2f Target)> matches, double frameArea, KeyPoint[] keyPoints)
     {
         if (Fit(matches) is not { } fit)
         {
@@ -202,8 +262,7 @@ public sealed class TargetDetector : IDisposable
         // Few inliers but a page-shaped homography: match again near where it puts the page's features.
         if (fit.Inliers < 2 * _options.MinInliers && fit.Inliers >= GuidedMinInliers && PlanarGeometry.IsPlausibleQuad(fit.H, model.WorkingWidth, model.WorkingHeight))
         {
-            var (keyPoints, words) = frameFeatures();
-            var guided = GuidedMatcher.Match(model, fit.H, keyPoints, words, grey.Size(), _buffers);
+            var guided = GuidedMatcher.Match(model, fit.H, keyPoints, _matches.Words, grey.Size(), _buffers);
             if (guided.Count > matches.Count && Fit(guided) is { } second && second.Inliers > fit.Inliers)
             {
                 matches = guided;
@@ -366,5 +425,7 @@ public sealed class TargetDetector : IDisposable
         _fineOrb.Dispose();
         _levels.Dispose();
         _view.Dispose();
+        _descriptors.Dispose();
+        _noMask.Dispose();
     }
 }
