@@ -31,7 +31,7 @@ internal static class GuidedMatcher
     }
 
     /// <returns>Frame and page positions of the features matched near where <paramref name="pageToFrame"/> puts them.</returns>
-    public static List<(Point2f Frame, Point2f Target)> Match(TargetModel model, double[] pageToFrame, KeyPoint[] frameKeyPoints, ulong[] frameWords, Size frameSize, CheckBuffers buffers)
+    public static List<(Point2f Frame, Point2f Target)> Match(TargetModel model, double[] pageToFrame, ReadOnlySpan<KeyPoint> frameKeyPoints, ulong[] frameWords, Size frameSize, CheckBuffers buffers)
     {
         var cell = Radius * 2;
         var columns = (int)Math.Ceiling(frameSize.Width / cell) + 1;

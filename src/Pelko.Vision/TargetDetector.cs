@@ -1,4 +1,6 @@
 using OpenCvSharp;
+using OpenCvSharp.Internal;
+using OpenCvSharp.Internal.Vectors;
 
 namespace Pelko.Vision;
 
@@ -22,6 +24,8 @@ public sealed class TargetDetector : IDisposable
     /// <summary>Kept from search to search: the frame's descriptors, their nearest database descriptors and the votes.</summary>
     private readonly Mat _descriptors = new();
     private readonly Mat _noMask = new();
+    private readonly VectorOfKeyPoint _found = new();
+    private KeyPoint[] _keyPoints = [];
     private readonly DescriptorMatches _matches = new();
     private List<(Point2f Frame, Point2f Target)>[] _votes = [];
 
@@ -124,7 +128,7 @@ public sealed class TargetDetector : IDisposable
     /// </param>
     private void Search(Mat grey, Mat features, Mat? mask, Func<int, bool> skip, int maxResults, ORB orb, double[] toView, List<Detection> found, Dictionary<int, List<(Point2f Frame, Point2f Target)>>? earlier = null)
     {
-        orb.DetectAndCompute(features, mask ?? _noMask, out var keyPoints, _descriptors);
+        var keyPoints = DetectAndCompute(orb, features, mask ?? _noMask);
         if (keyPoints.Length < _options.MinInliers)
         {
             return;
@@ -207,6 +211,35 @@ public sealed class TargetDetector : IDisposable
         }
     }
 
+    /// <summary>
+    /// ORB's features and descriptors of the view into buffers kept from search to search (OpenCvSharp's own call
+    /// makes a new array of the features each time, 34 KB at 1,200 features); the same call into OpenCV underneath.
+    /// </summary>
+    private unsafe Span<KeyPoint> DetectAndCompute(ORB orb, Mat image, Mat mask)
+    {
+        using (InputArray input = image, masked = mask)
+        using (OutputArray descriptors = _descriptors)
+        {
+            NativeMethods.HandleException(NativeMethods.features2d_Feature2D_detectAndCompute(
+                orb.RawPtr, input.CvPtr, masked.CvPtr, _found.CvPtr, descriptors.CvPtr, 0));
+            descriptors.Fix();
+        }
+        GC.KeepAlive(orb);
+        var count = _found.Size;
+        // The vector's element pointer is its first element's: none to point at when nothing was found.
+        if (count == 0)
+        {
+            return [];
+        }
+        if (_keyPoints.Length < count)
+        {
+            _keyPoints = new KeyPoint[count];
+        }
+        var keyPoints = _keyPoints.AsSpan(0, count);
+        new ReadOnlySpan<KeyPoint>((void*)_found.ElemPtr, count).CopyTo(keyPoints);
+        return keyPoints;
+    }
+
     /// <summary>Every page's vote list (kept from search to search), all empty, and no page voted yet.</summary>
     private List<(Point2f Frame, Point2f Target)>[] Votes(int targets)
     {
@@ -253,7 +286,7 @@ public sealed class TargetDetector : IDisposable
         return _candidates;
     }
 
-    private Detection? Verify(Mat grey, TargetModel model, List<(Point2f Frame, Point2f Target)> matches, double frameArea, KeyPoint[] keyPoints)
+    private Detection? Verify(Mat grey, TargetModel model, List<(Point2f Frame, Point2f Target)> matches, double frameArea, ReadOnlySpan<KeyPoint> keyPoints)
     {
         if (Fit(matches) is not { } fit)
         {
@@ -427,5 +460,6 @@ public sealed class TargetDetector : IDisposable
         _view.Dispose();
         _descriptors.Dispose();
         _noMask.Dispose();
+        _found.Dispose();
     }
 }
