@@ -43,9 +43,9 @@ internal static class PageCorrelation
             return new PageLikeness(0, 0, 0);
         }
         using var source = new SampleSource(frameGrey, model, workingToFrame);
-        using var map = Map(source.ToSource);
-        using var warped = Sample(source, map, tw, th);
-        var sample = buffers.Sample(warped);
+        // Every frame, for every page followed: the map and the sampled page go into matrices kept on the thread.
+        var map = Map(source.ToSource, _likenessMap ??= new Mat(3, 3, MatType.CV_64FC1));
+        var sample = buffers.Sample(Sample(source, map, tw, th, _likenessSample ??= new Mat()));
         var template = SeenTemplate(model, span, buffers);
         var (width, height) = (source.Image.Cols, source.Image.Rows);
         var inside = buffers.Inside(tw * th);
@@ -211,20 +211,26 @@ internal static class PageCorrelation
         return p.X >= 1 && p.Y >= 1 && p.X < width - 2 && p.Y < height - 2 && PlanarGeometry.ProjectW(toSource, x, y) > 0;
     }
 
-    private static Mat Map(double[] toSource)
+    [ThreadStatic]
+    private static Mat? _likenessMap;
+
+    [ThreadStatic]
+    private static Mat? _likenessSample;
+
+    private static Mat Map(double[] toSource) => Map(toSource, new Mat(3, 3, MatType.CV_64FC1));
+
+    /// <summary>The 3 × 3 map into <paramref name="into"/>, a continuous matrix of doubles.</summary>
+    private static unsafe Mat Map(double[] toSource, Mat into)
     {
-        var map = new Mat(3, 3, MatType.CV_64FC1);
-        for (var i = 0; i < 9; i++)
-        {
-            map.Set(i / 3, i % 3, toSource[i]);
-        }
-        return map;
+        toSource.AsSpan(0, 9).CopyTo(new Span<double>((void*)into.Data, 9));
+        return into;
     }
 
     /// <summary>The frame (at the chosen pyramid level) sampled onto the page at template size, smoothed.</summary>
-    private static Mat Sample(SampleSource source, Mat map, int tw, int th)
+    private static Mat Sample(SampleSource source, Mat map, int tw, int th) => Sample(source, map, tw, th, new Mat());
+
+    private static Mat Sample(SampleSource source, Mat map, int tw, int th, Mat warped)
     {
-        var warped = new Mat();
         Cv2.WarpPerspective(source.Image, warped, map, new Size(tw, th), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
         Cv2.GaussianBlur(warped, warped, new Size(3, 3), 0);
         return warped;
