@@ -53,6 +53,39 @@ public sealed class DetectionTests(PageSet set) : IClassFixture<PageSet>
         Assert.InRange(RotationErrorDegrees(pose.Rotation, rotation), 0, rotationDegrees);
     }
 
+    [Fact]
+    public void ADetectorKeptFromFrameToFrameFindsWhatAFreshOneFinds()
+    {
+        // A near page (many features), a featureless frame, small and steep pages (few features, the magnified and
+        // stretched passes), then the near page again: nothing of one frame's features, matches or votes may linger.
+        (int Page, double Distance, double Tilt, double Turn)[] views = [(0, 0.24, 10, 0), (-1, 0, 0, 0), (3, 0.283, 72, 260), (1, 0.37, 75, 300), (2, 0.30, 35, 20), (0, 0.24, 10, 0)];
+        var frames = views.Select(v =>
+        {
+            if (v.Page < 0)
+            {
+                using var plain = _view.Plain();
+                return SyntheticPage.ToFrame(plain, TimeSpan.Zero);
+            }
+            using var background = SyntheticPage.Clutter(7 + v.Page, _view.Width, _view.Height);
+            using var image = _view.Render(background, set.Pages[v.Page], SyntheticView.Rotation(v.Tilt, v.Turn), [0.01, -0.005, v.Distance]);
+            return SyntheticPage.ToFrame(image, TimeSpan.Zero);
+        }).ToArray();
+        using var kept = new TargetDetector(set.Database);
+
+        var again = frames.Select(f => Describe(kept.Detect(f))).ToArray();
+
+        var fresh = frames.Select(f =>
+        {
+            using var detector = new TargetDetector(set.Database);
+            return Describe(detector.Detect(f));
+        });
+        Assert.Equal(fresh, again);
+        Assert.Equal(views.Select(v => v.Page < 0 ? "" : PageSet.Name(v.Page)), again.Select(d => d.Split(' ')[0]));
+    }
+
+    private static string Describe(IReadOnlyList<Detection> found) =>
+        string.Join("; ", found.Select(d => $"{d.Target.Name} {d.Matches} {d.Inliers} {d.Correlation:R} {string.Join(" ", d.Corners.Select(c => $"{c.X:R},{c.Y:R}"))}"));
+
     public static TheoryData<string> EmptyScenes => new() { "blank", "noise", "clutter", "unknown page", "blurred clutter" };
 
     [Theory]
