@@ -12,7 +12,7 @@ namespace Pelko.Host.Bench;
 /// together (the rest is the desk's drawing on pool threads, the texture reads and the runtime's own). Counted from
 /// <see cref="SettleSeconds"/> on, once start-up's loading is done.
 /// </summary>
-internal sealed class AllocationProbe(ArCameraPart camera) : IHostPart
+internal sealed class AllocationProbe(ArCameraPart camera, AllocationSampler? sampler = null) : IHostPart
 {
     public const double SettleSeconds = 4;
 
@@ -23,8 +23,13 @@ internal sealed class AllocationProbe(ArCameraPart camera) : IHostPart
     private long _totalAt;
     private long _frameAt;
     private bool _counting;
+    private long _lastMain;
+    private readonly List<long> _mainFrames = new(4096);
 
     public ArCameraPart Camera => camera;
+
+    /// <summary>The main thread's median KB a frame: the bytes of an ordinary frame, without the frames that load or log.</summary>
+    public double MainMedian => _mainFrames.Count == 0 ? 0 : _mainFrames.Order().ElementAt(_mainFrames.Count / 2) / 1024.0;
 
     /// <summary>KB a frame on the main thread, the tracker's worker and all threads, and the frames counted.</summary>
     public (double Main, double Tracker, double All, long Frames) PerFrame { get; private set; }
@@ -50,11 +55,17 @@ internal sealed class AllocationProbe(ArCameraPart camera) : IHostPart
         if (!_counting && world.Time.SinceStart >= SettleSeconds)
         {
             (_mainAt, _totalAt, _frameAt) = (GC.GetAllocatedBytesForCurrentThread(), GC.GetTotalAllocatedBytes(precise: true), world.Time.FrameCount);
+            _lastMain = _mainAt;
+            sampler?.Reset();
             Interlocked.Exchange(ref _trackerBytes, 0);
             Volatile.Write(ref _counting, true);
         }
         else if (_counting)
         {
+            var main = GC.GetAllocatedBytesForCurrentThread();
+            if (_mainFrames.Count < _mainFrames.Capacity) _mainFrames.Add(main - _lastMain);
+            if (main - _lastMain > 64 * 1024 && Environment.GetEnvironmentVariable("PELKO_SPIKES") is not null) Console.WriteLine($"spike {world.Time.SinceStart:F2} {(main - _lastMain) / 1024} KB");
+            _lastMain = main;
             var frames = Math.Max(1, world.Time.FrameCount - _frameAt);
             PerFrame = ((GC.GetAllocatedBytesForCurrentThread() - _mainAt) / 1024.0 / frames, Interlocked.Read(ref _trackerBytes) / 1024.0 / frames,
                 (GC.GetTotalAllocatedBytes(precise: true) - _totalAt) / 1024.0 / frames, frames);

@@ -20,7 +20,8 @@ using Pelko.Host.Bench;
 // with its pages' pieces on their own paper.
 // Run in a display (or `xvfb-run -a`): dotnet run -c Release --project bench/Pelko.Host.Bench [-- --spreads N]
 // [--first-pose: the fourth run alone] [--jump: the jump run alone, --keep-log keeps its log]
-// [--alloc: the bytes allocated a frame by thread while reading, alone] [--busy K: K busy loops load the machine meanwhile]
+// [--alloc: the bytes allocated a frame by thread while reading, alone; --alloc-types adds which thread allocates
+// which types, from the runtime's allocation ticks, whose listener allocates a little itself] [--busy K: K busy loops load the machine meanwhile]
 var spreads = Array.IndexOf(args, "--spreads") is var at and >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) && n is >= 1 and <= 10 ? n : 10;
 var busy = Array.IndexOf(args, "--busy") is var b and >= 0 && b + 1 < args.Length && int.TryParse(args[b + 1], out var k) && k >= 0 ? k : 0;
 var firstPoseOnly = args.Contains("--first-pose");
@@ -71,11 +72,14 @@ for (var look = 0; look < 10; look++)
 
 if (args.Contains("--alloc"))
 {
-    var bytes = new AllocationProbe(new ArCameraPart(CameraChoice.Desk));
+    using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
+    var bytes = new AllocationProbe(new ArCameraPart(CameraChoice.Desk), sampler);
     Measure("ARScene", reading, "-alloc", bytes: bytes);
     var (main, tracker, all, frames) = bytes.PerFrame;
     Console.WriteLine($"allocated a frame while reading {spreads} spread{(spreads == 1 ? "" : "s")} ({frames} frames after the first {AllocationProbe.SettleSeconds:F0} s): " +
-        $"main thread {main:F1} KB, tracker's worker {tracker:F1} KB, other threads {all - main - tracker:F1} KB, all threads {all:F1} KB");
+        $"main thread {main:F1} KB (median {bytes.MainMedian:F1}), tracker's worker {tracker:F1} KB, other threads {all - main - tracker:F1} KB, all threads {all:F1} KB");
+    if (sampler is not null)
+        foreach (var line in sampler.Describe(30, frames)) Console.WriteLine(line);
     Directory.Delete(folder, recursive: true);
     return;
 }
