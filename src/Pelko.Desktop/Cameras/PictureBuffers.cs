@@ -3,6 +3,8 @@ namespace Pelko.Desktop.Cameras;
 /// <summary>
 /// Picture buffers handed out in turn and reused, so taking camera pictures allocates nothing per frame. A buffer
 /// comes round again only after all the others: longer than the AR view keeps a picture or the tracker reads one.
+/// The whole ring is made at the first picture of a size, so its megabytes come at once, not over the first seconds
+/// of filming.
 /// </summary>
 internal sealed class PictureBuffers(int count)
 {
@@ -16,9 +18,10 @@ internal sealed class PictureBuffers(int count)
         {
             var index = _next;
             _next = (_next + 1) % _ring.Length;
-            var buffer = _ring[index];
-            if (buffer is null || buffer.Length != length) _ring[index] = buffer = new byte[length];
-            return buffer;
+            if (_ring[index]?.Length != length)
+                for (var i = 0; i < _ring.Length; i++)
+                    if (_ring[i]?.Length != length) _ring[i] = new byte[length];
+            return _ring[index]!;
         }
     }
 }
