@@ -38,7 +38,13 @@ public sealed class TargetDatabase : IDisposable
 
     internal IReadOnlyList<TargetModel> Models => _models;
 
-    public TargetPage? Find(string name) => _models.FirstOrDefault(m => m.Target.Name == name)?.Target;
+    public TargetPage? Find(string name)
+    {
+        // A loop, since the host asks for each page every frame.
+        foreach (var model in _models)
+            if (model.Target.Name == name) return model.Target;
+        return null;
+    }
 
     /// <summary>Adds a page from an image file (any format OpenCV reads).</summary>
     public TargetPage AddTarget(string name, string imagePath, double widthMetres)

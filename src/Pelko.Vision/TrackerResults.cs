@@ -23,5 +23,11 @@ public sealed record TrackerResults(
     double DetectionMilliseconds,
     SearchHint Hint = SearchHint.None)
 {
-    public TargetResult? Find(string name) => Targets.FirstOrDefault(t => t.Target.Name == name);
+    /// <summary>The target of that name, if it has a pose; a loop, since the host asks for each page every frame.</summary>
+    public TargetResult? Find(string name)
+    {
+        for (var i = 0; i < Targets.Count; i++)
+            if (Targets[i].Target.Name == name) return Targets[i];
+        return null;
+    }
 }

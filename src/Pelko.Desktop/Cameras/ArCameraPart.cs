@@ -88,8 +88,7 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         _notice.BeforeFrame(world);
         if (Tracker is null) return;
         // The camera films only for a scene that looks for pages.
-        _targets.Clear();
-        foreach (var root in world.Roots) _targets.AddRange(root.GetComponentsInChildren<ImageTarget>(includeInactive: true));
+        CollectSceneTargets(world, _targets);
         var looking = _targets.Count > 0;
         if (looking != Filming)
         {
@@ -134,6 +133,25 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
 
     public static IEnumerable<ImageTarget> SceneTargets(World world) =>
         world.Roots.SelectMany(r => r.GetComponentsInChildren<ImageTarget>(includeInactive: true));
+
+    /// <summary>
+    /// The scene's image targets, in the order of <see cref="SceneTargets"/>, into a list kept by the caller: asked
+    /// every frame and for every tracker report, so it makes no list of its own.
+    /// </summary>
+    public static void CollectSceneTargets(World world, List<ImageTarget> into)
+    {
+        into.Clear();
+        // Indexed: the read-only lists' enumerators would be boxed.
+        for (var i = 0; i < world.Roots.Count; i++) CollectTargets(world.Roots[i], into);
+    }
+
+    private static void CollectTargets(SceneObject obj, List<ImageTarget> into)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed && components[i] is ImageTarget target) into.Add(target);
+        for (var i = 0; i < obj.Transform.ChildCount; i++) CollectTargets(obj.Transform.GetChild(i).SceneObject, into);
+    }
 
     private static CameraIntrinsics DeskIntrinsics() => CameraIntrinsics.FromHorizontalFieldOfView(DeskWidth, DeskHeight, DeskFieldOfViewDegrees);
 

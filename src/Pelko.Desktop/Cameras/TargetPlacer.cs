@@ -17,7 +17,7 @@ internal sealed class TargetPlacer(World world)
     private readonly HashSet<string> _widthWarned = [];
 
     /// <param name="origin">Where the camera the poses are measured from stands, when that is no longer the main camera.</param>
-    public void Place(TrackerResults results, IEnumerable<ImageTarget> targets, TargetDatabase? database, (Vector3 Position, Quaternion Rotation)? origin)
+    public void Place(TrackerResults results, List<ImageTarget> targets, TargetDatabase? database, (Vector3 Position, Quaternion Rotation)? origin)
     {
         var camera = Camera.Main(world)?.Transform;
         foreach (var target in targets)

@@ -11,7 +11,9 @@ namespace Pelko.Desktop.Cameras;
 internal sealed class TrackerReports
 {
     private readonly Lock _gate = new();
-    private readonly List<Report> _reports = [];
+    private List<Report> _reports = [];
+    // The main thread's side of the reports list: swapped with the worker's under the lock, so taking copies nothing.
+    private List<Report> _taken = [];
     private readonly Dictionary<string, (TargetStatus Status, TargetStatusDetail Detail)> _workerState = [];
     private TrackerResults? _results;
     private long _batch;
@@ -46,30 +48,38 @@ internal sealed class TrackerReports
     }
 
     /// <summary>
-    /// Main thread: everything since the last call, the reports merged to one per target and batch (carrying the last
-    /// values of that batch); null when there is nothing.
+    /// Main thread: everything since the last call, the reports merged into <paramref name="merged"/> (cleared first),
+    /// one per target and batch (carrying the last values of that batch); null when there is nothing. Taken every
+    /// frame, so it allocates nothing of its own.
     /// </summary>
-    public (IReadOnlyList<Report> Reports, TrackerResults? Results, long? StartedBatch)? Take()
+    public (TrackerResults? Results, long? StartedBatch)? Take(List<Report> merged)
     {
-        Report[] reports;
+        List<Report> reports;
         TrackerResults? results;
         long? startedBatch;
+        _taken.Clear();
         lock (_gate)
         {
-            reports = [.. _reports];
-            _reports.Clear();
+            (reports, _reports, _taken) = (_reports, _taken, _reports);
             (results, _results) = (_results, null);
             (startedBatch, _startedBatch) = (_startedBatch, null);
         }
-        if (reports.Length == 0 && results is null && startedBatch is null) return null;
-        var merged = new List<Report>();
+        merged.Clear();
+        if (reports.Count == 0 && results is null && startedBatch is null) return null;
         foreach (var report in reports)
         {
-            var index = merged.FindIndex(r => r.Name == report.Name && r.Batch == report.Batch);
+            var index = IndexOf(merged, report.Name, report.Batch);
             if (index >= 0) merged[index] = report;
             else merged.Add(report);
         }
-        return (merged, results, startedBatch);
+        return (results, startedBatch);
+    }
+
+    private static int IndexOf(List<Report> merged, string name, long batch)
+    {
+        for (var i = 0; i < merged.Count; i++)
+            if (merged[i].Name == name && merged[i].Batch == batch) return i;
+        return -1;
     }
 
     public sealed record Report(string Name, TargetStatus Status, TargetStatusDetail Detail, long Batch);

@@ -24,6 +24,11 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
     private readonly TrackerOptions _options;
     private readonly TrackerReports _reports = new();
     private readonly TargetPlacer _placer;
+    // Flush's lists, kept from report to report (main thread); a flush from inside a flush's handlers takes new ones.
+    private readonly List<ImageTarget> _targets = [];
+    private readonly List<TrackerReports.Report> _merged = [];
+    private readonly Action _flush;
+    private bool _flushing;
     private TargetDatabase? _database;
     // Replaced on the main thread; read by Submit from the threads that film.
     private volatile ImageTracker? _tracker;
@@ -39,6 +44,7 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
     {
         _world = world;
         _placer = new TargetPlacer(world);
+        _flush = Flush;
         _intrinsics = intrinsics;
         _options = options ?? new TrackerOptions();
         _extendedTracking = _options.ExtendedTracking;
@@ -173,7 +179,7 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
     private void Report(Action keep)
     {
         keep();
-        _world.MainThread.Post(Flush);
+        _world.MainThread.Post(_flush);
     }
 
     /// <summary>
@@ -183,8 +189,24 @@ internal sealed class VisionArTracker : IArTracker, IDisposable
     /// </summary>
     public void Flush()
     {
-        if (_reports.Take() is not var (merged, results, startedBatch)) return;
-        var targets = ArCameraPart.SceneTargets(_world).ToList();
+        var nested = _flushing;
+        var merged = nested ? [] : _merged;
+        if (_reports.Take(merged) is not var (results, startedBatch)) return;
+        var targets = nested ? [] : _targets;
+        ArCameraPart.CollectSceneTargets(_world, targets);
+        _flushing = true;
+        try
+        {
+            Apply(merged, results, startedBatch, targets);
+        }
+        finally
+        {
+            _flushing = nested;
+        }
+    }
+
+    private void Apply(List<TrackerReports.Report> merged, TrackerResults? results, long? startedBatch, List<ImageTarget> targets)
+    {
         if (results is not null)
         {
             _placer.Place(results, targets, _database, PoseOrigin);
