@@ -64,7 +64,6 @@ internal sealed class AllocationProbe(ArCameraPart camera, AllocationSampler? sa
         {
             var main = GC.GetAllocatedBytesForCurrentThread();
             if (_mainFrames.Count < _mainFrames.Capacity) _mainFrames.Add(main - _lastMain);
-            if (main - _lastMain > 64 * 1024 && Environment.GetEnvironmentVariable("PELKO_SPIKES") is not null) Console.WriteLine($"spike {world.Time.SinceStart:F2} {(main - _lastMain) / 1024} KB");
             _lastMain = main;
             var frames = Math.Max(1, world.Time.FrameCount - _frameAt);
             PerFrame = ((GC.GetAllocatedBytesForCurrentThread() - _mainAt) / 1024.0 / frames, Interlocked.Read(ref _trackerBytes) / 1024.0 / frames,
