@@ -25,7 +25,7 @@ internal static class HomographyFit
         b.To.Create(n, 1, MatType.CV_32FC2);
         from.CopyTo(new Span<Point2f>((void*)b.From.Data, n));
         to.CopyTo(new Span<Point2f>((void*)b.To.Data, n));
-        using var h = Cv2.FindHomography(b.From, b.To, method, threshold, b.Mask);
+        using var h = Cv2.FindHomography(b.FromIn.For(b.From), b.ToIn.For(b.To), method, threshold, b.Mask);
         if (h.Empty() || b.Mask.Total() != n)
         {
             b.Count = 0;
@@ -53,6 +53,8 @@ internal static class HomographyFit
         public Mat From { get; } = new();
         public Mat To { get; } = new();
         public Mat Mask { get; } = new();
+        public KeptInput FromIn { get; } = new();
+        public KeptInput ToIn { get; } = new();
         public byte[] Flags { get; set; } = [];
         public int Count { get; set; }
     }

@@ -43,8 +43,9 @@ internal static class OpticalFlow
         }
         b.Points.Create(n, 1, MatType.CV_32FC2);
         points.CopyTo(new Span<Point2f>((void*)b.Points.Data, n));
-        Cv2.CalcOpticalFlowPyrLK(previous, current, b.Points, b.Next, b.Status, b.Error, Window, levels, Criteria);
-        Cv2.CalcOpticalFlowPyrLK(current, previous, b.Next, b.Back, b.BackStatus, b.Error, Window, levels, Criteria);
+        var (previousIn, currentIn) = (b.Frame(previous, current), b.Frame(current, previous));
+        Cv2.CalcOpticalFlowPyrLK(previousIn, currentIn, b.PointsIn.For(b.Points), b.Next, b.Status, b.Error, Window, levels, Criteria);
+        Cv2.CalcOpticalFlowPyrLK(currentIn, previousIn, b.NextIn.For(b.Next), b.Back, b.BackStatus, b.Error, Window, levels, Criteria);
         var next = new ReadOnlySpan<Point2f>((void*)b.Next.Data, n);
         var back = new ReadOnlySpan<Point2f>((void*)b.Back.Data, n);
         var forward = new ReadOnlySpan<byte>((void*)b.Status.Data, n);
@@ -82,6 +83,18 @@ internal static class OpticalFlow
         public Mat Status { get; } = new();
         public Mat BackStatus { get; } = new();
         public Mat Error { get; } = new();
+        public KeptInput PointsIn { get; } = new();
+        public KeptInput NextIn { get; } = new();
+        private readonly KeptInput[] _frames = [new(), new()];
+
+        /// <summary>A frame's wrapper: the tracker's two grey frames take turns, so one is kept for each.</summary>
+        public InputArray Frame(Mat frame, Mat other)
+        {
+            var slot = _frames[0].Holds(frame) ? _frames[0]
+                : _frames[1].Holds(frame) ? _frames[1]
+                : _frames[0].Holds(other) ? _frames[1] : _frames[0];
+            return slot.For(frame);
+        }
         public int[] Kept { get; private set; } = [];
         public Point2f[] From { get; private set; } = [];
         public Point2f[] To { get; private set; } = [];
