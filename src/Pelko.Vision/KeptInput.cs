@@ -18,7 +18,7 @@ internal sealed class KeptInput
 
     public InputArray For(Mat mat)
     {
-        if (!ReferenceEquals(mat, _mat) || _input is null)
+        if (!ReferenceEquals(mat, _mat) || _input is null || _input.IsDisposed)
         {
             _input?.Dispose();
             (_mat, _input) = (mat, InputArray.Create(mat));

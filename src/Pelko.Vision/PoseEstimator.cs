@@ -36,13 +36,13 @@ public static class PoseEstimator
         }
         try
         {
-            Cv2.SolvePnP(m.Page, m.Corners, m.Camera, m.Distortion, m.Rotation, m.Translation, false, SolvePnPMethod.IPPE);
+            Cv2.SolvePnP(m.PageIn.For(m.Page), m.CornersIn.For(m.Corners), m.CameraIn.For(m.Camera), m.DistortionIn.For(m.Distortion), m.Rotation, m.Translation, false, SolvePnPMethod.IPPE);
             var t = new ReadOnlySpan<double>((void*)m.Translation.Data, 3);
             if (double.IsNaN(t[0]) || double.IsNaN(t[1]) || !(t[2] > 0))
             {
                 return null;
             }
-            Cv2.Rodrigues(m.Rotation, m.Matrix);
+            Cv2.Rodrigues(m.RotationIn.For(m.Rotation), m.Matrix);
             return new TargetPose(new ReadOnlySpan<double>((void*)m.Matrix.Data, 9).ToArray(), t.ToArray());
         }
         catch (OpenCVException)
@@ -63,5 +63,10 @@ public static class PoseEstimator
         public Mat Rotation { get; } = new(3, 1, MatType.CV_64FC1);
         public Mat Translation { get; } = new(3, 1, MatType.CV_64FC1);
         public Mat Matrix { get; } = new(3, 3, MatType.CV_64FC1);
+        public KeptInput PageIn { get; } = new();
+        public KeptInput CornersIn { get; } = new();
+        public KeptInput CameraIn { get; } = new();
+        public KeptInput DistortionIn { get; } = new();
+        public KeptInput RotationIn { get; } = new();
     }
 }
