@@ -105,8 +105,8 @@ internal static class PageCorrelation
     {
         var tw = TargetModel.TemplateWidth;
         var th = model.TemplateHeight;
-        var templateToFrame = PlanarGeometry.Multiply(workingToFrame, PlanarGeometry.Scaling((double)model.WorkingWidth / tw));
-        return Math.Sqrt(PlanarGeometry.Area(PlanarGeometry.Corners(templateToFrame, tw, th)) / (tw * th));
+        var templateToFrame = PlanarGeometry.Multiply(workingToFrame, PlanarGeometry.Scaling((double)model.WorkingWidth / tw, stackalloc double[9]), stackalloc double[9]);
+        return Math.Sqrt(PlanarGeometry.Area(PlanarGeometry.Corners(templateToFrame, tw, th, stackalloc Point2f[4])) / (tw * th));
     }
 
     /// <summary>
@@ -248,8 +248,8 @@ internal static class PageCorrelation
         {
             var tw = TargetModel.TemplateWidth;
             var th = model.TemplateHeight;
-            var templateToFrame = PlanarGeometry.Multiply(workingToFrame, PlanarGeometry.Scaling((double)model.WorkingWidth / tw));
-            var quadArea = PlanarGeometry.Area(PlanarGeometry.Corners(templateToFrame, tw, th));
+            var templateToFrame = PlanarGeometry.Multiply(workingToFrame, PlanarGeometry.Scaling((double)model.WorkingWidth / tw, stackalloc double[9]), stackalloc double[9]);
+            var quadArea = PlanarGeometry.Area(PlanarGeometry.Corners(templateToFrame, tw, th, stackalloc Point2f[4]));
             var pixelsPerTemplatePixel = Math.Sqrt(quadArea / (tw * th));
             Image = frameGrey;
             var levels = 0;
@@ -265,7 +265,7 @@ internal static class PageCorrelation
                 levels++;
                 pixelsPerTemplatePixel /= 2;
             }
-            ToSource = PlanarGeometry.Multiply(PlanarGeometry.Scaling(1.0 / (1 << levels)), templateToFrame);
+            ToSource = PlanarGeometry.Multiply(PlanarGeometry.Scaling(1.0 / (1 << levels), stackalloc double[9]), templateToFrame);
         }
 
         public Mat Image { get; }
@@ -277,9 +277,9 @@ internal static class PageCorrelation
 
     private static Mat Expected(TargetModel model, double[] toSource, int sourceCols, int sourceRows, Mat map, int tw, int th)
     {
-        var workingToSource = PlanarGeometry.Multiply(toSource, PlanarGeometry.Scaling((double)TargetModel.TemplateWidth / model.WorkingWidth));
+        var workingToSource = PlanarGeometry.Multiply(toSource, PlanarGeometry.Scaling((double)TargetModel.TemplateWidth / model.WorkingWidth, stackalloc double[9]), stackalloc double[9]);
         // Smooth the page as much as the camera's own sampling would before shrinking it into the view.
-        var shrink = Math.Sqrt(PlanarGeometry.Area(PlanarGeometry.Corners(workingToSource, model.WorkingWidth, model.WorkingHeight)) / (model.WorkingWidth * (double)model.WorkingHeight));
+        var shrink = Math.Sqrt(PlanarGeometry.Area(PlanarGeometry.Corners(workingToSource, model.WorkingWidth, model.WorkingHeight, stackalloc Point2f[4])) / (model.WorkingWidth * (double)model.WorkingHeight));
         using var smoothed = new Mat();
         if (shrink < 0.8)
         {

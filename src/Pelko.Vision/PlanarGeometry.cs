@@ -18,7 +18,7 @@ internal static class PlanarGeometry
         return m;
     }
 
-    public static Point2f Project(double[] h, double x, double y)
+    public static Point2f Project(ReadOnlySpan<double> h, double x, double y)
     {
         var w = h[6] * x + h[7] * y + h[8];
         return new Point2f((float)((h[0] * x + h[1] * y + h[2]) / w), (float)((h[3] * x + h[4] * y + h[5]) / w));
@@ -26,9 +26,16 @@ internal static class PlanarGeometry
 
     public static double ProjectW(double[] h, double x, double y) => h[6] * x + h[7] * y + h[8];
 
-    public static double[] Multiply(double[] a, double[] b)
+    public static double[] Multiply(ReadOnlySpan<double> a, ReadOnlySpan<double> b)
     {
         var m = new double[9];
+        Multiply(a, b, m);
+        return m;
+    }
+
+    /// <summary>The product written into nine of the caller's (a step of a frame's check, kept on the stack).</summary>
+    public static Span<double> Multiply(ReadOnlySpan<double> a, ReadOnlySpan<double> b, Span<double> m)
+    {
         for (var r = 0; r < 3; r++)
         {
             for (var c = 0; c < 3; c++)
@@ -36,7 +43,7 @@ internal static class PlanarGeometry
                 m[r * 3 + c] = a[r * 3] * b[c] + a[r * 3 + 1] * b[3 + c] + a[r * 3 + 2] * b[6 + c];
             }
         }
-        return m;
+        return m[..9];
     }
 
     public static double[]? Invert(double[] m)
@@ -59,11 +66,25 @@ internal static class PlanarGeometry
 
     public static double[] Scaling(double s) => [s, 0, 0, 0, s, 0, 0, 0, 1];
 
+    public static Span<double> Scaling(double s, Span<double> into)
+    {
+        into[..9].Clear();
+        (into[0], into[4], into[8]) = (s, s, 1);
+        return into[..9];
+    }
+
     /// <summary>Page corners in the frame: top-left, top-right, bottom-right, bottom-left.</summary>
-    public static Point2f[] Corners(double[] h, int width, int height) =>
+    public static Point2f[] Corners(ReadOnlySpan<double> h, int width, int height) =>
     [
         Project(h, 0, 0), Project(h, width, 0), Project(h, width, height), Project(h, 0, height),
     ];
+
+    /// <summary>The page corners written into four points of the caller's (the checks of every frame take them on the stack).</summary>
+    public static Span<Point2f> Corners(ReadOnlySpan<double> h, int width, int height, Span<Point2f> into)
+    {
+        (into[0], into[1], into[2], into[3]) = (Project(h, 0, 0), Project(h, width, 0), Project(h, width, height), Project(h, 0, height));
+        return into[..4];
+    }
 
     /// <summary>
     /// True when the page maps to a convex quad in its own orientation (not mirrored, not folded through the
@@ -77,15 +98,22 @@ internal static class PlanarGeometry
         {
             return false;
         }
-        return IsPlausibleQuad(Corners(h, width, height));
+        return IsPlausibleQuad(Corners(h, width, height, stackalloc Point2f[4]));
     }
 
     /// <summary>The shape test of <see cref="IsPlausibleQuad(double[], int, int)"/> on corners in page order.</summary>
-    public static bool IsPlausibleQuad(Point2f[] q)
+    public static bool IsPlausibleQuad(ReadOnlySpan<Point2f> q)
     {
-        if (q.Length != 4 || q.Any(p => !float.IsFinite(p.X) || !float.IsFinite(p.Y)))
+        if (q.Length != 4)
         {
             return false;
+        }
+        foreach (var p in q)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+            {
+                return false;
+            }
         }
         var longest = 0.0;
         for (var i = 0; i < 4; i++)
@@ -143,7 +171,7 @@ internal static class PlanarGeometry
 
     private static double Distance(Point2f a, Point2f b) => Math.Sqrt((double)(a.X - b.X) * (a.X - b.X) + (double)(a.Y - b.Y) * (a.Y - b.Y));
 
-    public static double Area(Point2f[] quad)
+    public static double Area(ReadOnlySpan<Point2f> quad)
     {
         double sum = 0;
         for (var i = 0; i < quad.Length; i++)

@@ -313,7 +313,7 @@ public sealed class TargetDetector : IDisposable
         {
             return null;
         }
-        var area = PlanarGeometry.Area(PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight));
+        var area = PlanarGeometry.Area(PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight, stackalloc Point2f[4]));
         if (area < _options.MinPageAreaFraction * frameArea)
         {
             return null;

@@ -22,6 +22,9 @@ internal sealed class TargetState(TargetModel model)
 
     public int PointCount { get; set; }
 
+    /// <summary>The page's corners in the frame, written each frame by the overlap check that reads them.</summary>
+    public Point2f[] Quad { get; } = new Point2f[4];
+
     /// <summary>Follows these points from now on (the arrays are kept, and written over as the points thin out).</summary>
     public void SetPoints(Point2f[] frame, Point2f[] target)
     {

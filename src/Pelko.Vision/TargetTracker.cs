@@ -103,8 +103,13 @@ public sealed class TargetTracker : IDisposable
         var motion = previous is null ? null : new CameraMotion(previous, grey, jumpy);
         var frameArea = (double)frame.Width * frame.Height;
 
-        foreach (var state in _states.Where(s => s.Status != TargetStatus.NoPose))
+        // Loops over the pages rather than LINQ, here and below: this runs every frame.
+        foreach (var state in _states)
         {
+            if (state.Status == TargetStatus.NoPose)
+            {
+                continue;
+            }
             if (state.SeedPending && previous is not null)
             {
                 Seed(state, previous, state.Homography!);
@@ -140,14 +145,30 @@ public sealed class TargetTracker : IDisposable
         var hint = Coach(grey, detectionRan);
         var detectionMs = clock.Elapsed.TotalMilliseconds - trackingMs;
 
-        foreach (var state in _states.Where(s => s.Detail == TargetStatusDetail.Initializing))
+        foreach (var state in _states)
         {
-            SetDetail(state, TargetStatusDetail.Normal, details);
+            if (state.Detail == TargetStatusDetail.Initializing)
+            {
+                SetDetail(state, TargetStatusDetail.Normal, details);
+            }
         }
         _spare = _previous;
         _previous = grey;
         (_thumbnail, _previousThumbnail, _thumbnailBefore) = (_previousThumbnail, _thumbnail, true);
-        var targets = _states.Where(s => s.Status != TargetStatus.NoPose).Select(Result).ToArray();
+        var posed = 0;
+        foreach (var state in _states)
+        {
+            posed += state.Status != TargetStatus.NoPose ? 1 : 0;
+        }
+        var targets = posed == 0 ? [] : new TargetResult[posed];
+        posed = 0;
+        foreach (var state in _states)
+        {
+            if (state.Status != TargetStatus.NoPose)
+            {
+                targets[posed++] = Result(state);
+            }
+        }
         return new TrackerResults(frame.Timestamp, _frameNumber, targets, changes, details, detectionRan, trackingMs, detectionMs, hint);
     }
 
@@ -212,7 +233,7 @@ public sealed class TargetTracker : IDisposable
         }
         var model = state.Model;
         if (inliers < Options.MinTrackingInliers || !PlanarGeometry.IsPlausibleQuad(h, model.WorkingWidth, model.WorkingHeight)
-            || PlanarGeometry.Area(PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight)) < Options.MinTrackedAreaFraction * frameArea)
+            || PlanarGeometry.Area(PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight, stackalloc Point2f[4])) < Options.MinTrackedAreaFraction * frameArea)
         {
             return FlowOutcome.Lost;
         }
@@ -333,8 +354,8 @@ public sealed class TargetTracker : IDisposable
     /// </summary>
     private static bool SteadyScale(double[] before, double[] after, TargetModel model)
     {
-        var was = PlanarGeometry.Area(PlanarGeometry.Corners(before, model.WorkingWidth, model.WorkingHeight));
-        var now = PlanarGeometry.Area(PlanarGeometry.Corners(after, model.WorkingWidth, model.WorkingHeight));
+        var was = PlanarGeometry.Area(PlanarGeometry.Corners(before, model.WorkingWidth, model.WorkingHeight, stackalloc Point2f[4]));
+        var now = PlanarGeometry.Area(PlanarGeometry.Corners(after, model.WorkingWidth, model.WorkingHeight, stackalloc Point2f[4]));
         return was > 0 && now / was is > 1 / MaxCarriedScaleChange and < MaxCarriedScaleChange;
     }
 
@@ -347,10 +368,10 @@ public sealed class TargetTracker : IDisposable
     /// </summary>
     private static bool SteadyShape(double[] before, double[] after, TargetModel model)
     {
-        static double Proportion(Point2f[] q) =>
+        static double Proportion(ReadOnlySpan<Point2f> q) =>
             (Point2f.Distance(q[0], q[1]) + Point2f.Distance(q[3], q[2])) / Math.Max(1e-6, Point2f.Distance(q[0], q[3]) + Point2f.Distance(q[1], q[2]));
-        var was = Proportion(PlanarGeometry.Corners(before, model.WorkingWidth, model.WorkingHeight));
-        var now = Proportion(PlanarGeometry.Corners(after, model.WorkingWidth, model.WorkingHeight));
+        var was = Proportion(PlanarGeometry.Corners(before, model.WorkingWidth, model.WorkingHeight, stackalloc Point2f[4]));
+        var now = Proportion(PlanarGeometry.Corners(after, model.WorkingWidth, model.WorkingHeight, stackalloc Point2f[4]));
         return SteadyScale(before, after, model) && was > 0 && now / was is > 1 / MaxProportionChange and < MaxProportionChange;
     }
 
@@ -457,7 +478,8 @@ public sealed class TargetTracker : IDisposable
         {
             if (state.Status != TargetStatus.NoPose && state.Homography is not null)
             {
-                placed.Add((state, PlanarGeometry.Corners(state.Homography, state.Model.WorkingWidth, state.Model.WorkingHeight), null));
+                PlanarGeometry.Corners(state.Homography, state.Model.WorkingWidth, state.Model.WorkingHeight, state.Quad);
+                placed.Add((state, state.Quad, null));
             }
         }
         double Score(int i)
