@@ -33,7 +33,7 @@ internal sealed class FeedBackground
     public void Show(Camera camera, TimeSpan? applied, int screenWidth, int screenHeight)
     {
         if (_recent.Count == 0) return;
-        var image = _recent.LastOrDefault(i => i.Timestamp == applied) ?? _recent.Last!.Value;
+        var image = Taken(applied) ?? _recent.Last!.Value;
         var crop = ArGeometry.CoverCrop(image.Width, image.Height, screenWidth, screenHeight);
         // Pictures of a still desk share their pixels, which are on the GPU already.
         if (!ReferenceEquals(image.Rgba, Shown?.Rgba) || crop != Crop)
@@ -52,6 +52,14 @@ internal sealed class FeedBackground
         }
         camera.backgroundTexture = _texture;
         camera.customProjection = ArGeometry.Projection(image.Intrinsics, crop, camera.nearClip, camera.farClip);
+    }
+
+    /// <summary>The newest kept picture taken at that time; a loop, as it runs every frame.</summary>
+    private CameraImage? Taken(TimeSpan? applied)
+    {
+        for (var node = _recent.Last; node is not null; node = node.Previous)
+            if (node.Value.Timestamp == applied) return node.Value;
+        return null;
     }
 
     /// <summary>Forgets the pictures when the camera is let go.</summary>
