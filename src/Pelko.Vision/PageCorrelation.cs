@@ -44,8 +44,10 @@ internal static class PageCorrelation
         }
         using var source = new SampleSource(frameGrey, model, workingToFrame);
         // Every frame, for every page followed: the map and the sampled page go into matrices kept on the thread.
+        // Their OpenCV input wrappers are kept with them.
         var map = Map(source.ToSource, _likenessMap ??= new Mat(3, 3, MatType.CV_64FC1));
-        var sample = buffers.Sample(Sample(source, map, tw, th, _likenessSample ??= new Mat()));
+        var warped = _likenessSample ??= new Mat();
+        var sample = buffers.Sample(Sample(source, (_likenessMapIn ??= new()).For(map), tw, th, warped, (_likenessSampleIn ??= new()).For(warped)));
         var template = SeenTemplate(model, span, buffers);
         var (width, height) = (source.Image.Cols, source.Image.Rows);
         var inside = buffers.Inside(tw * th);
@@ -217,6 +219,12 @@ internal static class PageCorrelation
     [ThreadStatic]
     private static Mat? _likenessSample;
 
+    [ThreadStatic]
+    private static KeptInput? _likenessMapIn;
+
+    [ThreadStatic]
+    private static KeptInput? _likenessSampleIn;
+
     private static Mat Map(double[] toSource) => Map(toSource, new Mat(3, 3, MatType.CV_64FC1));
 
     /// <summary>The 3 × 3 map into <paramref name="into"/>, a continuous matrix of doubles.</summary>
@@ -229,10 +237,10 @@ internal static class PageCorrelation
     /// <summary>The frame (at the chosen pyramid level) sampled onto the page at template size, smoothed.</summary>
     private static Mat Sample(SampleSource source, Mat map, int tw, int th) => Sample(source, map, tw, th, new Mat());
 
-    private static Mat Sample(SampleSource source, Mat map, int tw, int th, Mat warped)
+    private static Mat Sample(SampleSource source, InputArray map, int tw, int th, Mat warped, InputArray? warpedIn = null)
     {
         Cv2.WarpPerspective(source.Image, warped, map, new Size(tw, th), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
-        Cv2.GaussianBlur(warped, warped, new Size(3, 3), 0);
+        Cv2.GaussianBlur(warpedIn ?? warped, warped, new Size(3, 3), 0);
         return warped;
     }
 

@@ -17,7 +17,7 @@ public static class PoseEstimator
         return Estimate(corners.Select(c => new Point2f(c.X, c.Y)).ToArray(), target.WidthMetres, target.HeightMetres, intrinsics);
     }
 
-    internal static unsafe TargetPose? Estimate(Point2f[] corners, double widthMetres, double heightMetres, CameraIntrinsics intrinsics)
+    internal static unsafe TargetPose? Estimate(ReadOnlySpan<Point2f> corners, double widthMetres, double heightMetres, CameraIntrinsics intrinsics)
     {
         // The matrices are kept per thread and refilled, so a pose costs only its answer.
         var m = t_matrices ??= new Matrices();
@@ -25,7 +25,7 @@ public static class PoseEstimator
         var h = (float)(heightMetres / 2);
         var page = new Span<Point3f>((void*)m.Page.Data, 4);
         (page[0], page[1], page[2], page[3]) = (new(-w, -h, 0), new(w, -h, 0), new(w, h, 0), new(-w, h, 0));
-        corners.AsSpan(0, 4).CopyTo(new Span<Point2f>((void*)m.Corners.Data, 4));
+        corners[..4].CopyTo(new Span<Point2f>((void*)m.Corners.Data, 4));
         var k = new Span<double>((void*)m.Camera.Data, 9);
         (k[0], k[2], k[4], k[5]) = (intrinsics.Fx, intrinsics.Cx, intrinsics.Fy, intrinsics.Cy);
         var distortion = intrinsics.Distortion.Count;

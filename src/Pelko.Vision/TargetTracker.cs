@@ -586,7 +586,7 @@ public sealed class TargetTracker : IDisposable
     private void Place(TargetState state, TargetStatus status, TargetStatusDetail detail, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
     {
         var model = state.Model;
-        var corners = PlanarGeometry.Corners(state.Homography!, model.WorkingWidth, model.WorkingHeight);
+        var corners = PlanarGeometry.Corners(state.Homography!, model.WorkingWidth, model.WorkingHeight, stackalloc Point2f[4]);
         state.Pose = PoseEstimator.Estimate(corners, model.Target.WidthMetres, model.Target.HeightMetres, intrinsics);
         if (state.Pose is { } pose && (pose.Distance < Options.MinPlausibleDistanceMetres || pose.Distance > Options.MaxPlausibleDistanceMetres))
         {
@@ -625,9 +625,12 @@ public sealed class TargetTracker : IDisposable
     private static TargetResult Result(TargetState state)
     {
         var model = state.Model;
-        var corners = state.Homography is { } h
-            ? PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight).Select(p => new Vector2(p.X, p.Y)).ToArray()
-            : [];
+        Vector2[] corners = [];
+        if (state.Homography is { } h)
+        {
+            var quad = PlanarGeometry.Corners(h, model.WorkingWidth, model.WorkingHeight, stackalloc Point2f[4]);
+            corners = [new(quad[0].X, quad[0].Y), new(quad[1].X, quad[1].Y), new(quad[2].X, quad[2].Y), new(quad[3].X, quad[3].Y)];
+        }
         return new TargetResult(model.Target, state.Status, state.Detail, corners, state.Pose, state.Inliers);
     }
 
