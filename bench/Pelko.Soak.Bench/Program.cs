@@ -27,7 +27,8 @@ using (new BusyLoops(options.Busy))
         Console.WriteLine($"== {scene}, {seconds:F0} s{(options.Busy > 0 ? $", {options.Busy} busy loops" : "")}");
         var summaryFile = Path.Combine(Path.GetTempPath(), $"pelko-soak-{Environment.ProcessId}-{scene}.json");
         var child = Process.Start(new ProcessStartInfo(Environment.ProcessPath!,
-            [.. Environment.GetCommandLineArgs()[0].EndsWith(".dll", StringComparison.Ordinal) ? [Environment.GetCommandLineArgs()[0]] : Array.Empty<string>(),
+            // Started as `dotnet X.dll` the child needs the dll named; started through the app host (dotnet run) it must not.
+            [.. Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? [Environment.GetCommandLineArgs()[0]] : Array.Empty<string>(),
              "--child", scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--summary", summaryFile,
              "--alloc-types", options.AllocationTypes ? "yes" : "no"])
         { UseShellExecute = false })!;
