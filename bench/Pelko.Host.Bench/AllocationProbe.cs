@@ -1,3 +1,4 @@
+using Pelko.Bench.Load;
 using Pelko.Desktop.Cameras;
 using Pelko.Desktop.Host;
 using Pelko.Desktop.Scripting;

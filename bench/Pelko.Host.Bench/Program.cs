@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Pelko.Bench.Load;
 using Pelko.Desk.Motion;
 using Pelko.Desktop.Cameras;
 using Pelko.Desktop.Host;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Pelko.Bench.Load;
 using Pelko.Desktop.Cameras;
 using Pelko.Desktop.Host;
 using Pelko.Desktop.Platform;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pelko.Bench.Load;
 using Pelko.Desktop.Host;
 using Pelko.Desktop.Rendering;
 using Pelko.Desktop.Scripting;

@@ -1,13 +1,13 @@
 using System.Diagnostics.Tracing;
 
-namespace Pelko.Soak.Bench;
+namespace Pelko.Bench.Load;
 
 /// <summary>
 /// The runtime's allocation ticks (one about every 100 KB a thread allocates, naming the type that crossed it),
 /// summed by thread and type: which thread allocates what, to find the code. The listener's own work allocates a
 /// little on its own thread, so a run measuring bytes a frame leaves it off.
 /// </summary>
-internal sealed class AllocationSampler : EventListener
+public sealed class AllocationSampler : EventListener
 {
     private const EventKeywords GcKeyword = (EventKeywords)0x1;
     private readonly Dictionary<(long Thread, string Type), long> _bytes = [];
@@ -28,6 +28,12 @@ internal sealed class AllocationSampler : EventListener
             var key = (e.OSThreadId, type);
             _bytes[key] = _bytes.GetValueOrDefault(key) + amount;
         }
+    }
+
+    /// <summary>Forgets what was sampled so far: the count starts once start-up's loading is done.</summary>
+    public void Reset()
+    {
+        lock (_gate) _bytes.Clear();
     }
 
     /// <summary>The largest (thread, type) pairs with their share of the bytes, threads named as the kernel knows them.</summary>

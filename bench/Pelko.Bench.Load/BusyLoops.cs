@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Pelko.Host.Bench;
+namespace Pelko.Bench.Load;
 
 /// <summary>Busy processes (`yes` into /dev/null) that load the machine as other programs would; ended by their ids.</summary>
-internal sealed class BusyLoops : IDisposable
+public sealed class BusyLoops : IDisposable
 {
     private readonly List<Process> _loops = [];
 
