@@ -38,21 +38,13 @@ internal sealed class ViewSampler(SyntheticView view, int seed)
     /// line of sight. A page off the middle of the frame is seen that much more or less obliquely than its tilt to the
     /// camera's axis: at 78° to the axis and low in the frame it would lie edge-on, or turn its back to the camera.
     /// </summary>
-    public static double AxisTilt(double tilt, double x, double y, double z)
+    private static double AxisTilt(double tilt, double x, double y, double z)
     {
         // The normal (0, −sin a, cos a) against the ray (x, y, z): cos(tilt) = √(y² + z²)/|r| · cos(a + atan2(y, z)).
         var ray = Math.Sqrt(x * x + y * y + z * z);
         var inPlane = Math.Sqrt(y * y + z * z);
         var c = Math.Min(1, Math.Cos(tilt * Math.PI / 180) * ray / inPlane);
         return (Math.Acos(c) - Math.Atan2(y, z)) * 180 / Math.PI;
-    }
-
-    /// <summary>The angle between a page's normal and the line of sight to its centre, degrees.</summary>
-    public static double SightAngle(double[] rotation, double[] translation)
-    {
-        var (x, y, z) = (translation[0], translation[1], translation[2]);
-        var cos = (rotation[2] * x + rotation[5] * y + rotation[8] * z) / Math.Sqrt(x * x + y * y + z * z);
-        return Math.Acos(Math.Clamp(cos, -1, 1)) * 180 / Math.PI;
     }
 
     public SampledView Sample(ViewCondition condition, int pageIndex, Mat page)
