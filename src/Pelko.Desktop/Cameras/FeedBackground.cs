@@ -10,8 +10,12 @@ namespace Pelko.Desktop.Cameras;
 /// </summary>
 internal sealed class FeedBackground
 {
-    /// <summary>Pictures kept so the AR view can show the one the newest pose was found in.</summary>
-    public const int KeptImages = 12;
+    /// <summary>
+    /// Pictures kept so the AR view can show the one the newest pose was found in: a fifth of a second at 30 frames a
+    /// second, twice the slowest result measured with the machine loaded (100 ms). Each is a whole camera picture
+    /// (1.2 MB at 640 × 480, 3.7 MB at 1280 × 720), and the ring they come from holds twice as many.
+    /// </summary>
+    public const int KeptImages = 6;
 
     private readonly LinkedList<CameraImage> _recent = new();
     private readonly Engine.Assets.Texture _texture = new() { Name = "camera feed" };
