@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Pelko.Vision;
 
 namespace Pelko.Desk;
 
@@ -9,12 +10,7 @@ public sealed class DeskPage : IDisposable
 
     public DeskPage(string name, string imagePath, double printedWidthMetres)
     {
-        var image = Cv2.ImRead(imagePath, ImreadModes.Color);
-        if (image.Empty())
-        {
-            image.Dispose();
-            throw new InvalidDataException($"page image {imagePath} of {name} could not be read");
-        }
+        var image = ImageFile.Read(imagePath, ImreadModes.Color, $"Page image '{imagePath}' of {name}");
         Name = name;
         PrintedWidthMetres = printedWidthMetres;
         var levels = new List<Mat> { image };

@@ -49,11 +49,7 @@ public sealed class TargetDatabase : IDisposable
     /// <summary>Adds a page from an image file (any format OpenCV reads).</summary>
     public TargetPage AddTarget(string name, string imagePath, double widthMetres)
     {
-        using var grey = Cv2.ImRead(imagePath, ImreadModes.Grayscale);
-        if (grey.Empty())
-        {
-            throw new InvalidDataException($"Page image '{imagePath}' of target '{name}' could not be read.");
-        }
+        using var grey = ImageFile.Read(imagePath, ImreadModes.Grayscale, $"Page image '{imagePath}' of target '{name}'");
         return Add(name, grey, widthMetres);
     }
 

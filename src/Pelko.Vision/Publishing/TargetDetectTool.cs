@@ -38,18 +38,25 @@ public static class TargetDetectTool
             var failed = false;
             foreach (var path in images)
             {
-                using var image = Cv2.ImRead(path, ImreadModes.Color);
-                if (image.Empty())
+                Mat image;
+                try
                 {
-                    errors.WriteLine($"Image '{path}' could not be read.");
+                    image = ImageFile.Read(path, ImreadModes.Color, $"Image '{path}'");
+                }
+                catch (InvalidDataException e)
+                {
+                    errors.WriteLine(e.Message);
                     output.WriteLine(JsonSerializer.Serialize(new { image = path, found = false, error = "unreadable" }, Json));
                     failed = true;
                     continue;
                 }
-                var frame = FrameConversion.FromMat(image, TimeSpan.Zero);
-                var intrinsics = CameraIntrinsics.FromHorizontalFieldOfView(frame.Width, frame.Height, horizontalFovDegrees);
-                var found = detector.Detect(frame);
-                output.WriteLine(JsonSerializer.Serialize(Line(path, found, intrinsics), Json));
+                using (image)
+                {
+                    var frame = FrameConversion.FromMat(image, TimeSpan.Zero);
+                    var intrinsics = CameraIntrinsics.FromHorizontalFieldOfView(frame.Width, frame.Height, horizontalFovDegrees);
+                    var found = detector.Detect(frame);
+                    output.WriteLine(JsonSerializer.Serialize(Line(path, found, intrinsics), Json));
+                }
             }
             return failed ? 1 : 0;
         }

@@ -23,11 +23,7 @@ public static class TrackabilityRater
 
     public static TrackabilityRating Rate(string imagePath)
     {
-        using var grey = Cv2.ImRead(imagePath, ImreadModes.Grayscale);
-        if (grey.Empty())
-        {
-            throw new InvalidDataException($"Page image '{imagePath}' could not be read.");
-        }
+        using var grey = ImageFile.Read(imagePath, ImreadModes.Grayscale, $"Page image '{imagePath}'");
         return Rate(grey);
     }
 
