@@ -9,9 +9,11 @@ internal sealed record VideoInfo(int Width, int Height, double FramesPerSecond)
     /// <summary>Past any real video's size (8K): a picture outside 2 to this many pixels a side is what a damaged file says.</summary>
     public const int MaxSide = 8192;
 
-    public static VideoInfo? Probe(string path, out string? problem)
+    /// <summary>The file's picture, or null with the problem; <paramref name="damaged"/> says the file is at fault, not the machine (no ffprobe).</summary>
+    public static VideoInfo? Probe(string path, out string? problem, out bool damaged)
     {
         problem = null;
+        damaged = true;
         var start = new ProcessStartInfo("ffprobe") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in new[] { "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate", "-of", "default=noprint_wrappers=1", path })
             start.ArgumentList.Add(arg);
@@ -41,6 +43,7 @@ internal sealed record VideoInfo(int Width, int Height, double FramesPerSecond)
         catch (System.ComponentModel.Win32Exception)
         {
             problem = "ffprobe is not installed (it comes with ffmpeg)";
+            damaged = false;
             return null;
         }
     }

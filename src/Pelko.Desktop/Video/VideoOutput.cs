@@ -30,7 +30,7 @@ internal sealed class VideoOutput(Log log, ContentStore content) : IDisposable
             if (playback.Decoder is not { } decoder)
             {
                 _playing.Remove(player);
-                player.NotifyFailed(playback.Problem);
+                player.NotifyFailed(playback.Problem, playback.Damaged);
                 continue;
             }
             // The clip keeps the app's time: frames are shown when they are due, and frames that are late are passed over.
@@ -50,7 +50,8 @@ internal sealed class VideoOutput(Log log, ContentStore content) : IDisposable
                 {
                     var reason = problem is { Length: > 0 } ? problem : "no picture in it";
                     Report(player.Url, reason);
-                    player.NotifyFailed(reason);
+                    // ffprobe found a picture in it, so the file is at fault, not the machine.
+                    player.NotifyFailed(reason, fileDamaged: true);
                     continue;
                 }
                 if (problem is { Length: > 0 }) log.Error($"video {player.Url}: {problem}");
@@ -67,15 +68,15 @@ internal sealed class VideoOutput(Log log, ContentStore content) : IDisposable
     private Playback Open(VideoPlayer player)
     {
         var path = player.Url.StartsWith("file://", StringComparison.Ordinal) ? new Uri(player.Url).LocalPath : content.Resolve(player.Url);
-        if (!File.Exists(path)) return Failed(player, path, "no such file");
-        if (VideoInfo.Probe(path, out var problem) is not { } info) return Failed(player, path, problem ?? "unreadable");
-        return new Playback(player.PlayCount, player.Url, new VideoDecoder(path, info), "");
+        if (!File.Exists(path)) return Failed(player, path, "no such file", damaged: false);
+        if (VideoInfo.Probe(path, out var problem, out var damaged) is not { } info) return Failed(player, path, problem ?? "unreadable", damaged);
+        return new Playback(player.PlayCount, player.Url, new VideoDecoder(path, info), "", false);
     }
 
-    private Playback Failed(VideoPlayer player, string path, string problem)
+    private Playback Failed(VideoPlayer player, string path, string problem, bool damaged)
     {
         Report(path, problem);
-        return new Playback(player.PlayCount, player.Url, null, problem);
+        return new Playback(player.PlayCount, player.Url, null, problem, damaged);
     }
 
     private void Report(string path, string problem)
@@ -89,9 +90,10 @@ internal sealed class VideoOutput(Log log, ContentStore content) : IDisposable
         _playing.Clear();
     }
 
-    private sealed class Playback(int playCount, string url, VideoDecoder? decoder, string problem)
+    private sealed class Playback(int playCount, string url, VideoDecoder? decoder, string problem, bool damaged)
     {
         public string Problem { get; } = problem;
+        public bool Damaged { get; } = damaged;
         public int PlayCount { get; } = playCount;
         public string Url { get; } = url;
         public VideoDecoder? Decoder { get; } = decoder;

@@ -39,12 +39,19 @@ public sealed class VideoPlayer : Component
     /// <summary>Seconds into the clip, as the host reports it.</summary>
     public double PlaybackTime { get; set; }
 
+    /// <summary>
+    /// Whether the last failure was the file's own (not a video, no picture in it), so a fresh copy would play; false
+    /// when the file is missing or nothing on the machine can play it.
+    /// </summary>
+    public bool FileDamaged { get; private set; }
+
     public void Play()
     {
         if (IsPlaying) return;
         IsPlaying = true;
         PlayCount++;
         PlaybackTime = 0;
+        FileDamaged = false;
         if (targetRenderer is not null) targetRenderer.texture = Frame;
         if (targetImage is not null) targetImage.texture = Frame;
     }
@@ -69,11 +76,12 @@ public sealed class VideoPlayer : Component
     }
 
     /// <summary>The clip cannot be played; the player stops. Called by the host, or by tests in place of it.</summary>
-    public void NotifyFailed(string problem)
+    public void NotifyFailed(string problem, bool fileDamaged = false)
     {
         if (!IsPlaying) return;
         IsPlaying = false;
         PlaybackTime = 0;
+        FileDamaged = fileDamaged;
         ErrorReceived?.Invoke(this, problem);
     }
 

@@ -18,5 +18,6 @@ public enum StartMessage
     ShopNotOpened,
     ShopOpening,
     PackFileSetAside,
+    SignVideoSetAside,
     PhotoSaved,
 }

@@ -25,6 +25,9 @@ public static class StartMessages
         [StartMessage.ShopNotOpened] = ("쇼핑몰 페이지를 열 수 없어요:", "The shop page could not be opened:", "No se pudo abrir la tienda:"),
         [StartMessage.ShopOpening] = ("웹 브라우저에서 쇼핑몰을 열고 있어요:", "Opening the shop in your web browser:", "Abriendo la tienda en su navegador:"),
         // The folder follows.
+        [StartMessage.SignVideoSetAside] = ("이 장면의 수어 영상이 손상돼서 치워 두었어요.\n처음 화면에서 고래를 다시 누르면 새로 받아요.",
+            "The sign-language video of this scene is damaged and was set aside.\nTouch the whale on the start screen again to download it anew.",
+            "El video de señas de esta escena está dañado y se apartó.\nToque la ballena en la pantalla de inicio otra vez para descargarlo de nuevo."),
         [StartMessage.PhotoSaved] = ("사진을 저장했어요:", "Photo saved in", "Foto guardada en"),
         // {0} is the language's name.
         [StartMessage.PackFileSetAside] = ("{0} 파일이 손상돼서 치워 두었어요.\n처음 화면에서 {0}을(를) 다시 고르면 새로 받아요.",

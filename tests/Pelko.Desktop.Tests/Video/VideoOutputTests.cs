@@ -89,6 +89,8 @@ public sealed class VideoOutputTests : IDisposable
         }
         Assert.Equal(2, _events.Count);
         Assert.All(_events, e => Assert.StartsWith("failed: " + reason, e));
+        // A file that is there but no video is the file's fault: a fresh copy would play.
+        Assert.Equal(contents is not null, _player.FileDamaged);
         Assert.Single(_host.World.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("3.mp4"));
     }
 
@@ -115,6 +117,7 @@ public sealed class VideoOutputTests : IDisposable
 
         Assert.False(_player.IsPlaying);
         Assert.Equal(["failed: " + reason], _events);
+        Assert.True(_player.FileDamaged);
         Assert.Equal(0, _player.Frame.Version);
         Assert.Single(_host.World.Log.Lines, l => l.Level == LogLevel.Error && l.Text == $"video {path} cannot be played: {reason}");
     }

@@ -5,6 +5,7 @@ using Pelko.Engine.Video;
 using Pelko.InputAudio;
 using Pelko.Languages;
 using Pelko.Reading;
+using Pelko.Startup;
 using Pelko.Testing;
 using Pelko.Tests.Languages;
 
@@ -150,14 +151,32 @@ public sealed class SignVideoTests
         Assert.NotEmpty(scene.VoiceClips());
     }
 
-    [Fact]
-    public void A_video_the_player_cannot_play_hides_the_signer()
+    /// <summary>
+    /// A damaged video (a web page stored in its place, say) would stay for good, as the sign-video run passes over a
+    /// present file: it is set aside, so touching the whale fetches it anew. One the machine cannot play stays.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_video_the_player_cannot_play_hides_the_signer_and_a_damaged_one_is_set_aside(bool damaged)
     {
         using var scene = Scene(videos: "3");
+        var video = Path.Combine(scene.Folders.DataFolder, "3.mp4");
+        var captions = scene.Find("/Captions").GetComponent<Captions>()!;
         scene.Found("c-1");
-        Player(scene).NotifyFailed("moov atom not found");
+
+        Player(scene).NotifyFailed("moov atom not found", damaged);
         scene.Host.Step(0.02f);
+
         Assert.False(Video(scene).ActiveInHierarchy);
+        Assert.Equal(!damaged, File.Exists(video));
+        Assert.Equal(damaged, File.Exists(video + ".bad"));
+        if (damaged)
+        {
+            Assert.Contains($"sign video {video} set aside as 3.mp4.bad: touching the whale again downloads it anew", scene.LogLines);
+            Assert.Equal(StartMessages.Get(StartMessage.SignVideoSetAside, LanguageCode.Sign), captions.Shown);
+        }
+        else Assert.Null(captions.Shown);
     }
 
     /// <summary>The part of a convex polygon inside the screen rectangle.</summary>
