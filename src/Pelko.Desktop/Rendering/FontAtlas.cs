@@ -40,6 +40,9 @@ internal sealed class FontAtlas : IDisposable
     private readonly HashSet<int> _reported = [];
     private int _size = BaseSize;
 
+    // Set when the main font's file is there but damaged: the built-in font stands in for it.
+    private readonly bool _mainUnreadable;
+
     public FontAtlas(string fontPath, Log log)
     {
         _log = log;
@@ -50,7 +53,15 @@ internal sealed class FontAtlas : IDisposable
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             // A missing main font is named when the atlas is made; with no character map every text goes to it.
-            if (File.Exists(fontPath)) log.Error($"font {fontPath} cannot be read ({e.Message}); every text is drawn with it alone");
+            if (File.Exists(fontPath))
+            {
+                // raylib trusts a font's tables and reads past the end of a file cut short (the app crashes): a main
+                // font whose own tables do not hold together is not handed to it.
+                _mainUnreadable = !Readable(fontPath);
+                log.Error(_mainUnreadable
+                    ? $"font {fontPath} cannot be read ({e.Message}); using the built-in font, which lacks Korean"
+                    : $"font {fontPath} cannot be read ({e.Message}); every text is drawn with it alone");
+            }
         }
         _paths = _set is null ? [fontPath] : [.. _set.Paths];
         // Every font starts with printable ASCII (raylib sizes an atlas by its glyph count, and one of a few large
@@ -162,7 +173,8 @@ internal sealed class FontAtlas : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (_loaded[face]) Raylib.UnloadFont(_fonts[face]);
         var points = _codepoints[face].ToArray();
-        var font = File.Exists(path) ? Raylib.LoadFontEx(path, _size, points, points.Length) : Raylib.GetFontDefault();
+        var usable = File.Exists(path) && !(face == 0 && _mainUnreadable);
+        var font = usable ? Raylib.LoadFontEx(path, _size, points, points.Length) : Raylib.GetFontDefault();
         if (!File.Exists(path)) _log.Error($"font {path} is missing; using the built-in font, which lacks Korean");
         // Mipmaps keep small text drawn from large glyphs smooth instead of grainy.
         var texture = font.Texture;
@@ -171,6 +183,19 @@ internal sealed class FontAtlas : IDisposable
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         _fonts[face] = font;
         _loaded[face] = true;
+    }
+
+    private static bool Readable(string fontPath)
+    {
+        try
+        {
+            TrueTypeCmap.Load(fontPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public void Dispose()

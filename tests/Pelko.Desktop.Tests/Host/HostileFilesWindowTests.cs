@@ -38,27 +38,52 @@ public sealed class HostileFilesWindowTests
         Assert.DoesNotContain("   at ", output);
     }
 
-    [Fact]
-    public void AFirstSceneThatIsNotUtf8EndsTheRunWithItsExitCodeAndOneLine()
+    /// <summary>A content folder of links to the book's content, but with its own copy of <paramref name="folder"/> (of links too), for one file to be damaged in.</summary>
+    private static string ContentWithOwn(WindowRun run, string folder)
     {
-        using var run = new WindowRun();
         var content = Path.Combine(run.Folder, "content");
-        var scenes = Directory.CreateDirectory(Path.Combine(content, "scenes")).FullName;
+        var own = Directory.CreateDirectory(Path.Combine(content, folder)).FullName;
         foreach (var entry in Directory.EnumerateFileSystemEntries(RepositoryContent.Folder))
-            if (Path.GetFileName(entry) != "scenes")
+            if (Path.GetFileName(entry) != folder)
             {
                 if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(content, Path.GetFileName(entry)), entry);
                 else File.CreateSymbolicLink(Path.Combine(content, Path.GetFileName(entry)), entry);
             }
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryContent.Folder, "scenes")))
-            File.CreateSymbolicLink(Path.Combine(scenes, Path.GetFileName(file)), file);
-        File.WriteAllBytes(Path.Combine(scenes, "Broken.json"), [.. "{ \"objects\": [\n  { \"name\": \""u8, 0xC3, .. "\" } ] }"u8]);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryContent.Folder, folder)))
+            File.CreateSymbolicLink(Path.Combine(own, Path.GetFileName(file)), file);
         run.Environment["PELKO_CONTENT"] = content;
+        return own;
+    }
+
+    [Fact]
+    public void AFirstSceneThatIsNotUtf8EndsTheRunWithItsExitCodeAndOneLine()
+    {
+        using var run = new WindowRun();
+        var scenes = ContentWithOwn(run, "scenes");
+        File.WriteAllBytes(Path.Combine(scenes, "Broken.json"), [.. "{ \"objects\": [\n  { \"name\": \""u8, 0xC3, .. "\" } ] }"u8]);
 
         var (exit, output) = run.Run(new WindowSteps(), "--scene", "Broken");
 
         Assert.True(exit == 1, $"exit code {exit}\n{output}");
         Assert.Contains("content/scenes/Broken.json: (file): not UTF-8 text at line 2", output);
         Assert.DoesNotContain("   at ", output);
+    }
+
+    [Fact]
+    [Trait("Kind", "Window")]
+    public void AMainFontCutShortIsNotHandedToTheFontReaderAndTheBuiltInFontDrawsTheText()
+    {
+        using var run = new WindowRun();
+        var fonts = ContentWithOwn(run, "fonts");
+        var font = Path.Combine(fonts, "NanumGothicBold.ttf");
+        var whole = File.ReadAllBytes(font);
+        File.Delete(font);
+        // Its table directory is whole; the tables it names are not.
+        File.WriteAllBytes(font, whole[..20_000]);
+
+        var (exit, output) = run.Run(new WindowSteps().Wait(1).Click("LanguageButton").Wait(0.5), "--scene", "Start");
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.Contains($"font {font} cannot be read (the font's tables run past the end of the file); using the built-in font", File.ReadAllText(run.LogFile));
     }
 }
