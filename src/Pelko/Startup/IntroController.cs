@@ -93,7 +93,7 @@ public sealed class IntroController : Component
 
     public TextLabel? signNoticeText;
 
-    /// <summary>A line on the main menu that says the shop page could not be opened, and its address.</summary>
+    /// <summary>A line on the main menu that says the shop page could not be opened, and its address; or that the story could not be opened.</summary>
     public TextLabel? shopNotice;
 
     private const float ShopNoticeSeconds = 6f;
@@ -261,10 +261,16 @@ public sealed class IntroController : Component
             Log.Error(result == UrlOpenResult.NoBrowser
                 ? $"shop page {shop} not opened: no program to open web pages with (xdg-open) could be started"
                 : $"shop page {shop} not opened: its address is not an http or https address");
-        if (shopNotice is null) return;
         // The browser may take a while to show, or find no window at all: the address is on screen either way.
         var said = result == UrlOpenResult.Opened ? StartMessage.ShopOpening : StartMessage.ShopNotOpened;
-        shopNotice.Text = StartMessages.Get(said, LanguageData.CurrentLanguageCode) + "\n" + shop;
+        ShowMenuNotice(StartMessages.Get(said, LanguageData.CurrentLanguageCode) + "\n" + shop);
+    }
+
+    /// <summary>The line on the main menu, for a few seconds.</summary>
+    private void ShowMenuNotice(string text)
+    {
+        if (shopNotice is null) return;
+        shopNotice.Text = text;
         shopNotice.SceneObject.SetActive(true);
         _shopNoticeHiding?.Cancel();
         _shopNoticeHiding = Schedule(HideShopNotice, ShopNoticeSeconds);
@@ -390,6 +396,13 @@ public sealed class IntroController : Component
         loading?.SetActive(true);
         yield return Wait.Seconds(0.1f);
         World.Scenes.LoadScene(1);
+        // The scene is loaded at the end of this frame and ends this routine with this object; one that cannot be
+        // built (a damaged scene file, logged by the scene manager) leaves the reader here, not on "Loading…" for good.
+        yield return null;
+        isSceneLoading = false;
+        loading?.SetActive(false);
+        mainMenu?.SetActive(true);
+        ShowMenuNotice(StartMessages.Get(StartMessage.StoryNotOpened, LanguageData.CurrentLanguageCode));
     }
 
     // ---- the remote language list ----

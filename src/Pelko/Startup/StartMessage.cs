@@ -17,6 +17,7 @@ public enum StartMessage
     SignVideosMissing,
     ShopNotOpened,
     ShopOpening,
+    StoryNotOpened,
     PackFileSetAside,
     SignVideoSetAside,
     PhotoSaved,

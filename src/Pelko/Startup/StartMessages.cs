@@ -24,6 +24,7 @@ public static class StartMessages
         [StartMessage.SignVideosMissing] = ("수어 영상이 없어서 영상 없이 시작해요.\n인터넷에 연결하고 고래를 다시 누르면\n영상을 받을 수 있어요.", "The sign-language videos are missing,\nso the story starts without them.\nConnect to the internet and touch the whale\nagain to get them.", "Faltan los videos de señas,\nasí que la historia empieza sin ellos.\nConéctese a internet y toque la ballena\notra vez para obtenerlos."),
         [StartMessage.ShopNotOpened] = ("쇼핑몰 페이지를 열 수 없어요:", "The shop page could not be opened:", "No se pudo abrir la tienda:"),
         [StartMessage.ShopOpening] = ("웹 브라우저에서 쇼핑몰을 열고 있어요:", "Opening the shop in your web browser:", "Abriendo la tienda en su navegador:"),
+        [StartMessage.StoryNotOpened] = ("이야기를 열 수 없어요: 앱의 파일이 손상됐어요.\n앱을 다시 설치해 주세요.", "The story could not be opened: the app's files are damaged.\nPlease install the app again.", "No se pudo abrir la historia: los archivos de la app están dañados.\nInstale la app de nuevo."),
         // The folder follows.
         [StartMessage.SignVideoSetAside] = ("이 장면의 수어 영상이 손상돼서 치워 두었어요.\n처음 화면에서 고래를 다시 누르면 새로 받아요.",
             "The sign-language video of this scene is damaged and was set aside.\nTouch the whale on the start screen again to download it anew.",
