@@ -1,6 +1,7 @@
 using Pelko.Book;
 using Pelko.Engine.Core;
 using Pelko.Files;
+using Pelko.Languages;
 using Pelko.Platform;
 
 namespace Pelko.Startup;
@@ -133,6 +134,7 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
             progress?.Report(new PackProgress(i, count, 0, null));
             log.Info("downloading : " + fileName);
             var localPath = LocalPath(pack, fileName, made);
+            if (Directory.Exists(localPath)) SetAsideFolder(localPath);
             folder ??= Path.GetDirectoryName(localPath)!;
             if (manifest is not null && i == 0) kept = ReadKeptManifest(folder);
             log.Info("path:" + localPath);
@@ -234,13 +236,27 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
         log.Info($"an update of {folder} left half way was finished");
     }
 
-    private static void MoveIntoPlace(string folder)
+    private void MoveIntoPlace(string folder)
     {
         var update = Path.Combine(folder, UpdateFolder);
         foreach (var staged in Directory.EnumerateFiles(update).Where(f => Path.GetFileName(f) != PackManifest.FileName).ToList())
-            File.Move(staged, Path.Combine(folder, Path.GetFileName(staged)), overwrite: true);
+        {
+            var target = Path.Combine(folder, Path.GetFileName(staged));
+            if (Directory.Exists(target)) SetAsideFolder(target);
+            File.Move(staged, target, overwrite: true);
+        }
         File.Move(Path.Combine(update, PackManifest.FileName), Path.Combine(folder, PackManifest.FileName), overwrite: true);
         Directory.Delete(update, recursive: true);
+    }
+
+    /// <summary>
+    /// A folder where a file of the pack belongs (made by hand or by another program) would fail every run when the
+    /// file is renamed into place: it is moved aside whole, as "NAME.bad", so the file can come.
+    /// </summary>
+    private void SetAsideFolder(string path)
+    {
+        var moved = SetAside.Move(path);
+        log.Error($"a folder stood where the file {path} belongs: moved aside as {Path.GetFileName(moved)}");
     }
 
     /// <summary>The manifest kept with the pack in place, or null when there is none or it cannot be read (the files then speak for themselves).</summary>

@@ -157,6 +157,23 @@ public sealed class PackDownloaderTests : IDisposable
         Assert.All(French.Files, f => Assert.Equal(_storage.Objects["Français/" + f], File.ReadAllBytes(Local("Français/" + f))));
     }
 
+    /// <summary>A folder where a file belongs failed every run at its rename into place, so the pack never came.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_folder_where_a_file_belongs_is_moved_aside_whole_with_a_line_and_the_file_comes(bool manifest)
+    {
+        if (manifest) PublishManifest(1);
+        var folder = Directory.CreateDirectory(Local("Français/2.ogg")).FullName;
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "the reader's");
+
+        await Downloader().DownloadAsync(French, readManifest: manifest);
+
+        Assert.All(French.Files, f => Assert.Equal(_storage.Objects["Français/" + f], File.ReadAllBytes(Local("Français/" + f))));
+        Assert.Equal("the reader's", File.ReadAllText(Local("Français/2.ogg.bad/notes.txt")));
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Text == $"a folder stood where the file {folder} belongs: moved aside as 2.ogg.bad");
+    }
+
     [Theory]
     [InlineData("a body cut short", 2)]
     [InlineData("other bytes of the same length", 4)]
