@@ -1,3 +1,4 @@
+using System.Net.Http;
 using System.Net.Sockets;
 using Pelko.Platform;
 
@@ -26,18 +27,23 @@ public static class DownloadFailureCauses
     };
 
     /// <summary>
-    /// No answer from the host: a refused connection means the network is there and the server is not (it is down,
+    /// No answer from the host, or none in HTTP (the server has a problem): a refused connection means the network is there and the server is not (it is down,
     /// or the address is wrong); no network at all, or none to route through, is no internet connection; a name that
     /// does not resolve, or a host that cannot be reached, is the server while the machine has a network.
     /// </summary>
     private static StartMessage Unreached(Exception cause, bool networkAvailable)
     {
         for (var e = cause.InnerException; e is not null; e = e.InnerException)
+        {
+            // An answer that is not HTTP (a broken proxy, another program on the port): the server is there and wrong.
+            if (e is HttpRequestException { HttpRequestError: HttpRequestError.InvalidResponse } or HttpIOException { HttpRequestError: HttpRequestError.InvalidResponse })
+                return StartMessage.ServerError;
             if (e is SocketException socket)
             {
                 if (socket.SocketErrorCode == SocketError.ConnectionRefused) return StartMessage.ServerUnreachable;
                 if (socket.SocketErrorCode is SocketError.NetworkUnreachable or SocketError.NetworkDown) return StartMessage.NoConnection;
             }
+        }
         return networkAvailable ? StartMessage.ServerUnreachable : StartMessage.NoConnection;
     }
 }

@@ -24,6 +24,7 @@ public sealed class DownloadFailureCausesTests
         { Unreached(SocketError.HostUnreachable), false, NoConnection },
         { new StorageDownloadException(StorageFailure.Network, "u", "name not resolved", innerException: new HttpRequestException(HttpRequestError.NameResolutionError)), true, ServerUnreachable },
         { new StorageDownloadException(StorageFailure.Network, "u", "name not resolved", innerException: new HttpRequestException(HttpRequestError.NameResolutionError)), false, NoConnection },
+        { new StorageDownloadException(StorageFailure.Network, "u", "invalid status line", innerException: new HttpRequestException(HttpRequestError.InvalidResponse)), false, "The server has a problem.\nPlease try again later." },
         { new StorageDownloadException(StorageFailure.Timeout, "u", "no data"), true, "The download is too slow.\nCheck the connection and try again." },
         { new StorageDownloadException(StorageFailure.TooSlow, "u", "too slow"), true, "The download is too slow.\nCheck the connection and try again." },
         { new StorageDownloadException(StorageFailure.ConnectionReset, "u", "reset"), true, "The download was cut off.\nPlease try again." },
