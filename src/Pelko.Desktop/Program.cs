@@ -47,6 +47,13 @@ internal static partial class Program
                     return 2;
                 }
                 (width, height) = (int.Parse(match.Groups[1].Value), int.Parse(match.Groups[2].Value));
+                // X windows stop at 32767 pixels a side and GL's views at 16384 on many drivers; past that the first
+                // frame ends the app with an X error.
+                if (width > MaxWindowSide || height > MaxWindowSide)
+                {
+                    Console.Error.WriteLine($"pelko: --size takes at most {MaxWindowSide} pixels a side, not '{sizeText}'");
+                    return 2;
+                }
             }
             // Before the window: a folder that cannot be used is the setting's fault, as a bad option is.
             var folders = new XdgFolders(parsed.GetValue(dataDir));
@@ -121,6 +128,8 @@ internal static partial class Program
 
         return new Command("targets", "Tools for the printed pages the tracker looks for") { rate, detect };
     }
+
+    private const int MaxWindowSide = 16384;
 
     [GeneratedRegex(@"^([1-9][0-9]{2,4})x([1-9][0-9]{2,4})$")]
     private static partial Regex SizePattern();

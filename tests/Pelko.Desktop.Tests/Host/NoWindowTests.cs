@@ -39,6 +39,19 @@ public sealed class NoWindowTests
     public void Raylibs_word_that_the_window_failed_ends_the_run_before_its_crash(string message, bool ends) =>
         Assert.Equal(ends, global::Pelko.Desktop.Host.RaylibLog.IsWindowFailure(message));
 
+    /// <summary>A window past what X and GL can hold opened, and the first frame ended the app with an X error.</summary>
+    [Theory]
+    [InlineData("99999x720", "pelko: --size takes at most 16384 pixels a side, not '99999x720'")]
+    [InlineData("640x99", "pelko: --size takes WIDTHxHEIGHT, such as 1280x720, not '640x99'")]
+    public void A_size_no_window_can_have_is_refused_with_one_line_before_any_window(string size, string line)
+    {
+        using var run = new WindowRun();
+        var (exit, output) = run.RunOn(null, "quit\n", "--size", size);
+
+        Assert.True(exit == 2, $"exit code {exit}\n{output}");
+        Assert.Equal(line, output.Split("\n")[0]);
+    }
+
     [Theory]
     [InlineData("--version")]
     [InlineData("--help")]
