@@ -96,6 +96,12 @@ public class TitleController : Component
     {
         splashView?.SetActive(false);
         var stored = World.Services.Require<ISettingsStore>().GetInt(LANGUAGE_PEREFERENCE, SettingsKeys.LanguagePreferenceDefault);
+        // Only the flags write it; another number (a file edited by hand) would be a language with no voice at all.
+        if (stored != SettingsKeys.LanguagePreferenceDefault && stored is < 0 or >= (int)LanguageCode.Other)
+        {
+            Log.Error($"setting {LANGUAGE_PEREFERENCE} {stored} is no language of the flags: they are shown to choose one");
+            stored = SettingsKeys.LanguagePreferenceDefault;
+        }
         if (stored == SettingsKeys.LanguagePreferenceDefault)
         {
             languageView?.SetActive(true);

@@ -98,6 +98,23 @@ public sealed class TitleScreenTests : IDisposable
         Assert.Equal("ARScene", _h.World.Scenes.ActiveScene);
     }
 
+    /// <summary>A number no flag stores was cast to a language the reading has no voice or captions for: a silent story.</summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(77)]
+    [InlineData(-5)]
+    public void AStoredNumberThatIsNoFlagsLanguageShowsTheFlagsWithOneLine(int stored)
+    {
+        _settings.SetInt("lan_pref", stored);
+        LanguageData.CurrentLanguageCode = LanguageCode.Korean;
+        var title = Open();
+        _h.Run(2.1f);
+
+        Assert.Equal((false, false, true), Views(title));
+        Assert.Equal(LanguageCode.Korean, LanguageData.CurrentLanguageCode);
+        Assert.Single(_h.World.Log.Lines, l => l.Level == LogLevel.Error && l.Text == $"setting lan_pref {stored} is no language of the flags: they are shown to choose one");
+    }
+
     [Fact]
     public void TheLanguageButtonBringsBackTheFlagsAndANewFlagStartsTheDelayAgain()
     {
