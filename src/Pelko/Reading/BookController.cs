@@ -120,6 +120,9 @@ public sealed class BookController : Component
         SetTexts();
         languagePanelHolder?.SceneObject.SetActive(false);
         var stored = World.Services.Get<ISettingsStore>()?.GetFloat(SettingsKeys.SignSize, SettingsKeys.SignSizeDefault) ?? SettingsKeys.SignSizeDefault;
+        // The start scene's bar writes 0 to 1; a value past it (a file edited by hand, read here from the title
+        // screen) would turn the signer inside out or past any window.
+        stored = Math.Clamp(stored, 0, 1);
         sizeMultiplier = stored + VIDEO_DEFAULT_SIZE * 0.5f;
         if (_videoController is not null) _videoController.Transform.LocalScale = Vector3.One * sizeMultiplier;
         Log.Info("size multi: " + sizeMultiplier.ToString(CultureInfo.InvariantCulture));

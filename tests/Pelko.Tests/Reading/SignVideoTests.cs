@@ -42,6 +42,8 @@ public sealed class SignVideoTests
     [InlineData(null, DefaultSize)]
     [InlineData(0f, 3.227229f * 0.5f)]
     [InlineData(1f, 1 + 3.227229f * 0.5f)]
+    [InlineData(-5f, 3.227229f * 0.5f)]
+    [InlineData(100f, 1 + 3.227229f * 0.5f)]
     public void A_sign_reader_sees_the_scene_video_beside_the_left_page_at_the_stored_size(float? signSize, float expected)
     {
         using var scene = Scene(signSize: signSize, videos: "3");
