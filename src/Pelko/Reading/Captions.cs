@@ -41,8 +41,13 @@ public sealed class Captions : Component
     /// <summary>A pack's caption file larger than this is refused: a voice's text is a few hundred bytes.</summary>
     public const int MostTextBytes = 64 * 1024;
 
+    /// <summary>The gap between the caption bar and the searching card it stands above, in the bar's units.</summary>
+    private const float GapAboveSearching = 12;
+
     private NarrationText? _text;
     private readonly SceneLookup<AudioPlayer> _voice = new("BookController");
+    private readonly SceneLookup<BookController> _book = new("BookController");
+    private float? _barY;
     private bool _on;
     private string? _notice;
     private double _noticeUntil;
@@ -111,6 +116,30 @@ public sealed class Captions : Component
         var sentence = _on || _noticeAlways ? Spoken() : null;
         if (sentence is not null && captionText.Alive() is { } label) label.Text = sentence;
         caption.Alive()?.SetActive(sentence is not null);
+        if (sentence is not null && caption.Alive() is { } bar) PlaceBar(bar);
+    }
+
+    /// <summary>
+    /// The bar at its own place at the foot of the window, or, while the searching card shows there too (the story
+    /// goes on with no page in view), just above the card and its hint, so neither hides the other.
+    /// </summary>
+    private void PlaceBar(SceneObject bar)
+    {
+        if (bar.GetComponent<UIRect>() is not { } rect) return;
+        _barY ??= rect.position.Y;
+        var y = _barY.Value;
+        if (_book.Get(World)?.searching is { ActiveInHierarchy: true } searching && UILayout.Locate(bar) is { Scale: > 0 } placed)
+        {
+            var top = searching.GetComponentsInChildren<UIImage>()
+                .Where(i => i.SceneObject.ActiveInHierarchy)
+                .Select(i => UILayout.ScreenRect(i.SceneObject))
+                .Min(r => r?.Y);
+            // Where the bar's foot is at its own place, in pixels, whatever it was moved to last frame.
+            var foot = placed.Rect.Bottom - (rect.position.Y - y) * placed.Scale;
+            if (top is { } cardTop && cardTop - GapAboveSearching * placed.Scale < foot)
+                y += (cardTop - GapAboveSearching * placed.Scale - foot) / placed.Scale;
+        }
+        rect.position = rect.position with { Y = y };
     }
 
     /// <summary>The notice while it lasts, else the sentence of the clip started last among those sounding.</summary>

@@ -1,5 +1,6 @@
 using Pelko.Engine.Animation;
 using Pelko.Engine.Tracking;
+using Pelko.Engine.UI;
 using Pelko.Languages;
 using Pelko.Reading;
 using Pelko.Tests.Languages;
@@ -53,6 +54,36 @@ public sealed class BookControllerTests
         Assert.Equal("Tracking", scene.Panels());
         scene.Found("a-2");
         Assert.Equal("Tracking", scene.Panels());
+    }
+
+    /// <summary>Both stand at the foot of the window: the caption bar hid the card's "open pages …" line and more.</summary>
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    public void TheCaptionBarStandsAboveTheSearchingCardWhileBothShowAndGoesBackAfter(int width, int height)
+    {
+        using var scene = new ArScene().PastWarnings();
+        scene.World.Screen.Width = width;
+        scene.World.Screen.Height = height;
+        var captions = scene.Find("/Captions").GetComponent<Captions>()!;
+        scene.Found("a-1");
+        captions.Notify("Un día, una voz le dijo: \"Pelko, ve a la gran ciudad y diles a todos que sean buenos\".", 30);
+        scene.Run(0.2f);
+        var own = UILayout.ScreenRect(captions.caption!)!.Value;
+
+        scene.Lost("a-1");
+        scene.Run(0.2f);
+
+        Assert.Equal("Searching", scene.Panels());
+        var bar = UILayout.ScreenRect(captions.caption!)!.Value;
+        var cards = scene.Find("/Canvas/Searching").GetComponentsInChildren<UIImage>().Select(i => UILayout.ScreenRect(i.SceneObject)!.Value).ToList();
+        Assert.NotEmpty(cards);
+        Assert.All(cards, card => Assert.True(bar.Bottom <= card.Y, $"the caption bar {bar} covers {card} in {width}x{height}"));
+        Assert.True(bar.Y >= 0, $"the caption bar {bar} is pushed out of the window");
+
+        scene.Found("a-1");
+        scene.Run(0.2f);
+        Assert.Equal(own, UILayout.ScreenRect(captions.caption!)!.Value);
     }
 
     [Fact]
