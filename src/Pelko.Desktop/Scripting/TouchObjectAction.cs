@@ -26,6 +26,8 @@ internal sealed class TouchObjectAction(string name) : IScriptAction
         {
             if (Aim(world) is not { } point) return StepResult.Fail(_problem!);
             input.MousePosition = point;
+            // Where the finger went, for a test that looks at the picture there.
+            if (frame == 1) world.Log.Info(FormattableString.Invariant($"script: touched {name} at {point.X:0} {point.Y:0}"));
         }
         input.SetMouseButton(frame == 1);
         return StepResult.Running;

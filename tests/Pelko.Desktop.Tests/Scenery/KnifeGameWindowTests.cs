@@ -79,11 +79,27 @@ public sealed partial class KnifeGameWindowTests
         var earlier = loudness.Where(x => x.Time >= pickedInRecording - 4 && x.Time < pickedInRecording - 0.3).Select(x => x.Level).Order().ToList();
         Assert.True(screamWindow > 2 * earlier[earlier.Count / 2], $"no scream after the pick: {screamWindow} against {earlier[earlier.Count / 2]}");
 
-        // The drawn knife changed the picture around the barrel.
-        var (a, b) = (Screenshot.Read(before), Screenshot.Read(drawn));
-        double difference = 0;
-        for (var i = 0; i < a.Pixels.Length; i++) difference += Math.Abs(a.Pixels[i].R - b.Pixels[i].R) + Math.Abs(a.Pixels[i].G - b.Pixels[i].G);
-        Assert.True(difference / a.Pixels.Length > 0.5, $"the drawn knife left the picture as it was ({difference / a.Pixels.Length:F2})");
+        // The drawn knife changed the picture where it was touched. Elsewhere the spread moves by itself (the people,
+        // the desk camera's shake), so the whole picture's change says nothing of the knife.
+        var touched = TouchedPattern().Match(lines.First(l => l.Contains("script: touched Knife 7 at ", StringComparison.Ordinal)));
+        var change = Change(Screenshot.Read(before), Screenshot.Read(drawn), int.Parse(touched.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(touched.Groups[2].Value, CultureInfo.InvariantCulture));
+        Assert.True(change > 12, $"the drawn knife left the picture where it was touched as it was ({change:F1} levels)");
+    }
+
+    /// <summary>The mean change of red and green within 48 pixels of (x, y): about 29 levels as the knife is drawn, 3 without.</summary>
+    private static double Change(Screenshot a, Screenshot b, int x, int y)
+    {
+        const int reach = 48;
+        double sum = 0;
+        var count = 0;
+        for (var row = Math.Max(0, y - reach); row < Math.Min(a.Height, y + reach); row++)
+            for (var column = Math.Max(0, x - reach); column < Math.Min(a.Width, x + reach); column++)
+            {
+                var (p, q) = (a.Pixels[row * a.Width + column], b.Pixels[row * a.Width + column]);
+                sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G);
+                count++;
+            }
+        return sum / count;
     }
 
     [Fact]
@@ -132,4 +148,7 @@ public sealed partial class KnifeGameWindowTests
 
     [GeneratedRegex(@"person (\d) shown")]
     private static partial Regex PersonPattern();
+
+    [GeneratedRegex(@"touched Knife 7 at (\d+) (\d+)")]
+    private static partial Regex TouchedPattern();
 }
