@@ -33,6 +33,38 @@ public sealed class FrameStatisticsTests
         Assert.Equal(40, stats.Run.P99);
     }
 
+    [Theory]
+    // A frame's time is told to the twentieth of a millisecond below it; past a second it counts as a second.
+    [InlineData(16.74, 16.7)]
+    [InlineData(25.049, 25.0)]
+    [InlineData(0.01, 0.0)]
+    [InlineData(2500, 1000)]
+    public void TheRunTellsItsFramesToTheBinAndKeepsTheLongestExactly(double ms, double told)
+    {
+        var stats = new FrameStatistics();
+        for (var i = 0; i < FrameStatistics.WarmUpFrames; i++) stats.Add(500);
+        for (var i = 0; i < 100; i++) stats.Add(ms);
+
+        var run = stats.Run;
+        Assert.Equal(told, run.P99, 9);
+        Assert.Equal(told, run.Median, 9);
+        Assert.Equal(ms, run.Max);
+        Assert.Equal(ms, run.Mean, 9);
+    }
+
+    [Fact]
+    public void AWindowOpenForHoursHoldsNoMoreThanOneOpenForAMinute()
+    {
+        var stats = new FrameStatistics();
+        for (var i = 0; i < 2 * FrameStatistics.RecentFrames; i++) stats.Add(i % 40);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        // Four hours at 60 frames a second.
+        for (var i = 0; i < 4 * 3600 * 60; i++) stats.Add(i % 997 / 10.0);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2 * FrameStatistics.RecentFrames - FrameStatistics.WarmUpFrames + 4 * 3600 * 60, stats.Run.Frames);
+    }
+
     [Fact]
     public void AnEmptyRunReportsNoFramesRatherThanFailing()
     {
