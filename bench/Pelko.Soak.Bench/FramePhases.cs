@@ -33,13 +33,21 @@ internal sealed class FramePhases
     private readonly long[] _markTimes = new long[Names.Length];
     private readonly double[] _frame = new double[Names.Length];
 
-    // Every counted frame's phase times, one after another: a flat list grows seldom, so the probe allocates little.
-    private readonly List<double> _times = [];
+    // What every frame took, summed, and the slowest frames by work, each one's phases kept: at most a hundredth
+    // of the frames the run can count, in arrays made up front and reused, so the probe's own memory stays the same
+    // however long the run (a list of every frame's phases made the managed heap creep in a long soak).
+    private readonly double[] _sums = new double[Names.Length];
+    private readonly PriorityQueue<double[], double> _slowest;
+    private readonly Stack<double[]> _spare = new();
     private long _frames;
     private bool _started;
 
-    public FramePhases()
+    /// <param name="frames">The most frames the run can count.</param>
+    public FramePhases(int frames)
     {
+        var kept = Math.Max(1, frames / 100);
+        _slowest = new PriorityQueue<double[], double>(kept);
+        for (var i = 0; i < kept; i++) _spare.Push(new double[Names.Length]);
         Before = new Side(this, 0);
         After = new Side(this, 1);
     }
@@ -56,14 +64,12 @@ internal sealed class FramePhases
         var frames = Math.Max(1, _frames);
         yield return $"main thread's bytes a frame by phase, over {frames} frames:";
         for (var i = 0; i < Names.Length; i++) yield return $"  {_bytes[i] / 1024.0 / frames,7:F1} KB  {Names[i]}";
-        var count = _times.Count / Names.Length;
-        if (count == 0) yield break;
-        double At(int frame, int phase) => _times[frame * Names.Length + phase];
-        double WorkOf(int frame) => Enumerable.Range(0, Work).Sum(p => At(frame, p));
-        var slowest = Enumerable.Range(0, count).OrderByDescending(WorkOf).Take(Math.Max(1, count / 100)).ToList();
+        if (_frames == 0) yield break;
+        static double WorkOf(double[] frame) => frame.Take(Work).Sum();
+        var slowest = _slowest.UnorderedItems.Select(k => k.Element).OrderByDescending(WorkOf).Take((int)Math.Max(1, _frames / 100)).ToList();
         yield return $"main thread's time a frame by phase, ms: every frame / the slowest {slowest.Count} by work ({WorkOf(slowest[^1]):F1} ms and more):";
         for (var p = 0; p < Names.Length; p++)
-            yield return $"  {Enumerable.Range(0, count).Average(f => At(f, p)),6:F2} / {slowest.Average(f => At(f, p)),6:F2}  {Names[p]}";
+            yield return $"  {_sums[p] / _frames,6:F2} / {slowest.Average(f => f[p]),6:F2}  {Names[p]}";
     }
 
     /// <summary>Step <paramref name="step"/> (0 before frame, 1 offscreen, 2 overlay, 3 frame shown) reached by one side.</summary>
@@ -82,12 +88,26 @@ internal sealed class FramePhases
         _markBytes[mark] = bytes;
         _markTimes[mark] = time;
         if (mark != 0) return;
-        if (_started && Counting)
-        {
-            _frames++;
-            _times.AddRange(_frame);
-        }
+        if (_started && Counting) Count();
         _started = true;
+    }
+
+    private void Count()
+    {
+        _frames++;
+        var work = 0.0;
+        for (var p = 0; p < Names.Length; p++)
+        {
+            _sums[p] += _frame[p];
+            if (p < Work) work += _frame[p];
+        }
+        if (!_spare.TryPop(out var kept))
+        {
+            if (!_slowest.TryPeek(out _, out var least) || work <= least) return;
+            kept = _slowest.Dequeue();
+        }
+        _frame.CopyTo(kept, 0);
+        _slowest.Enqueue(kept, work);
     }
 
     private sealed class Side(FramePhases phases, int side) : IHostPart

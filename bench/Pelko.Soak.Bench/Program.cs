@@ -16,6 +16,7 @@ using Pelko.Soak.Bench;
 // Run in a display (or `xvfb-run -a -s "-screen 0 1280x720x24"`):
 //   dotnet run -c Release --project bench/Pelko.Soak.Bench [-- --minutes M] [--busy K] [--scenes Start,Title,ARScene]
 //     [--alloc-types yes] (which thread allocates which types; off when measuring bytes a frame)
+//     [--full-gc yes] (a full collection before each sample: the managed column is then what is still held)
 var options = SoakOptions.Parse(args);
 if (options.Child is { } childScene) return Child(childScene, options);
 
@@ -31,7 +32,7 @@ using (new BusyLoops(options.Busy))
             // Started as `dotnet X.dll` the child needs the dll named; started through the app host (dotnet run) it must not.
             [.. Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? [Environment.GetCommandLineArgs()[0]] : Array.Empty<string>(),
              "--child", scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--summary", summaryFile,
-             "--alloc-types", options.AllocationTypes ? "yes" : "no"])
+             "--alloc-types", options.AllocationTypes ? "yes" : "no", "--full-gc", options.FullCollections ? "yes" : "no"])
         { UseShellExecute = false })!;
         child.WaitForExit();
         if (child.ExitCode != 0) throw new InvalidOperationException($"the {scene} run ended with code {child.ExitCode}");
@@ -56,8 +57,10 @@ static int Child(string scene, SoakOptions options)
     var statsFile = Path.Combine(folder, "frames.json");
     File.WriteAllLines(scriptFile, SoakScript.For(scene, options.Seconds));
     using var sampler = options.AllocationTypes ? new AllocationSampler() : null;
-    var phases = new FramePhases();
-    var probe = new SoakProbe(options.SampleSeconds, settleSeconds: Math.Min(15, options.Seconds / 4), Console.Out, sampler, phases);
+    // The host paces frames at most at 60 a second; the records are sized for that, with room to spare.
+    var mostFrames = (int)(options.Seconds * 66) + 1000;
+    var phases = new FramePhases(mostFrames);
+    var probe = new SoakProbe(options.SampleSeconds, settleSeconds: Math.Min(15, options.Seconds / 4), mostFrames, options.FullCollections, Console.Out, sampler, phases);
     // The host echoes its log to the error stream; the bench's own lines are what to read here, the log is in the folder.
     Console.SetError(TextWriter.Null);
     var exit = new DesktopHost(new HostOptions

@@ -4,7 +4,7 @@ namespace Pelko.Soak.Bench;
 
 /// <summary>The bench's arguments; a child run (one scene in its own process) is given its scene and seconds.</summary>
 internal sealed record SoakOptions(double Minutes, double SceneSeconds, int Busy, IReadOnlyList<string> Scenes, double SampleSeconds,
-    string? Child, double Seconds, string? Summary, bool AllocationTypes)
+    string? Child, double Seconds, string? Summary, bool AllocationTypes, bool FullCollections)
 {
     public static SoakOptions Parse(string[] args)
     {
@@ -25,6 +25,7 @@ internal sealed record SoakOptions(double Minutes, double SceneSeconds, int Busy
             Child: values.GetValueOrDefault("child"),
             Seconds: Number("seconds", 60),
             Summary: values.GetValueOrDefault("summary"),
-            AllocationTypes: values.GetValueOrDefault("alloc-types") == "yes");
+            AllocationTypes: values.GetValueOrDefault("alloc-types") == "yes",
+            FullCollections: values.GetValueOrDefault("full-gc") == "yes");
     }
 }

@@ -12,15 +12,19 @@ namespace Pelko.Soak.Bench;
 /// and malloc heaps, the bytes allocated a frame (on the main thread, and by the whole process), the cores used and
 /// the frames' period p99 over the interval. The first <paramref name="settleSeconds"/> (loading, the first
 /// uploads) are left out of the run's summary. On closing, with the scene still loaded, it prints where the memory is.
+/// The probe's own records are sized for <paramref name="frames"/> up front, so its memory does not creep with the
+/// run's length. With <paramref name="fullCollections"/> each sample is taken after a full compacting collection,
+/// so the managed column is what the program still holds rather than what gen2 has not collected yet (each such
+/// collection stalls a frame: frame times of that run do not count).
 /// </summary>
-internal sealed class SoakProbe(double sampleSeconds, double settleSeconds, TextWriter output, AllocationSampler? sampler, FramePhases phases) : IHostPart
+internal sealed class SoakProbe(double sampleSeconds, double settleSeconds, int frames, bool fullCollections, TextWriter output, AllocationSampler? sampler, FramePhases phases) : IHostPart
 {
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private readonly List<double> _periods = [];
     private readonly List<long> _mainBytes = [];
     private readonly List<Sample> _samples = [];
-    private readonly List<double> _settledPeriods = [];
-    private readonly List<long> _settledMainBytes = [];
+    private readonly List<float> _settledPeriods = new(frames);
+    private readonly List<int> _settledMainBytes = new(frames);
     private World? _world;
     private double _lastFrame = -1;
     private long _frames;
@@ -86,6 +90,7 @@ internal sealed class SoakProbe(double sampleSeconds, double settleSeconds, Text
 
     private void EndInterval(double now)
     {
+        if (fullCollections) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var total = GC.GetTotalAllocatedBytes();
         var frames = _periods.Count;
@@ -107,8 +112,8 @@ internal sealed class SoakProbe(double sampleSeconds, double settleSeconds, Text
         output.WriteLine(sample.ToString());
         if (_settledStart >= 0)
         {
-            _settledPeriods.AddRange(_periods);
-            _settledMainBytes.AddRange(_mainBytes);
+            foreach (var period in _periods) _settledPeriods.Add((float)period);
+            foreach (var bytes in _mainBytes) _settledMainBytes.Add((int)Math.Min(bytes, int.MaxValue));
         }
         BeginInterval(now);
     }
@@ -134,11 +139,11 @@ internal sealed class SoakProbe(double sampleSeconds, double settleSeconds, Text
                 ResidentMb: MemoryView.ResidentMegabytes(),
                 PeakResidentMb: MemoryView.PeakResidentMegabytes(),
                 ResidentSlopeMbPer10Min: Slope(settled) * 600,
-                MainKbPerFrame: _settledMainBytes.Average() / 1024,
+                MainKbPerFrame: _settledMainBytes.Average(b => (double)b) / 1024,
                 MainKbMedian: Percentile(_settledMainBytes.Select(b => (double)b), 0.5) / 1024,
                 TotalKbPerFrame: (GC.GetTotalAllocatedBytes() - _settledTotalBytes) / 1024.0 / _settledMainBytes.Count,
                 Cores: (Process.GetCurrentProcess().TotalProcessorTime - _settledCpu).TotalSeconds / (now - _settledStart),
-                PeriodP99Ms: Percentile(_settledPeriods, 0.99));
+                PeriodP99Ms: Percentile(_settledPeriods.Select(p => (double)p), 0.99));
         }
         PrintMemory();
     }
@@ -149,6 +154,11 @@ internal sealed class SoakProbe(double sampleSeconds, double settleSeconds, Text
         output.WriteLine($"memory at the end: resident {MemoryView.ResidentMegabytes():F0} MB (peak {MemoryView.PeakResidentMegabytes():F0}), " +
             $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F0} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0}), " +
             $"malloc in use {malloc.InUseMb:F0} MB in arenas + {malloc.MappedMb:F0} MB mapped, {malloc.FreeMb:F0} MB free in {malloc.ArenaMb:F0} MB of arenas");
+        var heap = GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        output.WriteLine($"managed heap {heap:F1} MB, after a full compacting collection {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB, " +
+            $"{GC.GetTotalMemory(false) / 1048576.0:F1} MB of it in objects " +
+            $"({GC.CollectionCount(2)} gen2 collections in the run, this one included)");
         output.WriteLine("resident by mapping (MB, mappings):");
         foreach (var (mapping, kb, count) in MemoryView.ResidentByMapping().Take(14))
             output.WriteLine($"  {kb / 1024.0,7:F1} {count,5}  {mapping}");
