@@ -80,6 +80,8 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         SoftwareRendererThreads.Limit();
+        // Before the window: the renderer's threads are made with it and take the main thread's slice.
+        if (!ShortTimeSlice.Ask()) world.Log.Info("the kernel keeps its default time slice for the frame's threads");
         RaylibLog.Install();
         var renderer = Multisampling.ProbeRenderer();
         var smooth = !Multisampling.IsSoftware(renderer);
