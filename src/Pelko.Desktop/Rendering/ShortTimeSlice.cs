@@ -8,8 +8,9 @@ namespace Pelko.Desktop.Rendering;
 /// of this size), and the frame waits for the last of them. Linux (6.12 on) lets a thread ask for a shorter slice
 /// without privilege: it is then let in sooner and runs in shorter turns, at the same share of the cores. The main
 /// thread asks for <see cref="Slice"/> before the window opens, so the renderer's threads, which it makes then,
-/// have it too (measured with twelve busy loops: the reading's frame p99 37 against 40 ms side by side, four runs
-/// all the same way). A kernel that does not know the request refuses it and nothing changes.
+/// have it too (with twelve busy loops, side by side: the reading's frame p99 38–40 ms against 42–43, and about the
+/// same as without when the machine was loaded far past its cores). A kernel that does not know the request
+/// refuses it and nothing changes.
 /// </summary>
 internal static partial class ShortTimeSlice
 {
