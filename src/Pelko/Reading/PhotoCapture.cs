@@ -32,6 +32,9 @@ public sealed class PhotoCapture : Component
 
     public TextLabel? savedText;
 
+    /// <summary>The tracking tip, which stands where the notices do: folded while one shows.</summary>
+    private readonly SceneLookup<TrackingTip> _tip = new("Tracking");
+
     private bool _isTaking;
     private ScheduledCall? _flashOff;
     private ScheduledCall? _noticeHiding;
@@ -97,6 +100,7 @@ public sealed class PhotoCapture : Component
         if (home.Length > 1 && folder.StartsWith(home + "/", StringComparison.Ordinal)) folder = "~" + folder[home.Length..];
         if (savedText.Alive() is { } text) text.Text = StartMessages.Get(StartMessage.PhotoSaved, LanguageData.CurrentLanguageCode) + " " + folder;
         saveFailedNotice.Alive()?.SetActive(false);
+        FoldTip();
         notice.SetActive(true);
         _savedHiding?.Cancel();
         _savedHiding = Schedule(HideSaved, NoticeSeconds);
@@ -121,10 +125,16 @@ public sealed class PhotoCapture : Component
     {
         if (saveFailedNotice.Alive() is not { } notice) return;
         foreach (var label in notice.GetComponentsInChildren<LocalizedLabel>(includeInactive: true)) label.Apply(LanguageData.CurrentLanguageCode);
+        FoldTip();
         notice.SetActive(true);
         _noticeHiding?.Cancel();
         _noticeHiding = Schedule(HideNotice, NoticeSeconds);
     }
 
     private void HideNotice() => saveFailedNotice.Alive()?.SetActive(false);
+
+    private void FoldTip()
+    {
+        if (_tip.Get(World) is { IsUnfolded: true } tip) tip.Fold();
+    }
 }

@@ -76,8 +76,10 @@ public sealed class TrackingTip : Component
         _portrait = portrait;
     }
 
-    private void Fold()
+    /// <summary>Folds the tip into its corner button now: another notice (a photo's) takes the top of the view.</summary>
+    public void Fold()
     {
+        _fold?.Cancel();
         tip.Alive()?.SetActive(false);
         button.Alive()?.SetActive(true);
         Log.Info("tracking tip folded");

@@ -43,6 +43,22 @@ public sealed class TrackingTipTests
     }
 
     [Fact]
+    public void APhotosNoticeFoldsTheTipItWouldStandOver()
+    {
+        using var scene = new ArScene().PastWarnings();
+        scene.Found("a-1");
+        Assert.True(scene.IsShown(Tip));
+
+        // This scene cannot read its picture back: the notice that says so shows where the tip stood.
+        scene.Click("/Photo/PhotoButton");
+        scene.Run(0.1f);
+
+        Assert.True(scene.IsShown("/Photo/PhotoNotSaved"));
+        Assert.False(scene.IsShown(Tip));
+        Assert.True(scene.IsShown(Button));
+    }
+
+    [Fact]
     public void PoorTrackingShowsTheTipOnceEachTimeItBecomesPoor()
     {
         using var scene = new ArScene().PastWarnings();
