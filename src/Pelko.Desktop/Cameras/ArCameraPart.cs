@@ -174,6 +174,10 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     private void StartFilming(World world)
     {
         if (Desk is not null) return;
+        // Opening a camera, OpenCV writes a console line for every way it tried and failed (V4L2, FFMPEG, a depth
+        // sensor's); the log line below says what failed, in the app's own words.
+        var level = Cv2.GetLogLevel();
+        Cv2.SetLogLevel(OpenCvSharp.LogLevel.SILENT);
         try
         {
             _feed = new CameraFeed(choice, world, Tracker!, _pictures, cause => FallBack(world, cause));
@@ -182,6 +186,10 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
         {
             FallBack(world, $"cannot be used: {e.Message.TrimEnd('.')}");
             return;
+        }
+        finally
+        {
+            Cv2.SetLogLevel(level);
         }
         world.Log.Info($"camera: {_feed.Description}");
         Tracker!.Intrinsics = _feed.Intrinsics;
