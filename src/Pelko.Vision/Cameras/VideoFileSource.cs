@@ -18,7 +18,7 @@ public sealed class VideoFileSource : ICameraSource
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         if (!File.Exists(path))
         {
-            throw new FileNotFoundException($"Video file '{path}' does not exist.", path);
+            throw new FileNotFoundException(Directory.Exists(path) ? $"Video file '{path}' is a folder, not a video." : $"Video file '{path}' does not exist.", path);
         }
         _capture = new VideoCapture(path);
         if (!_capture.IsOpened())

@@ -36,6 +36,8 @@ public sealed class CameraSourceTests : IDisposable
     {
         var missing = Path.Combine(_folder, "none.mp4");
         Assert.Contains("none.mp4", Assert.Throws<FileNotFoundException>(() => new VideoFileSource(missing)).Message);
+        var folder = Directory.CreateDirectory(Path.Combine(_folder, "clips.mp4")).FullName;
+        Assert.Contains("is a folder", Assert.Throws<FileNotFoundException>(() => new VideoFileSource(folder)).Message);
         Assert.Contains("Webcam 97", Assert.Throws<IOException>(() => new WebcamSource(97)).Message);
     }
 
