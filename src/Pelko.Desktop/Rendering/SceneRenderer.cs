@@ -24,6 +24,8 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
     private readonly List<Camera> _cameras = [];
     private readonly List<Layered> _layered = [];
     private readonly SpriteLighting _lighting = new();
+    // Whether the depth buffer holds more than its clear this frame: until then sprites need no depth test.
+    private bool _depthWritten;
 
     public RColor Clear { get; private set; } = RColor.Black;
 
@@ -41,6 +43,7 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
         var first = true;
         foreach (var camera in _cameras)
         {
+            if (first) _depthWritten = !camera.clearBackground;
             if (first && camera.clearBackground) Raylib.ClearBackground(Colors.ToRaylib(camera.backgroundColor));
             first = false;
             if (textures.Get(camera.backgroundTexture) is { } background)
@@ -72,7 +75,7 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
         _lighting.Gather(world);
 
         foreach (var renderer in world.Active<MeshRenderer>())
-            if (!renderer.transparent && camera.DrawsLayer(renderer.layer)) DrawMesh(world, renderer);
+            if (!renderer.transparent && camera.DrawsLayer(renderer.layer)) _depthWritten |= DrawMesh(world, renderer);
 
         _layered.Clear();
         foreach (var sprite in world.Active<SpriteRenderer>())
@@ -109,10 +112,10 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
         Raylib.EndMode3D();
     }
 
-    private unsafe void DrawMesh(World world, MeshRenderer renderer)
+    private unsafe bool DrawMesh(World world, MeshRenderer renderer)
     {
-        if (renderer.mesh is null || meshes.Get(renderer.mesh) is not { } model) return;
-        if (TextureCache.IsWaiting(renderer.texture)) return;
+        if (renderer.mesh is null || meshes.Get(renderer.mesh) is not { } model) return false;
+        if (TextureCache.IsWaiting(renderer.texture)) return false;
         var matrix = Colors.ToRaylib(renderer.Transform.WorldMatrix);
         var texture = textures.Get(renderer.texture);
         var program = renderer.material is { } own ? materials.Begin(own, world) : null;
@@ -130,6 +133,7 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
             map->Color = keptColor;
         }
         if (program is not null) materials.End();
+        return true;
     }
 
     private void DrawSprite(World world, SpriteRenderer sprite)
@@ -140,7 +144,24 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
         if (gpu is not { } picture) return;
         var tint = sprite.lit ? sprite.color * _lighting.TintOf(sprite.Transform) : sprite.color;
         var program = sprite.material is { } material ? materials.Begin(material, world) : null;
-        DrawQuad(sprite.Transform, sprite.WorldSize, sprite.pivot, picture, Colors.ToRaylib(tint), flipV: false);
+        // A shader may colour where the picture is clear.
+        var cover = program is null ? textures.CoverOf(sprite.texture) : null;
+        // A picture without alpha (a page's paper) drawn plainly: no blending, and no depth test while nothing
+        // in the depth buffer could hide it, lets a software renderer skip what the sprite covers beneath it.
+        var opaque = program is null && !_depthWritten && tint.A >= 1 && picture.Format == PixelFormat.UncompressedR8G8B8;
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Rlgl.DisableDepthTest();
+        }
+        DrawQuad(sprite.Transform, sprite.WorldSize, sprite.pivot, picture, Colors.ToRaylib(tint), flipV: false, cover);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableDepthTest();
+        }
         if (program is not null) materials.End();
     }
 
@@ -150,27 +171,42 @@ internal sealed class SceneRenderer(TextureCache textures, MeshCache meshes, Wor
     {
         if (worldText.Get(label) is not { } rt) return;
         var size = new Vector2(rt.Texture.Width, rt.Texture.Height) * label.worldScale;
-        DrawQuad(label.Transform, size, new Vector2(0.5f, 0.5f), rt.Texture, RColor.White, flipV: true);
+        DrawQuad(label.Transform, size, new Vector2(0.5f, 0.5f), rt.Texture, RColor.White, flipV: true, cover: null);
     }
 
-    private static void DrawQuad(Engine.Core.Transform transform, Vector2 size, Vector2 pivot, Texture2D texture, RColor color, bool flipV)
+    /// <summary>
+    /// The picture on a quad in the object's plane; with a cover, only the cover's rectangles of it, whose shared
+    /// edges are the same points so no pixel between them is left out or drawn twice.
+    /// </summary>
+    private static void DrawQuad(Engine.Core.Transform transform, Vector2 size, Vector2 pivot, Texture2D texture, RColor color, bool flipV, SpriteCover? cover)
     {
         var x0 = -pivot.X * size.X;
-        var x1 = (1 - pivot.X) * size.X;
-        var y0 = -pivot.Y * size.Y;
-        var y1 = (1 - pivot.Y) * size.Y;
+        var width = size.X;
+        // v runs down the picture, from its top edge.
+        var top = (1 - pivot.Y) * size.Y;
+        var height = -size.Y;
         var world = transform.WorldMatrix;
-        Vector3 Corner(float x, float y) => Colors.Mirror(Vector3.Transform(new Vector3(x, y, 0), world));
-        var (vTop, vBottom) = flipV ? (1f, 0f) : (0f, 1f);
+        Vector3 Corner(float u, float v) => Colors.Mirror(Vector3.Transform(new Vector3(x0 + u * width, top + v * height, 0), world));
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Vertex(Corner(x0, y1), 0, vTop);
-        Vertex(Corner(x0, y0), 0, vBottom);
-        Vertex(Corner(x1, y0), 1, vBottom);
-        Vertex(Corner(x1, y1), 1, vTop);
+        if (cover is null) Part(0, 0, 1, 1);
+        else
+            for (var i = 0; i < cover.Parts.Count; i++)
+            {
+                var (u0, v0, u1, v1) = cover.Parts[i];
+                Part(u0, v0, u1, v1);
+            }
         Rlgl.End();
         Rlgl.SetTexture(0);
+
+        void Part(float u0, float v0, float u1, float v1)
+        {
+            Vertex(Corner(u0, v0), u0, flipV ? 1 - v0 : v0);
+            Vertex(Corner(u0, v1), u0, flipV ? 1 - v1 : v1);
+            Vertex(Corner(u1, v1), u1, flipV ? 1 - v1 : v1);
+            Vertex(Corner(u1, v0), u1, flipV ? 1 - v0 : v0);
+        }
     }
 
     private static void Vertex(Vector3 p, float u, float v)

@@ -20,9 +20,9 @@ internal sealed class TextureCache(Log log) : IDisposable
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> PictureFields = new();
 
-    private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> _loaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, (Texture2D Gpu, int Version, SpriteCover? Cover)> _loaded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> _failed = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture, Task<Image>> _decoding = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, Task<Decoded>> _decoding = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture> _ready = [];
     private Task _decoder = Task.CompletedTask;
 
@@ -81,7 +81,7 @@ internal sealed class TextureCache(Log log) : IDisposable
     private long Drop(Texture texture)
     {
         if (_decoding.Remove(texture, out var decoded))
-            decoded.ContinueWith(t => { if (t.Result.Width > 0) Raylib.UnloadImage(t.Result); }, TaskScheduler.Default);
+            decoded.ContinueWith(t => t.Result.Unload(), TaskScheduler.Default);
         if (!_loaded.Remove(texture, out var gpu)) return 0;
         // Sprites already queued in this frame's batch may still sample it.
         Rlgl.DrawRenderBatchActive();
@@ -143,22 +143,26 @@ internal sealed class TextureCache(Log log) : IDisposable
             && existing.Gpu.Width == texture.Width && existing.Gpu.Height == texture.Height)
         {
             Raylib.UpdateTexture(existing.Gpu, rgba);
-            _loaded[texture] = (existing.Gpu, texture.Version);
+            _loaded[texture] = (existing.Gpu, texture.Version, null);
             return existing.Gpu;
         }
         if (_loaded.Remove(texture, out var stale)) Raylib.UnloadTexture(stale.Gpu);
-        var gpu = _decoding.Remove(texture, out var decoded) ? FromDecoded(texture, decoded) : Load(texture);
+        var (gpu, cover) = _decoding.Remove(texture, out var decoded) ? FromDecoded(texture, decoded) : Load(texture);
         if (gpu is null)
         {
             _failed.Add(texture);
             log.Error($"picture {texture.FilePath ?? texture.Name} could not be decoded");
             return null;
         }
-        _loaded[texture] = (gpu.Value, texture.Version);
+        _loaded[texture] = (gpu.Value, texture.Version, cover);
         return gpu;
     }
 
-    private static Texture2D? Load(Texture texture)
+    /// <summary>The parts of a picture drawn this frame that show; null when the whole of it is drawn.</summary>
+    public SpriteCover? CoverOf(Texture? texture) =>
+        texture is not null && _loaded.TryGetValue(texture, out var known) ? known.Cover : null;
+
+    private static (Texture2D?, SpriteCover?) Load(Texture texture)
     {
         Image image;
         if (texture.Rgba is { } rgba)
@@ -168,11 +172,11 @@ internal sealed class TextureCache(Log log) : IDisposable
                 fixed (byte* p = rgba)
                 {
                     var id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                    if (id == 0) return null;
+                    if (id == 0) return (null, null);
                     var frame = new Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     // Camera and video frames are stretched to the window: smooth them.
                     Raylib.SetTextureFilter(frame, TextureFilter.Bilinear);
-                    return frame;
+                    return (frame, null);
                 }
             }
         }
@@ -180,53 +184,64 @@ internal sealed class TextureCache(Log log) : IDisposable
             image = DecodeEncoded(bytes);
         else if (texture.FilePath is { } path)
             image = Raylib.LoadImage(path);
-        else return null;
-        if (image.Width == 0) return null;
+        else return (null, null);
+        if (image.Width == 0) return (null, null);
+        var cover = SpriteCover.Of(image);
         var gpuTexture = Raylib.LoadTextureFromImage(image);
         Raylib.GenTextureMipmaps(ref gpuTexture);
         Raylib.UnloadImage(image);
-        if (gpuTexture.Id == 0) return null;
+        if (gpuTexture.Id == 0) return (null, null);
         Raylib.SetTextureFilter(gpuTexture, TextureFilter.Trilinear);
-        return gpuTexture;
+        return (gpuTexture, cover);
     }
 
     /// <summary>A picture's PNG or JPEG bytes (a downloaded text picture) decoded; an empty image when they cannot be.</summary>
     internal static Image DecodeEncoded(byte[] bytes) =>
         Raylib.LoadImageFromMemory(bytes.Length > 1 && bytes[0] == 0x89 ? ".png" : ".jpg", bytes);
 
-    /// <summary>Worker thread: the picture file with its mipmaps, ready to upload; an empty image when it cannot be read.</summary>
-    private static Image Decode(string path)
+    /// <summary>Worker thread: the picture file with its mipmaps and its cover, ready to upload; an empty image when it cannot be read.</summary>
+    private static Decoded Decode(string path)
     {
         var image = Raylib.LoadImage(path);
-        if (image.Width > 0) Raylib.ImageMipmaps(ref image);
-        return image;
+        if (image.Width == 0) return new Decoded(image, null);
+        var cover = SpriteCover.Of(image);
+        Raylib.ImageMipmaps(ref image);
+        return new Decoded(image, cover);
+    }
+
+    /// <summary>A picture decoded ahead of its upload.</summary>
+    private readonly record struct Decoded(Image Image, SpriteCover? Cover)
+    {
+        public void Unload()
+        {
+            if (Image.Width > 0) Raylib.UnloadImage(Image);
+        }
     }
 
     /// <summary>
     /// A picture decoded ahead is uploaded, unless its file was replaced since. One still waiting its turn behind the
     /// scene's other pictures is read now instead, and its decoding thrown away when it comes.
     /// </summary>
-    private static Texture2D? FromDecoded(Texture texture, Task<Image> decoded)
+    private static (Texture2D?, SpriteCover?) FromDecoded(Texture texture, Task<Decoded> decoded)
     {
         if (!decoded.IsCompleted)
         {
-            decoded.ContinueWith(t => { if (t.Result.Width > 0) Raylib.UnloadImage(t.Result); }, TaskScheduler.Default);
+            decoded.ContinueWith(t => t.Result.Unload(), TaskScheduler.Default);
             return Load(texture);
         }
-        var image = decoded.Result;
-        if (texture.Rgba is null && texture.Encoded is null) return Upload(image);
-        if (image.Width > 0) Raylib.UnloadImage(image);
+        if (texture.Rgba is null && texture.Encoded is null) return Upload(decoded.Result);
+        decoded.Result.Unload();
         return Load(texture);
     }
 
-    private static Texture2D? Upload(Image image)
+    private static (Texture2D?, SpriteCover?) Upload(Decoded decoded)
     {
-        if (image.Width == 0) return null;
-        var gpuTexture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (gpuTexture.Id == 0) return null;
+        if (decoded.Image.Width == 0) return (null, null);
+        var gpuTexture = Raylib.LoadTextureFromImage(decoded.Image);
+        decoded.Unload();
+        if (gpuTexture.Id == 0) return (null, null);
         Raylib.SetTextureFilter(gpuTexture, TextureFilter.Trilinear);
-        return gpuTexture;
+        return (gpuTexture, decoded.Cover);
     }
 
     /// <summary>The pictures on the GPU now, with the bytes each holds there (its mipmaps included).</summary>
@@ -247,9 +262,9 @@ internal sealed class TextureCache(Log log) : IDisposable
     public void Dispose()
     {
         foreach (var decoded in _decoding.Values)
-            if (decoded.Wait(TimeSpan.FromSeconds(5))) Raylib.UnloadImage(decoded.Result);
+            if (decoded.Wait(TimeSpan.FromSeconds(5))) decoded.Result.Unload();
         _decoding.Clear();
-        foreach (var (gpu, _) in _loaded.Values) Raylib.UnloadTexture(gpu);
+        foreach (var (gpu, _, _) in _loaded.Values) Raylib.UnloadTexture(gpu);
         _loaded.Clear();
     }
 }
