@@ -1,19 +1,18 @@
 using System.Numerics;
-using Base;
 using Pelko.Engine.Core;
-using Pelko.Engine.Physics;
 using Pelko.Engine.Rendering;
 using Pelko.Engine.UI;
-using Pelko.InputAudio;
 
 namespace Pelko.Reading;
 
 /// <summary>
 /// Keeps the signer whole in view: the book controller stands the video object on the scene's anchor beside the page
 /// and gives it the reader's size; each frame, after the pages have their poses, this takes how large the signer is
-/// seen there, asks <see cref="TextCardLayout"/> for the room the window has (the tallest signer that stands whole
-/// and clear), takes the size step's share of it (<see cref="SignerSize"/>), and stands the video's surface there, facing the camera just in front of it, clear of the screen layer, the
-/// spread's touch buttons and the text card. It follows the spread as it moves; while no page of the spread is seen,
+/// seen there, finds the room the window has (<see cref="TextCardLayout"/>: the tallest signer that stands beside the
+/// spread, clear of it, the screen layer, the spread's touch buttons and the text card, or, where the desk beside the
+/// spread is too small for every step, the tallest that stands clear of the buttons), takes the size step's share of
+/// it (<see cref="SignerSize"/>), and stands the video's surface where that size covers the least of the spread,
+/// facing the camera just in front of it. It follows the spread as it moves; while no page of the spread is seen,
 /// the signer keeps its place on the screen. On the video object. Main thread.
 /// </summary>
 public sealed class SignVideoPlacement : Component
@@ -50,15 +49,6 @@ public sealed class SignVideoPlacement : Component
     // Shown again, it may stand on another spread's anchor: placed afresh.
     protected override void OnDisable() => (_placed, _room, _told, _story) = (null, null, null, null);
 
-    /// <summary>A card of the given size inside the room, its centre as near the given point as the room allows.</summary>
-    private static RectF Inside(RectF room, Vector2 size, Vector2 near)
-    {
-        // Not Math.Clamp: a card as large as the room may be a rounding wider than it.
-        var x = MathF.Max(room.X, MathF.Min(near.X - size.X / 2, room.Right - size.X));
-        var y = MathF.Max(room.Y, MathF.Min(near.Y - size.Y / 2, room.Bottom - size.Y));
-        return new RectF(x, y, size.X, size.Y);
-    }
-
     protected override void OnLateUpdate()
     {
         if (surface is not { SceneObject.IsDestroyed: false } screen || _surfaceScale.X <= 0 || _surfaceScale.Y <= 0) return;
@@ -70,20 +60,29 @@ public sealed class SignVideoPlacement : Component
         if (story is not null) _story = story;
         if (Wanted(camera) is not { } wanted) return;
         var obstacles = SpreadOnScreen.Obstacles(World);
-        obstacles.AddRange(Buttons(camera));
+        obstacles.AddRange(SpreadOnScreen.TouchButtons(World, camera));
         if (textCard.Alive() is { Placed: { } card, holder.SceneObject.ActiveInHierarchy: true }) obstacles.Add(card);
         var window = new Vector2(World.Screen.Width, World.Screen.Height);
         // The room: the tallest signer that stands whole and clear in the window as it is now; the size steps are
         // spread below it (SignerSize), so every step shows larger than the one before even where the room caps them.
+        // Beside the spread first: where the room there holds every step with the smallest still watchable, no step
+        // covers the spread; elsewhere the room may reach over the spread's pictures.
         var aspect = wanted.Width / wanted.Height;
         var shortSide = MathF.Min(window.X, window.Y);
         var margin = MathF.Max(4, TextCardLayout.MarginShare * shortSide);
         var tallest = MathF.Min(window.Y - 2 * margin, (window.X - 2 * margin) / aspect);
-        // A smaller step stands inside the room, as near the spread as the room lets it: as whole and clear as the room.
-        var room = TextCardLayout.Place(window, new Vector2(tallest * aspect, tallest), _story, obstacles, roomBefore, _printed, RoomSearch);
+        var beside = TextCardLayout.Clear(window, new Vector2(tallest * aspect, tallest), _story, obstacles, RoomSearch);
+        var clear = beside is { } b && b.Height >= SignerSize.WatchableShare * shortSide / SignerSize.SmallestOfLargest - 0.5f;
+        var room = clear
+            ? beside!.Value
+            : TextCardLayout.Place(window, new Vector2(tallest * aspect, tallest), _story, obstacles, roomBefore, _printed, RoomSearch);
         _room = room;
         var height = MathF.Min(room.Height, SignerSize.Height(wanted.Height, Transform.LocalScale.X, room.Height, shortSide));
-        var rect = Inside(room, new Vector2(height * aspect, height), _story?.Center ?? previous?.Center ?? wanted.Center);
+        var signer = new Vector2(height * aspect, height);
+        // The step's size clear of the spread where the room lets it be, else inside the room (clear of the buttons)
+        // over as little of the spread (its pictures rather than its printed text) as the room leaves.
+        var rect = (clear ? TextCardLayout.Clear(window, signer, _story, obstacles, 1, previous) : null)
+            ?? TextCardLayout.Within(room, signer, _story, _printed, previous);
         _placed = rect;
         var (position, rotation, size) = SpreadOnScreen.Facing(camera, rect, Depth);
         screen.Position = position;
@@ -107,26 +106,6 @@ public sealed class SignVideoPlacement : Component
         var w = Vector2.Distance(a, b);
         var h = w * _surfaceScale.Y / _surfaceScale.X;
         return new RectF(c.X - w / 2, c.Y - h / 2, w, h);
-    }
-
-    /// <summary>The screen boxes of the spread's touch buttons in view (the sign buttons, the narration flags).</summary>
-    private IEnumerable<RectF> Buttons(Camera camera)
-    {
-        var buttons = World.Active<SignButtonHandler>().Select(b => b.SceneObject)
-            .Concat(World.Active<ScriptAudioPlayer>().Select(b => b.SceneObject));
-        foreach (var button in buttons)
-        {
-            if (button.GetComponent<BoxCollider>() is not { Enabled: true } box) continue;
-            float left = float.MaxValue, up = float.MaxValue, right = float.MinValue, down = float.MinValue;
-            foreach (var x in new[] { -0.5f, 0.5f })
-                foreach (var y in new[] { -0.5f, 0.5f })
-                    foreach (var z in new[] { -0.5f, 0.5f })
-                    {
-                        if (camera.WorldToScreenPoint(button.Transform.TransformPoint(box.center + box.size * new Vector3(x, y, z))) is not { } s) continue;
-                        (left, up, right, down) = (MathF.Min(left, s.X), MathF.Min(up, s.Y), MathF.Max(right, s.X), MathF.Max(down, s.Y));
-                    }
-            if (left <= right) yield return new RectF(left, up, right - left, down - up);
-        }
     }
 
     /// <summary>A log line when the signer first stands, changes size or moves by more than a few pixels.</summary>

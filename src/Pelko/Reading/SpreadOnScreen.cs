@@ -1,8 +1,11 @@
 using System.Numerics;
+using Base;
 using Pelko.Book;
 using Pelko.Engine.Core;
+using Pelko.Engine.Physics;
 using Pelko.Engine.Rendering;
 using Pelko.Engine.UI;
+using Pelko.InputAudio;
 
 namespace Pelko.Reading;
 
@@ -50,6 +53,26 @@ public static class SpreadOnScreen
                 || (e.Object.GetComponent<UIImage>() is { Enabled: true } && e.Rect.Width * e.Rect.Height < window / 2)
                 || e.Object.GetComponent<TextLabel>() is { Enabled: true, Text.Length: > 0 }))
             .Select(e => e.Rect).ToList();
+    }
+
+    /// <summary>The screen boxes of the spread's touch buttons in view (the sign buttons, the narration flags).</summary>
+    public static IEnumerable<RectF> TouchButtons(World world, Camera camera)
+    {
+        var buttons = world.Active<SignButtonHandler>().Select(b => b.SceneObject)
+            .Concat(world.Active<ScriptAudioPlayer>().Select(b => b.SceneObject));
+        foreach (var button in buttons)
+        {
+            if (button.GetComponent<BoxCollider>() is not { Enabled: true } box) continue;
+            float left = float.MaxValue, up = float.MaxValue, right = float.MinValue, down = float.MinValue;
+            foreach (var x in new[] { -0.5f, 0.5f })
+                foreach (var y in new[] { -0.5f, 0.5f })
+                    foreach (var z in new[] { -0.5f, 0.5f })
+                    {
+                        if (camera.WorldToScreenPoint(button.Transform.TransformPoint(box.center + box.size * new Vector3(x, y, z))) is not { } s) continue;
+                        (left, up, right, down) = (MathF.Min(left, s.X), MathF.Min(up, s.Y), MathF.Max(right, s.X), MathF.Max(down, s.Y));
+                    }
+            if (left <= right) yield return new RectF(left, up, right - left, down - up);
+        }
     }
 
     /// <summary>Moves a placed rectangle as far as the spread moved since the frame before.</summary>

@@ -21,6 +21,9 @@ public static class TextCardLayout
     /// <summary>How much better another place must be before a card in place moves there, as a share of its area.</summary>
     private const float Stickiness = 0.08f;
 
+    /// <summary>How much more of the spread, as a share of its area, a card in place may cover than the best place before it moves.</summary>
+    private const float StoryTolerance = 0.01f;
+
     private const int Steps = 12;
 
     /// <summary>How much smaller, as a share of its size, a card is tried at each step when it cannot stand clear.</summary>
@@ -54,9 +57,7 @@ public static class TextCardLayout
     public static RectF Place(Vector2 window, Vector2 size, RectF? story, IReadOnlyList<RectF> obstacles,
         RectF? previous = null, IReadOnlyList<RectF>? printed = null, float smallest = 1)
     {
-        var shortSide = MathF.Min(window.X, window.Y);
-        var margin = MathF.Max(4, MarginShare * shortSide);
-        var safe = new RectF(margin, margin, window.X - 2 * margin, window.Y - 2 * margin);
+        var (safe, margin) = Safe(window);
         var (width, height) = (MathF.Max(1, size.X), MathF.Max(1, size.Y));
         var fit = MathF.Min(1, MathF.Min(safe.Width / width, safe.Height / height));
         (width, height) = (width * fit, height * fit);
@@ -77,13 +78,82 @@ public static class TextCardLayout
         return chosen!.Value.Card;
     }
 
-    /// <summary>The best place for a card of the given size, how much of the obstacles it covers there, and its cost.</summary>
-    private static (RectF Card, float Covered, float Cost) Best(RectF safe, float margin, Vector2 size, RectF? story, IReadOnlyList<RectF> obstacles,
-        RectF? previous, IReadOnlyList<RectF> printed)
+    /// <summary>
+    /// The largest card of the given proportions, down to <paramref name="smallest"/> of its size in the window, that
+    /// stands whole in the window and covers neither the obstacles nor the spread, as near the spread as it can
+    /// stand; null when even the smallest covers one of them. Where it stood in the frame before stays while it is
+    /// clear there and not clearly farther from the spread.
+    /// </summary>
+    public static RectF? Clear(Vector2 window, Vector2 size, RectF? story, IReadOnlyList<RectF> obstacles, float smallest, RectF? previous = null)
+    {
+        var (safe, margin) = Safe(window);
+        var (width, height) = (MathF.Max(1, size.X), MathF.Max(1, size.Y));
+        var fit = MathF.Min(1, MathF.Min(safe.Width / width, safe.Height / height));
+        (width, height) = (width * fit, height * fit);
+        var shortSide = MathF.Min(window.X, window.Y);
+        bool IsClear(RectF card) => !obstacles.Any(o => Area(card.Intersect(o)) >= 1) && !(story is { } s && Area(card.Intersect(s)) >= 1);
+        float Distance(RectF card) => story is { } st ? Vector2.Distance(Nearest(st, card.Center), card.Center) / shortSide : 0;
+        for (var shrink = 1f; shrink >= smallest - 1e-3f; shrink -= ShrinkStep / 2)
+        {
+            var (w, h) = (width * shrink, height * shrink);
+            RectF? best = null;
+            var nearest = float.MaxValue;
+            foreach (var p in Candidates(safe, margin, new Vector2(w, h), story, obstacles))
+            {
+                var card = At(safe, p, w, h);
+                if (IsClear(card) && Distance(card) < nearest) (best, nearest) = (card, Distance(card));
+            }
+            if (best is null) continue;
+            if (previous is { } before && At(safe, new Vector2(before.Center.X - w / 2, before.Center.Y - h / 2), w, h) is var kept
+                && IsClear(kept) && Distance(kept) <= nearest + Stickiness) return kept;
+            return best;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A card of the given size inside a room that is clear of the obstacles, where it covers the least of the spread
+    /// (its pictures rather than its printed text), and as near the spread as that leaves it.
+    /// </summary>
+    public static RectF Within(RectF room, Vector2 size, RectF? story, IReadOnlyList<RectF> printed, RectF? previous = null)
+    {
+        var (width, height) = (MathF.Min(size.X, room.Width), MathF.Min(size.Y, room.Height));
+        var xs = new List<float> { room.X, room.Right - width, room.X + (room.Width - width) / 2 };
+        var ys = new List<float> { room.Y, room.Bottom - height, room.Y + (room.Height - height) / 2 };
+        if (story is { } s) (xs, ys) = ([.. xs, s.X - width, s.Right], [.. ys, s.Y - height, s.Bottom]);
+        foreach (var t in printed) ys.Add(t.Y - height);
+        RectF Inside(float x, float y) => new(Math.Clamp(x, room.X, room.Right - width), Math.Clamp(y, room.Y, room.Bottom - height), width, height);
+        float Cost(RectF card)
+        {
+            var cost = story is { } st ? Area(card.Intersect(st)) + 0.01f * Vector2.Distance(Nearest(st, card.Center), card.Center) : 0;
+            foreach (var t in printed) cost += 5 * Area(card.Intersect(t));
+            return cost;
+        }
+        var best = Inside(xs[0], ys[0]);
+        foreach (var x in xs)
+            foreach (var y in ys)
+                if (Inside(x, y) is var card && Cost(card) < Cost(best)) best = card;
+        if (previous is { } before && Inside(before.Center.X - width / 2, before.Center.Y - height / 2) is var kept
+            && Cost(kept) <= Cost(best) + StoryTolerance * width * height) best = kept;
+        return best;
+    }
+
+    private static (RectF Safe, float Margin) Safe(Vector2 window)
+    {
+        var margin = MathF.Max(4, MarginShare * MathF.Min(window.X, window.Y));
+        return (new RectF(margin, margin, window.X - 2 * margin, window.Y - 2 * margin), margin);
+    }
+
+    /// <summary>
+    /// Where a card's top left corner is tried: beside each side of the spread, against each edge of the obstacles and
+    /// the spread (so a card that just fits between them is found), and on a grid over the window.
+    /// </summary>
+    private static List<Vector2> Candidates(RectF safe, float margin, Vector2 size, RectF? story, IReadOnlyList<RectF> obstacles)
     {
         var (width, height) = (size.X, size.Y);
-        var shortSide = MathF.Min(safe.Width, safe.Height) + 2 * margin;
         var candidates = new List<Vector2>();
+        var xs = new List<float> { safe.X, safe.Right - width };
+        var ys = new List<float> { safe.Y, safe.Bottom - height };
         if (story is { } s)
         {
             var gap = margin;
@@ -91,12 +161,38 @@ public static class TextCardLayout
             candidates.Add(new(s.Center.X - width / 2, s.Bottom + gap));
             candidates.Add(new(s.Right + gap, s.Center.Y - height / 2));
             candidates.Add(new(s.Center.X - width / 2, s.Y - gap - height));
+            xs.AddRange([s.X - gap - width, s.Right + gap]);
+            ys.AddRange([s.Y - gap - height, s.Bottom + gap]);
         }
+        foreach (var o in obstacles)
+        {
+            var gap = margin / 2;
+            xs.AddRange([o.X - gap - width, o.Right + gap]);
+            ys.AddRange([o.Y - gap - height, o.Bottom + gap]);
+        }
+        foreach (var x in xs)
+            foreach (var y in ys)
+                candidates.Add(new(x, y));
         for (var i = 0; i <= Steps; i++)
             for (var j = 0; j <= Steps; j++)
                 candidates.Add(new(safe.X + (safe.Width - width) * i / Steps, safe.Y + (safe.Height - height) * j / Steps));
+        return candidates;
+    }
+
+    private static RectF At(RectF safe, Vector2 p, float width, float height) =>
+        new(Math.Clamp(p.X, safe.X, MathF.Max(safe.X, safe.Right - width)), Math.Clamp(p.Y, safe.Y, MathF.Max(safe.Y, safe.Bottom - height)), width, height);
+
+    /// <summary>The best place for a card of the given size, how much of the obstacles it covers there, and its cost.</summary>
+    private static (RectF Card, float Covered, float Cost) Best(RectF safe, float margin, Vector2 size, RectF? story, IReadOnlyList<RectF> obstacles,
+        RectF? previous, IReadOnlyList<RectF> printed)
+    {
+        var (width, height) = (size.X, size.Y);
+        var shortSide = MathF.Min(safe.Width, safe.Height) + 2 * margin;
+        var candidates = Candidates(safe, margin, size, story, obstacles);
 
         float Covered(RectF card) => obstacles.Sum(o => Area(card.Intersect(o)));
+
+        float OverStory(RectF card) => story is { } st ? Area(card.Intersect(st)) : 0;
 
         float Cost(RectF card)
         {
@@ -112,21 +208,22 @@ public static class TextCardLayout
             return cost;
         }
 
-        RectF At(Vector2 p) => new(Math.Clamp(p.X, safe.X, safe.Right - width), Math.Clamp(p.Y, safe.Y, safe.Bottom - height), width, height);
-
-        var best = At(candidates[0]);
+        var best = At(safe, candidates[0], width, height);
         var bestCost = Cost(best);
         foreach (var p in candidates.Skip(1))
         {
-            var card = At(p);
+            var card = At(safe, p, width, height);
             var cost = Cost(card);
             if (cost < bestCost) (best, bestCost) = (card, cost);
         }
         if (previous is { } before)
         {
-            var kept = At(new Vector2(before.Center.X - width / 2, before.Center.Y - height / 2));
-            // Never kept where it covers more of the buttons than the best place would.
-            if (Cost(kept) <= bestCost + Stickiness * width * height && Covered(kept) <= Covered(best) + 1) best = kept;
+            var kept = At(safe, new Vector2(before.Center.X - width / 2, before.Center.Y - height / 2), width, height);
+            // Never kept where it covers more of the buttons than the best place would, nor over the spread where the
+            // best place leaves it clear.
+            var over = OverStory(best) < 1 ? 1 : StoryTolerance * width * height;
+            if (Cost(kept) <= bestCost + Stickiness * width * height && Covered(kept) <= Covered(best) + 1
+                && OverStory(kept) <= OverStory(best) + over) best = kept;
         }
         return (best, Covered(best), Cost(best));
     }

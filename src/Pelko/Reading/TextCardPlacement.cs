@@ -45,7 +45,10 @@ public sealed class TextCardPlacement : Component
         if (story is not null) _story = story;
         var enlargement = Enlargement(card);
         var window = new Vector2(World.Screen.Width, World.Screen.Height);
-        var rect = TextCardLayout.Place(window, _story, SpreadOnScreen.Obstacles(World), texture.Width / (float)texture.Height, enlargement, previous, _printed);
+        // Off the spread's touch buttons too: the card's own touch box would take their touches.
+        var obstacles = SpreadOnScreen.Obstacles(World);
+        obstacles.AddRange(SpreadOnScreen.TouchButtons(World, camera));
+        var rect = TextCardLayout.Place(window, _story, obstacles, texture.Width / (float)texture.Height, enlargement, previous, _printed);
         _placed = rect;
         StandAt(camera, rect, enlargement);
         Tell(rect);

@@ -71,5 +71,51 @@ public sealed class SignVideoPlacementTests
         Assert.True(widths[0] / 0.75f >= SignerSize.WatchableShare * Math.Min(width, height) - 1, $"the smallest signer is {widths[0]} px wide in {width}x{height}");
     }
 
+    [Theory]
+    // Where the window has room beside the spread for every step: a large window, a smaller one from farther away,
+    // and a portrait one with the desk below the spread.
+    [InlineData(1920, 1080, 0.4f)]
+    [InlineData(1920, 1080, 0.55f)]
+    [InlineData(1280, 720, 0.55f)]
+    [InlineData(1280, 720, 0.7f)]
+    [InlineData(720, 1280, 0.7f)]
+    [InlineData(360, 640, 0.7f)]
+    public void Where_the_window_has_room_beside_the_spread_no_step_covers_it(int width, int height, float distance)
+    {
+        using var scene = SignerOnSpreadThree(width, height, distance);
+        var video = scene.World.Roots.SelectMany(r => r.GetComponentsInChildren<SignVideoPlacement>(includeInactive: true)).Single();
+        var camera = scene.Find("/AR Camera").GetComponent<Camera>()!;
+        var button = scene.Find("/Scene 3/Target c-1/c-1/Sign button").GetComponent<SignButtonHandler>()!;
+        var seen = new List<string>();
+        for (var touch = 0; touch < 8; touch++)
+        {
+            if (video.SceneObject.ActiveInHierarchy)
+            {
+                var rect = video.Placed!.Value;
+                var story = SpreadOnScreen.Spread(scene.Book, camera).Story!.Value;
+                seen.Add($"{video.Transform.LocalScale.X}: {rect} over {story}");
+                Assert.True(Area(rect.Intersect(story)) < 1, string.Join("\n", seen));
+            }
+            button.onTouchBegan(Vector2.Zero, button.Transform.Position, -1);
+            scene.Run(0.1f);
+        }
+    }
+
+    /// <summary>The storm spread's left page found and its video shown, seen as the reader holds the camera: 35° from straight down towards them, aimed at the page's centre.</summary>
+    private static ArScene SignerOnSpreadThree(int width, int height, float distance)
+    {
+        var scene = new ArScene(LanguageCode.Sign).PastWarnings();
+        File.Copy(Path.Combine(RepositoryContent.Folder, "bucket", "3.mp4"), Path.Combine(scene.Folders.DataFolder, "3.mp4"));
+        scene.World.Screen.Width = width;
+        scene.World.Screen.Height = height;
+        var page = scene.Find("/Scene 3/Target c-1").Transform;
+        var camera = scene.Find("/AR Camera").GetComponent<Camera>()!;
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 55 * MathF.PI / 180) * page.Rotation;
+        camera.Transform.Position = page.Position - camera.Transform.Forward * distance;
+        scene.Found("c-1");
+        scene.Run(0.2f);
+        return scene;
+    }
+
     private static float Area(RectF r) => r.Width * r.Height;
 }
