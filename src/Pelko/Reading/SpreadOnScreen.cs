@@ -55,24 +55,27 @@ public static class SpreadOnScreen
             .Select(e => e.Rect).ToList();
     }
 
-    /// <summary>The screen boxes of the spread's touch buttons in view (the sign buttons, the narration flags).</summary>
-    public static IEnumerable<RectF> TouchButtons(World world, Camera camera)
+    /// <summary>The screen boxes of the spread's touch buttons in view (the sign buttons, the narration flags), but <paramref name="except"/>.</summary>
+    public static IEnumerable<RectF> TouchButtons(World world, Camera camera, SceneObject? except = null)
     {
         var buttons = world.Active<SignButtonHandler>().Select(b => b.SceneObject)
             .Concat(world.Active<ScriptAudioPlayer>().Select(b => b.SceneObject));
         foreach (var button in buttons)
-        {
-            if (button.GetComponent<BoxCollider>() is not { Enabled: true } box) continue;
-            float left = float.MaxValue, up = float.MaxValue, right = float.MinValue, down = float.MinValue;
-            foreach (var x in new[] { -0.5f, 0.5f })
-                foreach (var y in new[] { -0.5f, 0.5f })
-                    foreach (var z in new[] { -0.5f, 0.5f })
-                    {
-                        if (camera.WorldToScreenPoint(button.Transform.TransformPoint(box.center + box.size * new Vector3(x, y, z))) is not { } s) continue;
-                        (left, up, right, down) = (MathF.Min(left, s.X), MathF.Min(up, s.Y), MathF.Max(right, s.X), MathF.Max(down, s.Y));
-                    }
-            if (left <= right) yield return new RectF(left, up, right - left, down - up);
-        }
+            if (button != except && button.GetComponent<BoxCollider>() is { Enabled: true } box && Box(camera, box) is { } rect) yield return rect;
+    }
+
+    /// <summary>The screen box around a touch box, as far as it stands in front of the camera; null when it does not.</summary>
+    public static RectF? Box(Camera camera, BoxCollider box)
+    {
+        float left = float.MaxValue, up = float.MaxValue, right = float.MinValue, down = float.MinValue;
+        foreach (var x in new[] { -0.5f, 0.5f })
+            foreach (var y in new[] { -0.5f, 0.5f })
+                foreach (var z in new[] { -0.5f, 0.5f })
+                {
+                    if (camera.WorldToScreenPoint(box.Transform.TransformPoint(box.center + box.size * new Vector3(x, y, z))) is not { } s) continue;
+                    (left, up, right, down) = (MathF.Min(left, s.X), MathF.Min(up, s.Y), MathF.Max(right, s.X), MathF.Max(down, s.Y));
+                }
+        return left <= right ? new RectF(left, up, right - left, down - up) : null;
     }
 
     /// <summary>Moves a placed rectangle as far as the spread moved since the frame before.</summary>

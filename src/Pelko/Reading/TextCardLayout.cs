@@ -122,7 +122,8 @@ public static class TextCardLayout
         var ys = new List<float> { room.Y, room.Bottom - height, room.Y + (room.Height - height) / 2 };
         if (story is { } s) (xs, ys) = ([.. xs, s.X - width, s.Right], [.. ys, s.Y - height, s.Bottom]);
         foreach (var t in printed) ys.Add(t.Y - height);
-        RectF Inside(float x, float y) => new(Math.Clamp(x, room.X, room.Right - width), Math.Clamp(y, room.Y, room.Bottom - height), width, height);
+        // Not Math.Clamp: a card as large as the room may be a rounding wider than it.
+        RectF Inside(float x, float y) => new(MathF.Max(room.X, MathF.Min(x, room.Right - width)), MathF.Max(room.Y, MathF.Min(y, room.Bottom - height)), width, height);
         float Cost(RectF card)
         {
             var cost = story is { } st ? Area(card.Intersect(st)) + 0.01f * Vector2.Distance(Nearest(st, card.Center), card.Center) : 0;
