@@ -35,6 +35,7 @@ public sealed class SignVideoPlacement : Component
     private RectF? _story;
     private RectF? _placed;
     private RectF? _room;
+    private bool _roomBeside;
     private RectF? _told;
     private List<RectF> _printed = [];
 
@@ -75,8 +76,9 @@ public sealed class SignVideoPlacement : Component
         var clear = beside is { } b && b.Height >= SignerSize.WatchableShare * shortSide / SignerSize.SmallestOfLargest - 0.5f;
         var room = clear
             ? beside!.Value
-            : TextCardLayout.Place(window, new Vector2(tallest * aspect, tallest), _story, obstacles, roomBefore, _printed, RoomSearch);
-        _room = room;
+            // The room it had stays unless another is clearly better, but not the smaller one beside the spread.
+            : TextCardLayout.Place(window, new Vector2(tallest * aspect, tallest), _story, obstacles, _roomBeside ? null : roomBefore, _printed, RoomSearch);
+        (_room, _roomBeside) = (room, clear);
         var height = MathF.Min(room.Height, SignerSize.Height(wanted.Height, Transform.LocalScale.X, room.Height, shortSide));
         var signer = new Vector2(height * aspect, height);
         // The step's size clear of the spread where the room lets it be, else inside the room (clear of the buttons)

@@ -43,16 +43,25 @@ public static class SpreadOnScreen
 
     /// <summary>
     /// What the screen layer shows over the view: its buttons, its cards and chips (the tip, the captions) and its
-    /// lines (the knife game's prompt), but not the shades that cover the whole window.
+    /// lines (the knife game's prompt), but not the shades that cover the whole window, nor the unfolded tracking tip.
     /// </summary>
     public static List<RectF> Obstacles(World world)
     {
         var window = world.Screen.Width * (float)world.Screen.Height;
+        // The tracking tip gives way to everything else: it moves or folds (TrackingTip).
+        var tip = world.Active<TrackingTip>().FirstOrDefault()?.tip;
         return UILayout.Collect(world)
-            .Where(e => e.Alpha > 0 && (e.Object.GetComponent<Button>() is { Enabled: true }
+            .Where(e => e.Alpha > 0 && !Under(e.Object, tip) && (e.Object.GetComponent<Button>() is { Enabled: true }
                 || (e.Object.GetComponent<UIImage>() is { Enabled: true } && e.Rect.Width * e.Rect.Height < window / 2)
                 || e.Object.GetComponent<TextLabel>() is { Enabled: true, Text.Length: > 0 }))
             .Select(e => e.Rect).ToList();
+    }
+
+    private static bool Under(SceneObject obj, SceneObject? root)
+    {
+        for (var t = obj.Transform; root is not null && t is not null; t = t.Parent)
+            if (t.SceneObject == root) return true;
+        return false;
     }
 
     /// <summary>The screen boxes of the spread's touch buttons in view (the sign buttons, the narration flags), but <paramref name="except"/>.</summary>

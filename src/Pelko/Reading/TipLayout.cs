@@ -31,6 +31,38 @@ public readonly record struct TipLayout(Placement Chip, Placement Title, Placeme
     public static TipLayout Of(UIRect chip, UIRect title, TextLabel titleLabel, UIRect text, TextLabel textLabel) =>
         new(Placement.Of(chip), Placement.Of(title), Placement.Of(text), titleLabel.fontSize, textLabel.fontSize);
 
+    /// <summary>
+    /// How far down, in pixels, the chip stands from its own place so that it covers neither the spread (its pages
+    /// and what stands on them) nor the screen's buttons and cards: 0 at its own place where that is clear, else the
+    /// least shift down that clears them (just below the spread, or at the window's foot), whole in the window; null
+    /// where none is clear.
+    /// </summary>
+    /// <param name="window">The window's size in pixels.</param>
+    /// <param name="own">The chip's screen box at its own place.</param>
+    /// <param name="story">The spread as the reader sees it.</param>
+    /// <param name="obstacles">The screen layer's buttons and cards, and the spread's touch buttons.</param>
+    public static float? Shift(Vector2 window, RectF own, RectF story, IReadOnlyList<RectF> obstacles)
+    {
+        var margin = MathF.Max(4, TextCardLayout.MarginShare * MathF.Min(window.X, window.Y));
+        var gap = margin / 2;
+        // Its own place, just below the spread, or at the foot of the window above what stands there: not a band
+        // across the middle of the view between two buttons.
+        var tops = new List<float> { own.Y, story.Bottom + gap, window.Y - margin - own.Height };
+        foreach (var r in obstacles.Where(o => o.Y > window.Y / 2)) tops.Add(r.Y - gap - own.Height);
+        float? best = null;
+        foreach (var top in tops)
+        {
+            if (top < MathF.Min(own.Y, margin) - 0.5f || top + own.Height > window.Y - margin + 0.5f) continue;
+            var chip = own with { Y = top };
+            if (Covers(chip, story) || obstacles.Any(o => Covers(chip, o))) continue;
+            var shift = top - own.Y;
+            if (best is not { } b || MathF.Abs(shift) < MathF.Abs(b)) best = shift;
+        }
+        return best;
+    }
+
+    private static bool Covers(RectF a, RectF b) => a.Intersect(b) is { Width: > 0.5f, Height: > 0.5f };
+
     public void ApplyTo(UIRect chip, UIRect title, TextLabel titleLabel, UIRect text, TextLabel textLabel)
     {
         Chip.ApplyTo(chip);

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Pelko.Engine.Core;
+using Pelko.Engine.Rendering;
 using Pelko.Engine.Scheduling;
 using Pelko.Engine.Tracking;
 using Pelko.Engine.UI;
@@ -10,7 +12,10 @@ namespace Pelko.Reading;
 /// when the reading first tracks a page and each time tracking becomes poor (a page limited, none tracked), then
 /// folded into a small corner button that unfolds it again when touched. Folded, it leaves the
 /// top of the view to the story: its titles and the knife game's prompt. In a portrait window the tip is laid out
-/// for the narrow width (<see cref="TipLayout.Portrait"/>), and back when the window turns landscape. Main thread.
+/// for the narrow width (<see cref="TipLayout.Portrait"/>), and back when the window turns landscape. Unfolded, it
+/// stands where it covers none of the spread (<see cref="TipLayout.Shift"/>: below the spread in a portrait window
+/// where the desk shows there); while the window has no such room it stays folded, unless the reader asked for it
+/// with the corner button. Main thread.
 /// </summary>
 public sealed class TrackingTip : Component
 {
@@ -32,12 +37,17 @@ public sealed class TrackingTip : Component
     private List<ImageTarget>? _targets;
     private TipLayout? _landscape;
     private bool _portrait;
+    private bool _asked;
+    private readonly SceneLookup<BookController> _book = new("BookController");
 
     public bool IsUnfolded => tip.Alive() is { ActiveSelf: true };
 
-    /// <summary>Unfolds the tip for a few seconds (the corner button).</summary>
-    public void Show()
+    /// <summary>Unfolds the tip for a few seconds (the corner button): asked for, it stays over the spread where it has no other room.</summary>
+    public void Show() => Unfold(asked: true);
+
+    private void Unfold(bool asked)
     {
+        _asked = asked;
         _fold?.Cancel();
         tip.Alive()?.SetActive(true);
         button.Alive()?.SetActive(false);
@@ -51,7 +61,7 @@ public sealed class TrackingTip : Component
         if (!_firstShown)
         {
             _firstShown = true;
-            Show();
+            Unfold(asked: false);
         }
         else if (_fold is not { IsPending: true }) Fold();
     }
@@ -59,21 +69,54 @@ public sealed class TrackingTip : Component
     protected override void OnUpdate()
     {
         var poor = IsPoor();
-        if (poor && !_poor) Show();
+        if (poor && !_poor) Unfold(asked: false);
         _poor = poor;
         FitWindow();
+        StandClear();
     }
 
     /// <summary>Lays the tip out for a portrait window when the window turns portrait, and back when it turns landscape.</summary>
     private void FitWindow()
     {
         var portrait = World.Screen.Height > World.Screen.Width;
-        if (portrait == _portrait) return;
         if (tip.Alive()?.GetComponent<UIRect>() is not { } chip || title.Alive()?.GetComponent<UIRect>() is not { } titleRect
             || text.Alive()?.GetComponent<UIRect>() is not { } textRect) return;
+        // The scene's own layout, taken before the chip is first moved off the spread.
         _landscape ??= TipLayout.Of(chip, titleRect, title!, textRect, text!);
+        if (portrait == _portrait) return;
         (portrait ? TipLayout.Portrait : _landscape.Value).ApplyTo(chip, titleRect, title!, textRect, text!);
         _portrait = portrait;
+    }
+
+    /// <summary>
+    /// Stands the unfolded chip, at its own place or shifted, where it covers none of the spread; folds it where
+    /// nothing is clear. Before the late step, so the signer and the text card, placed there, see where it stands.
+    /// </summary>
+    private void StandClear()
+    {
+        if (_fold is not { IsPending: true } || tip.Alive() is not { } shown || shown.GetComponent<UIRect>() is not { } chip || _landscape is not { } landscape) return;
+        var own = (_portrait ? TipLayout.Portrait : landscape).Chip.Position;
+        chip.position = own;
+        Unfolded(true);
+        if (Camera.Main(World) is not { } camera || SpreadOnScreen.Spread(_book.Get(World), camera).Story is not { } story) return;
+        if (UILayout.Locate(tip!) is not { } placed || UILayout.Locate(SceneObject) is not { Scale: > 0 } units) return;
+        var obstacles = SpreadOnScreen.Obstacles(World);
+        obstacles.AddRange(SpreadOnScreen.TouchButtons(World, camera));
+        // The signer and the text card stay for the whole spread: the tip, a few seconds' notice, leaves them uncovered.
+        foreach (var signer in World.Active<SignVideoPlacement>())
+            if (signer.Placed is { } at) obstacles.Add(at);
+        foreach (var card in World.Active<TextCardPlacement>())
+            if (card is { Placed: { } at, holder.SceneObject.ActiveInHierarchy: true }) obstacles.Add(at);
+        var window = new Vector2(World.Screen.Width, World.Screen.Height);
+        if (TipLayout.Shift(window, placed.Rect, story, obstacles) is { } shift) chip.position = own with { Y = own.Y + shift / units.Scale };
+        // Folded while there is no room, and unfolded again should the reader make room before its time is up.
+        else if (!_asked) Unfolded(false);
+    }
+
+    private void Unfolded(bool unfolded)
+    {
+        tip.Alive()?.SetActive(unfolded);
+        button.Alive()?.SetActive(!unfolded);
     }
 
     /// <summary>Folds the tip into its corner button now: another notice (a photo's) takes the top of the view.</summary>

@@ -121,7 +121,9 @@ public sealed class TrackingTipTests
         scene.World.Screen.Height = 720;
         scene.Found("a-1");
         Assert.True(scene.IsShown(Tip));
-        Assert.Equal(landscape, Locate(Tip + "/Tip"));
+        // Its own layout again: where it stands follows the spread.
+        var back = Locate(Tip + "/Tip");
+        Assert.Equal((landscape.Item1.Width, landscape.Item1.Height, landscape.Item2), (back.Item1.Width, back.Item1.Height, back.Item2));
 
         (RectF, float) Locate(string path) => UILayout.Locate(scene.Find(path))!.Value;
     }
