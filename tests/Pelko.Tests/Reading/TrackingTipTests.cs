@@ -1,6 +1,9 @@
+using System.Numerics;
+using Pelko.Engine.Rendering;
 using Pelko.Engine.Tracking;
 using Pelko.Engine.UI;
 using Pelko.Languages;
+using Pelko.Reading;
 using Pelko.Tests.Languages;
 
 namespace Pelko.Tests.Reading;
@@ -126,5 +129,40 @@ public sealed class TrackingTipTests
         Assert.Equal((landscape.Item1.Width, landscape.Item1.Height, landscape.Item2), (back.Item1.Width, back.Item1.Height, back.Item2));
 
         (RectF, float) Locate(string path) => UILayout.Locate(scene.Find(path))!.Value;
+    }
+    [Fact]
+    public void In_a_portrait_window_the_tip_stands_below_the_spread_where_the_desk_shows_and_is_folded_while_the_spread_fills_the_view()
+    {
+        using var scene = new ArScene().PastWarnings();
+        scene.World.Screen.Width = 360;
+        scene.World.Screen.Height = 640;
+        var page = scene.Find("/Scene 3/Target c-1").Transform;
+        var camera = scene.Find("/AR Camera").GetComponent<Camera>()!;
+        void LookFrom(float distance)
+        {
+            camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 55 * MathF.PI / 180) * page.Rotation;
+            camera.Transform.Position = page.Position - camera.Transform.Forward * distance;
+        }
+        LookFrom(0.3f);
+        scene.Found("c-1");
+        scene.Run(0.2f);
+        Assert.False(scene.IsShown(Tip));
+        Assert.True(scene.IsShown(Button));
+
+        // The reader steps back within the tip's few seconds: the desk below the spread takes it.
+        LookFrom(0.6f);
+        scene.Run(0.2f);
+        Assert.True(scene.IsShown(Tip));
+        var chip = UILayout.ScreenRect(scene.Find(Tip))!.Value;
+        var story = SpreadOnScreen.Spread(scene.Book, camera).Story!.Value;
+        Assert.True(chip.Y >= story.Bottom, $"the tip {chip} over the spread {story}");
+        Assert.InRange(chip.Bottom, 0, 640);
+
+        // Asked for with the corner button, it shows even where the spread leaves no room.
+        scene.Run(5);
+        LookFrom(0.3f);
+        scene.Click(Button);
+        scene.Run(0.2f);
+        Assert.True(scene.IsShown(Tip));
     }
 }
