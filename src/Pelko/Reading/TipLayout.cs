@@ -21,6 +21,9 @@ public readonly record struct TipLayout(Placement Chip, Placement Title, Placeme
     /// <summary>Four lines of text (each sentence wrapped once) below two title lines ("Just\na minute!"), with padding.</summary>
     private const float PortraitHeight = 300;
 
+    /// <summary>The chip's place at a landscape window's foot, where the caption bar stands, between the round buttons there, as wide as at the top.</summary>
+    public static readonly Placement LandscapeFoot = new(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -24), new(-272, 96));
+
     public static readonly TipLayout Portrait = new(
         new Placement(new(0, 0), new(1, 0), new(0.5f, 0), new(0, BelowButtons), new(-48, PortraitHeight)),
         new Placement(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 8), new(-40, 84)),
@@ -32,31 +35,29 @@ public readonly record struct TipLayout(Placement Chip, Placement Title, Placeme
         new(Placement.Of(chip), Placement.Of(title), Placement.Of(text), titleLabel.fontSize, textLabel.fontSize);
 
     /// <summary>
-    /// How far down, in pixels, the chip stands from its own place so that it covers neither the spread (its pages
-    /// and what stands on them) nor the screen's buttons and cards: 0 at its own place where that is clear, else the
-    /// least shift down that clears them (just below the spread, or at the window's foot), whole in the window; null
-    /// where none is clear.
+    /// Where the chip stands so that it covers neither the spread (its pages and what stands on them) nor the screen's
+    /// buttons and cards: at its own place where that is clear, else the nearest clear one of just below the spread,
+    /// the window's foot above what stands there, or <paramref name="foot"/>; null where none is clear.
     /// </summary>
     /// <param name="window">The window's size in pixels.</param>
     /// <param name="own">The chip's screen box at its own place.</param>
+    /// <param name="foot">A place of its own at the window's foot, between the round buttons there; null where it has none (a portrait window).</param>
     /// <param name="story">The spread as the reader sees it.</param>
     /// <param name="obstacles">The screen layer's buttons and cards, and the spread's touch buttons.</param>
-    public static float? Shift(Vector2 window, RectF own, RectF story, IReadOnlyList<RectF> obstacles)
+    public static RectF? Place(Vector2 window, RectF own, RectF? foot, RectF story, IReadOnlyList<RectF> obstacles)
     {
         var margin = MathF.Max(4, TextCardLayout.MarginShare * MathF.Min(window.X, window.Y));
         var gap = margin / 2;
-        // Its own place, just below the spread, or at the foot of the window above what stands there: not a band
-        // across the middle of the view between two buttons.
-        var tops = new List<float> { own.Y, story.Bottom + gap, window.Y - margin - own.Height };
-        foreach (var r in obstacles.Where(o => o.Y > window.Y / 2)) tops.Add(r.Y - gap - own.Height);
-        float? best = null;
-        foreach (var top in tops)
+        // Not a band across the middle of the view between two buttons.
+        var places = new List<RectF> { own, own with { Y = story.Bottom + gap }, own with { Y = window.Y - margin - own.Height } };
+        foreach (var r in obstacles.Where(o => o.Y > window.Y / 2)) places.Add(own with { Y = r.Y - gap - own.Height });
+        if (foot is { } f) places.Add(f);
+        RectF? best = null;
+        foreach (var chip in places)
         {
-            if (top < MathF.Min(own.Y, margin) - 0.5f || top + own.Height > window.Y - margin + 0.5f) continue;
-            var chip = own with { Y = top };
+            if (chip.Y < MathF.Min(own.Y, margin) - 0.5f || chip.Bottom > window.Y - MathF.Min(margin, window.Y - (foot ?? own).Bottom) + 0.5f) continue;
             if (Covers(chip, story) || obstacles.Any(o => Covers(chip, o))) continue;
-            var shift = top - own.Y;
-            if (best is not { } b || MathF.Abs(shift) < MathF.Abs(b)) best = shift;
+            if (best is not { } b || MathF.Abs(chip.Y - own.Y) < MathF.Abs(b.Y - own.Y)) best = chip;
         }
         return best;
     }

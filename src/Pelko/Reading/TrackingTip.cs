@@ -13,8 +13,8 @@ namespace Pelko.Reading;
 /// folded into a small corner button that unfolds it again when touched. Folded, it leaves the
 /// top of the view to the story: its titles and the knife game's prompt. In a portrait window the tip is laid out
 /// for the narrow width (<see cref="TipLayout.Portrait"/>), and back when the window turns landscape. Unfolded, it
-/// stands where it covers none of the spread (<see cref="TipLayout.Shift"/>: below the spread in a portrait window
-/// where the desk shows there); while the window has no such room it stays folded, unless the reader asked for it
+/// stands where it covers none of the spread (<see cref="TipLayout.Place"/>: below the spread in a portrait window
+/// where the desk shows there, at the foot of a landscape one); while the window has no such room it stays folded, unless the reader asked for it
 /// with the corner button. Main thread.
 /// </summary>
 public sealed class TrackingTip : Component
@@ -95,11 +95,11 @@ public sealed class TrackingTip : Component
     private void StandClear()
     {
         if (_fold is not { IsPending: true } || tip.Alive() is not { } shown || shown.GetComponent<UIRect>() is not { } chip || _landscape is not { } landscape) return;
-        var own = (_portrait ? TipLayout.Portrait : landscape).Chip.Position;
-        chip.position = own;
+        var own = (_portrait ? TipLayout.Portrait : landscape).Chip;
+        own.ApplyTo(chip);
         Unfolded(true);
         if (Camera.Main(World) is not { } camera || SpreadOnScreen.Spread(_book.Get(World), camera).Story is not { } story) return;
-        if (UILayout.Locate(tip!) is not { } placed || UILayout.Locate(SceneObject) is not { Scale: > 0 } units) return;
+        if (UILayout.Locate(shown) is not { } placed || UILayout.Locate(SceneObject) is not { Scale: > 0 } units) return;
         var obstacles = SpreadOnScreen.Obstacles(World);
         obstacles.AddRange(SpreadOnScreen.TouchButtons(World, camera));
         // The signer and the text card stay for the whole spread: the tip, a few seconds' notice, leaves them uncovered.
@@ -108,9 +108,21 @@ public sealed class TrackingTip : Component
         foreach (var card in World.Active<TextCardPlacement>())
             if (card is { Placed: { } at, holder.SceneObject.ActiveInHierarchy: true }) obstacles.Add(at);
         var window = new Vector2(World.Screen.Width, World.Screen.Height);
-        if (TipLayout.Shift(window, placed.Rect, story, obstacles) is { } shift) chip.position = own with { Y = own.Y + shift / units.Scale };
-        // Folded while there is no room, and unfolded again should the reader make room before its time is up.
-        else if (!_asked) Unfolded(false);
+        var box = placed.Rect;
+        RectF? foot = null;
+        if (!_portrait)
+        {
+            var (k, f) = (units.Scale, TipLayout.LandscapeFoot);
+            var width = window.X + f.Size.X * k;
+            foot = new RectF((window.X - width) / 2, window.Y + f.Position.Y * k - box.Height, width, box.Height);
+        }
+        if (TipLayout.Place(window, box, foot, story, obstacles) is not { } place)
+        {
+            // Folded while there is no room, and unfolded again should the reader make room before its time is up.
+            if (!_asked) Unfolded(false);
+        }
+        else if (place == foot) (TipLayout.LandscapeFoot with { Size = TipLayout.LandscapeFoot.Size with { Y = own.Size.Y } }).ApplyTo(chip);
+        else chip.position = own.Position with { Y = own.Position.Y + (place.Y - box.Y) / units.Scale };
     }
 
     private void Unfolded(bool unfolded)

@@ -12,6 +12,8 @@ public sealed class TipLayoutTests
         // Window, the chip at its own place, the spread, and how far down the chip goes (null: nowhere is clear).
         // Landscape, the spread well below the chip: it stays.
         { 1280, 720, new RectF(248, 14, 1008, 96), new RectF(470, 150, 670, 420), 0 },
+        // Landscape, the spread's pieces up to the top and the desk below it: at the foot, between the round buttons.
+        { 1280, 720, new RectF(248, 14, 1008, 96), new RectF(470, 60, 670, 530), 586 },
         // Landscape, the spread's pieces up to the top and its pages down to the foot: no room.
         { 1280, 720, new RectF(248, 14, 1008, 96), new RectF(300, 40, 900, 640), null },
         { 1920, 1080, new RectF(372, 21, 1512, 144), new RectF(600, 90, 1320, 900), null },
@@ -34,17 +36,19 @@ public sealed class TipLayoutTests
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void The_chip_stays_at_its_place_moves_below_the_spread_or_finds_no_room(int width, int height, RectF own, RectF story, float? expected)
+    public void The_chip_stays_at_its_place_moves_below_the_spread_or_to_the_foot_or_finds_no_room(int width, int height, RectF own, RectF story, float? expected)
     {
         var buttons = FootButtons(width, height);
-        var shift = TipLayout.Shift(new Vector2(width, height), own, story, buttons);
-        Assert.Equal(expected is null, shift is null);
-        if (shift is not { } dy) return;
-        Assert.Equal(expected!.Value, dy, 1);
-        var chip = own with { Y = own.Y + dy };
-        Assert.Equal(0, Area(chip.Intersect(story)));
-        Assert.All(buttons, b => Assert.Equal(0, Area(chip.Intersect(b))));
-        Assert.InRange(chip.Bottom, 0, height);
+        // Where the caption bar stands, in a landscape window.
+        var s = Math.Min(width / 900f, height / 720f);
+        RectF? foot = width > height ? new RectF(136 * s, height - 24 * s - own.Height, width - 272 * s, own.Height) : null;
+        var chip = TipLayout.Place(new Vector2(width, height), own, foot, story, buttons);
+        Assert.Equal(expected is null, chip is null);
+        if (chip is not { } c) return;
+        Assert.Equal(expected!.Value, c.Y - own.Y, 1);
+        Assert.Equal(0, Area(c.Intersect(story)));
+        Assert.All(buttons, b => Assert.Equal(0, Area(c.Intersect(b))));
+        Assert.InRange(c.Bottom, 0, height);
     }
 
     private static float Area(RectF r) => r.Width * r.Height;
