@@ -33,6 +33,9 @@ public sealed partial class LanguagePanelWindowTests
             .LookAtPage("a-1", Math.Round(distance, 2), 30)
             .UntilStatus("a-1", "tracked", 30)
             .UntilLog("text card at")
+            // The tracking tip shows or folds as the page is found, and the card makes room for it or its button.
+            .UntilLog("tracking tip")
+            .WaitFrames(3)
             .Screenshot(shots[0])
             .Touch("Panel")
             .Touch("Panel")

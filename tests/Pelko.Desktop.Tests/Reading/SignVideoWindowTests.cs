@@ -48,7 +48,8 @@ public sealed partial class SignVideoWindowTests
     {
         using var run = new WindowRun();
         var shots = new[] { "signer.png", "larger.png" }.Select(f => Path.Combine(run.Folder, f)).ToArray();
-        var steps = SignLanguageOnSpreadThree()
+        // From far enough that the desk below the spread holds a larger signer: the signer stays off the spread.
+        var steps = SignLanguageOnSpreadThree(0.7)
             .UntilLog("signer at", 10)
             // Past the video's still start, its pictures come from ffmpeg: waited for, not timed.
             .UntilVideo("SignVideo", 20, 60)
@@ -106,7 +107,7 @@ public sealed partial class SignVideoWindowTests
     }
 
     /// <summary>Sign language chosen and its videos fetched at the start screen, then the storm spread's left page tracked.</summary>
-    private static WindowSteps SignLanguageOnSpreadThree() => new WindowSteps()
+    private static WindowSteps SignLanguageOnSpreadThree(double distance = 0.5) => new WindowSteps()
         .Wait(1)
         .Click("LanguageButton")
         .Wait(0.5)
@@ -119,6 +120,6 @@ public sealed partial class SignVideoWindowTests
         .UntilLog("tracker started", 60)
         .Click("Warning1OK")
         .Click("Warning2OK")
-        .LookAtPage("c-1", 0.5, 30)
+        .LookAtPage("c-1", distance, 30)
         .UntilStatus("c-1", "tracked", 30);
 }
