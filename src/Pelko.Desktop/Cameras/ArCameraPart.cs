@@ -2,6 +2,7 @@ using System.Numerics;
 using OpenCvSharp;
 using Pelko.Desk;
 using Pelko.Desktop.Host;
+using Pelko.Desktop.Platform;
 using Pelko.Desktop.Scripting;
 using Pelko.Engine.Core;
 using Pelko.Engine.Rendering;
@@ -28,6 +29,9 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     public const int DeskWidth = 640;
     public const int DeskHeight = 480;
     public const double DeskFieldOfViewDegrees = 60;
+
+    /// <summary>The setting OpenCV gives FFmpeg as its log level.</summary>
+    public const string FfmpegLogLevel = "OPENCV_FFMPEG_LOGLEVEL";
 
     private readonly PictureBuffers _pictures = new(2 * FeedBackground.KeptImages);
     private readonly FeedBackground _background = new();
@@ -175,7 +179,10 @@ internal sealed class ArCameraPart(CameraChoice choice) : IHostPart
     {
         if (Desk is not null) return;
         // Opening a camera, OpenCV writes a console line for every way it tried and failed (V4L2, FFMPEG, a depth
-        // sensor's); the log line below says what failed, in the app's own words.
+        // sensor's), and its FFmpeg a line of its own for a video it cannot read ("moov atom not found"); the log
+        // line below says what failed, in the app's own words. FFmpeg's level is read once, when it first opens a
+        // video: panics only, unless the user set one to look into a camera.
+        NativeEnvironment.SetDefault(FfmpegLogLevel, "0");
         var level = Cv2.GetLogLevel();
         Cv2.SetLogLevel(OpenCvSharp.LogLevel.SILENT);
         try

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
+using Pelko.Desktop.Platform;
 
 namespace Pelko.Desktop.Rendering;
 
@@ -13,21 +13,12 @@ namespace Pelko.Desktop.Rendering;
 /// reads the setting when it starts, from the process's native environment (which .NET's own setter does not
 /// change), so this runs before the first window opens; a graphics card's driver ignores it.
 /// </summary>
-internal static partial class SoftwareRendererThreads
+internal static class SoftwareRendererThreads
 {
     public const string Variable = "LP_NUM_THREADS";
 
     /// <summary>The rasteriser threads for a machine with this many cores: half of them, between two and eight.</summary>
     public static int Wanted(int cores) => Math.Clamp(cores / 2, 2, 8);
 
-    public static void Limit()
-    {
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable))) return;
-        var threads = Wanted(Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture);
-        SetEnv(Variable, threads, overwrite: 0);
-        Environment.SetEnvironmentVariable(Variable, threads);
-    }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
+    public static void Limit() => NativeEnvironment.SetDefault(Variable, Wanted(Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture));
 }
