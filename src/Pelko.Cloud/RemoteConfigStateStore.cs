@@ -20,6 +20,7 @@ internal sealed class RemoteConfigStateStore
 
     private readonly string _source;
     private readonly Action<string>? _logError;
+    private bool _saveFailureTold;
 
     public RemoteConfigStateStore(string dataFolder, string configUrl, Action<string>? logError)
     {
@@ -31,9 +32,14 @@ internal sealed class RemoteConfigStateStore
 
     public string FilePath { get; }
 
-    /// <summary>The stored state of this source, or a fresh one. An unreadable file is set aside, not lost.</summary>
+    /// <summary>The stored state of this source, or a fresh one. An unreadable file, or a folder in its place, is set aside, not lost.</summary>
     public RemoteConfigState Load()
     {
+        if (Directory.Exists(FilePath))
+        {
+            _logError?.Invoke($"Remote config state {FilePath} is a folder; starting without it{SetAside()}.");
+            return Fresh();
+        }
         if (!File.Exists(FilePath))
             return Fresh();
         try
@@ -58,28 +64,30 @@ internal sealed class RemoteConfigStateStore
         }
     }
 
+    /// <summary>Writes the state; a failure is one line until a save succeeds again (a fetch saves several times).</summary>
     public void Save(RemoteConfigState state)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(state, JsonOptions));
+            _saveFailureTold = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _logError?.Invoke($"Remote config state could not be saved to {FilePath}: {e.Message}");
+            if (!_saveFailureTold) _logError?.Invoke($"Remote config state could not be saved to {FilePath}: {e.Message}");
+            _saveFailureTold = true;
         }
     }
 
     private RemoteConfigState Fresh() => new() { Source = _source };
 
+    /// <summary>Moves the file (or folder) aside, never over one set aside before; says where, or nothing when it stays.</summary>
     private string SetAside()
     {
-        var asidePath = FilePath + ".bad";
         try
         {
-            File.Move(FilePath, asidePath, overwrite: true);
-            return $"; it was kept as {asidePath}";
+            return $"; it was kept as {Languages.SetAside.Move(FilePath)}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -340,6 +340,45 @@ public sealed class RemoteConfigClientTests : IAsyncLifetime
         Assert.Contains("remote-config.json", Assert.Single(_errors));
     }
 
+    [Fact]
+    public void A_second_unreadable_state_file_is_set_aside_beside_the_first_not_over_it()
+    {
+        File.WriteAllText(_data["remote-config.json"], "{ not json");
+        Start();
+        File.WriteAllText(_data["remote-config.json"], "[ also not state");
+        Start();
+
+        Assert.Equal("{ not json", File.ReadAllText(_data["remote-config.json.bad"]));
+        Assert.Equal("[ also not state", File.ReadAllText(_data["remote-config.json.bad.2"]));
+    }
+
+    [Fact]
+    public async Task A_folder_where_the_state_file_belongs_is_set_aside_whole_and_the_state_is_kept_again()
+    {
+        Directory.CreateDirectory(_data["remote-config.json"]);
+        File.WriteAllText(Path.Combine(_data["remote-config.json"], "kept.txt"), "the reader's");
+        _server.Reply("/config.json", LoopbackReply.Ok(Document));
+
+        await Start().FetchAndActivateAsync();
+
+        Assert.Equal("the reader's", File.ReadAllText(Path.Combine(_data["remote-config.json.bad"], "kept.txt")));
+        Assert.Contains("is a folder", Assert.Single(_errors));
+        Assert.Equal(Languages, Start().GetString("languages"));
+    }
+
+    [Fact]
+    public async Task State_that_cannot_be_saved_is_one_error_line_for_a_fetch_not_one_a_save()
+    {
+        _server.Reply("/config.json", LoopbackReply.Ok(Document));
+        var client = Start();
+        Directory.CreateDirectory(_data["remote-config.json"]); // made while the app runs: every rename into place fails
+
+        Assert.True(await client.FetchAndActivateAsync());
+
+        Assert.Equal(Languages, client.GetString("languages"));
+        Assert.StartsWith("Remote config state could not be saved", Assert.Single(_errors));
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:1/config.json", RemoteConfigDependencyStatus.Available)]
     [InlineData("https://cdn.example.org/pelko/config.json", RemoteConfigDependencyStatus.Available)]
