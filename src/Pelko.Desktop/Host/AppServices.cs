@@ -1,6 +1,7 @@
 using Pelko.Cloud;
 using Pelko.Desktop.Platform;
 using Pelko.Engine.Core;
+using Pelko.Files;
 using Pelko.Platform;
 using Pelko.Startup;
 
@@ -21,7 +22,10 @@ internal static class AppServices
         Directory.CreateDirectory(folders.DataFolder);
         Directory.CreateDirectory(folders.CacheFolder);
         world.Services.Add<IAppFolders>(folders);
-        var settings = new JsonSettingsStore(folders.SettingsFile, world.Log);
+        // What this run cannot save, said to the reader by the start screen.
+        var unsaved = new UnsavedFiles();
+        world.Services.Add(unsaved);
+        var settings = new JsonSettingsStore(folders.SettingsFile, world.Log, unsaved);
         world.Services.Add<ISettingsStore>(settings);
 
         // With no deployment given, the sample bucket and configuration shipped with the content need no network.

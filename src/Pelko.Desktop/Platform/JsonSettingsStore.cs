@@ -12,13 +12,19 @@ namespace Pelko.Desktop.Platform;
 /// The settings as a small JSON object of numbers and strings in one file ("settings.json" in the config folder).
 /// The file is read once, when the store is made (a UTF-8 byte order mark is allowed); writes change the values in
 /// memory at once and <see cref="Flush"/> replaces the file whole (temporary file, then rename), so a crash
-/// mid-flush leaves the old file. A file that is not a JSON object is renamed to "settings.json.bad" with an error
-/// line and the defaults apply; a file that cannot be opened is left as it is, the run goes on in memory and
-/// nothing is written over it. Entries of other kinds are kept as they are; reading one as a setting of another
-/// type logs a line and gives the default. Main thread.
+/// mid-flush leaves the old file. A file that is not a JSON object (or far too long for settings), and a folder
+/// where the file belongs, are renamed to "settings.json.bad" with an error line and the defaults apply; a file that
+/// cannot be opened is left as it is, the run goes on in memory and nothing is written over it. Whatever keeps this
+/// run's settings from lasting (that file, a folder that cannot be moved aside or written in) is said once, when the
+/// store is made, and added to the <see cref="UnsavedFiles"/> for the start screen; saves that fail after it say no
+/// more. Entries of other kinds are kept as they are; reading one as a setting of another type logs a line and gives
+/// the default. Main thread.
 /// </summary>
 public sealed class JsonSettingsStore : ISettingsStore
 {
+    /// <summary>A settings file is a few hundred bytes; anything far larger is not ours, and is not read into memory.</summary>
+    public const int MaxLength = 1024 * 1024;
+
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
     private readonly Dictionary<string, object> _values = [];
     private readonly HashSet<string> _reportedTypes = [];
@@ -27,11 +33,20 @@ public sealed class JsonSettingsStore : ISettingsStore
     // Set when the file exists but could not be opened: saving would replace what the reader still has there.
     private bool _fileBlocked;
 
-    public JsonSettingsStore(string filePath, Log log)
+    // Set once a save problem has been said (at start, or by a failed flush), until a flush succeeds.
+    private bool _saveProblemTold;
+
+    public JsonSettingsStore(string filePath, Log log, UnsavedFiles? unsaved = null)
     {
         FilePath = Path.GetFullPath(filePath);
         _log = log;
         Read();
+        if (!_fileBlocked && AtomicFile.WriteProblem(FilePath) is { } problem)
+        {
+            _log.Error($"settings cannot be saved to {FilePath} ({problem}): the settings of this run are not kept");
+            _saveProblemTold = true;
+        }
+        if (_fileBlocked || _saveProblemTold) unsaved?.Add(FilePath);
     }
 
     public string FilePath { get; }
@@ -69,19 +84,18 @@ public sealed class JsonSettingsStore : ISettingsStore
     /// <summary>Writes every value to the file now; a failure is logged and the values stay in memory for the next flush.</summary>
     public void Flush()
     {
-        if (_fileBlocked)
-        {
-            _log.Error($"settings not saved: {FilePath} could not be read and is left as it is");
-            return;
-        }
+        // Said when the store was made: every save would say it again.
+        if (_fileBlocked) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             AtomicFile.WriteAllBytes(FilePath, Serialise());
+            _saveProblemTold = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"settings not saved to {FilePath}: {e.Message}");
+            if (!_saveProblemTold) _log.Error($"settings not saved to {FilePath}: {e.Message}");
+            _saveProblemTold = true;
         }
     }
 
@@ -116,16 +130,27 @@ public sealed class JsonSettingsStore : ISettingsStore
 
     private void Read()
     {
+        if (Directory.Exists(FilePath))
+        {
+            SetAsideUnreadable("a folder stands where the file belongs");
+            return;
+        }
         if (!File.Exists(FilePath)) return;
         byte[] bytes;
         try
         {
+            var length = new FileInfo(FilePath).Length;
+            if (length > MaxLength)
+            {
+                SetAsideUnreadable($"{length} bytes is too long for a settings file");
+                return;
+            }
             bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _fileBlocked = true;
-            _log.Error($"settings file {FilePath} cannot be opened ({e.Message}): left as it is, using the defaults for this run");
+            _log.Error($"settings file {FilePath} cannot be opened ({e.Message}): left as it is, using the defaults; the settings of this run are not kept");
             return;
         }
         try
@@ -141,15 +166,22 @@ public sealed class JsonSettingsStore : ISettingsStore
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException)
         {
             _values.Clear();
-            try
-            {
-                var moved = SetAside.Move(FilePath);
-                _log.Error($"settings file {FilePath} is not readable ({e.Message}): kept as {Path.GetFileName(moved)}, using the defaults");
-            }
-            catch (Exception moveFault) when (moveFault is IOException or UnauthorizedAccessException)
-            {
-                _log.Error($"settings file {FilePath} is not readable ({e.Message}) and cannot be moved aside ({moveFault.Message}): using the defaults");
-            }
+            SetAsideUnreadable(e.Message);
+        }
+    }
+
+    /// <summary>Moves what stands at the file's path aside whole; when it cannot be moved it is left, and never saved over.</summary>
+    private void SetAsideUnreadable(string why)
+    {
+        try
+        {
+            var moved = SetAside.Move(FilePath);
+            _log.Error($"settings file {FilePath} is not readable ({why}): kept as {Path.GetFileName(moved)}, using the defaults");
+        }
+        catch (Exception moveFault) when (moveFault is IOException or UnauthorizedAccessException)
+        {
+            _fileBlocked = true;
+            _log.Error($"settings file {FilePath} is not readable ({why}) and cannot be moved aside ({moveFault.Message}): left as it is, using the defaults; the settings of this run are not kept");
         }
     }
 

@@ -45,6 +45,37 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Why no file can be written beside <paramref name="path"/>, or null when one can: a hidden file is made in its
+    /// folder (the folder too, when missing) and removed again. For a store to find at start that its saves would fail.
+    /// </summary>
+    public static string? WriteProblem(string path)
+    {
+        var temporaryPath = TemporaryPathBeside(path);
+        var folder = Path.GetDirectoryName(temporaryPath)!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (CreateTemporary(temporaryPath))
+            {
+            }
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return $"no permission to write in {folder}";
+        }
+        catch (IOException e)
+        {
+            // The message names the hidden probe; the folder is what the reader can act on.
+            return e.Message.Replace(temporaryPath, folder, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Discard(temporaryPath);
+        }
+    }
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var temporaryPath = TemporaryPathBeside(path);

@@ -25,39 +25,60 @@ public class DataController : Component
     /// <summary>Set when the file could not be opened, or was unreadable and could not be moved aside: saving would overwrite it, so saves are refused.</summary>
     private bool _fileBlocked;
 
+    /// <summary>Set once a save problem has been said (at load, or by a failed save), until a save succeeds.</summary>
+    private bool _saveProblemTold;
+
     private string FilePath => Path.Combine(World.Services.Require<IAppFolders>().DataFolder, ProgressFile.FileName);
 
     public void Save()
     {
         if (IsAllOpen) return;
-        if (_fileBlocked)
-        {
-            Log.Error($"progress not saved: {ProgressFile.FileName} could not be read and is left as it is");
-            return;
-        }
+        // Said at load: every save would say it again.
+        if (_fileBlocked) return;
         var path = FilePath;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             AtomicFile.WriteAllBytes(path, ProgressFile.Write(userData));
+            _saveProblemTold = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"progress not saved to {path}: {e.Message}");
+            if (!_saveProblemTold) Log.Error($"progress not saved to {path}: {e.Message}");
+            _saveProblemTold = true;
         }
     }
 
     /// <summary>
-    /// Reads the progress file, or starts a new record when there is none. A file that is not a readable record is
-    /// renamed to "playerInfo.dat.bad" with an error line and a new record is used, so the reader's old file is kept.
-    /// A file that cannot be opened at all (permissions, an I/O error) may still be sound: it is left where it is, the
-    /// run goes on with a new record in memory, and nothing is saved over it.
+    /// Reads the progress file, or starts a new record when there is none. A file that is not a readable record, or a
+    /// folder where the file belongs, is renamed to "playerInfo.dat.bad" with an error line and a new record is used,
+    /// so what the reader had is kept. A file that cannot be opened at all (permissions, an I/O error) may still be
+    /// sound: it is left where it is, the run goes on with a new record in memory, and nothing is saved over it. That,
+    /// or a data folder where no file can be written, is said once here and added to the <see cref="UnsavedFiles"/>
+    /// for the start screen.
     /// </summary>
     public void Load()
     {
         var path = FilePath;
         userData = new UserData();
         _fileBlocked = false;
+        _saveProblemTold = false;
+        Read(path);
+        if (!_fileBlocked && !IsAllOpen && AtomicFile.WriteProblem(path) is { } problem)
+        {
+            Log.Error($"progress cannot be saved to {path} ({problem}): this run's progress is not kept");
+            _saveProblemTold = true;
+        }
+        if (_fileBlocked || _saveProblemTold) World.Services.Get<UnsavedFiles>()?.Add(path);
+    }
+
+    private void Read(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            SetAsideUnreadable(path, "a folder stands where the file belongs");
+            return;
+        }
         if (!File.Exists(path)) return;
         byte[] bytes;
         try
@@ -73,7 +94,7 @@ public class DataController : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _fileBlocked = true;
-            Log.Error($"{ProgressFile.FileName} cannot be opened ({e.Message}): left as it is; this run's progress is not saved");
+            Log.Error($"{ProgressFile.FileName} cannot be opened ({e.Message}): left as it is; this run's progress is not kept");
             return;
         }
         try
@@ -97,7 +118,7 @@ public class DataController : Component
         catch (Exception moveFault) when (moveFault is IOException or UnauthorizedAccessException)
         {
             _fileBlocked = true;
-            Log.Error($"{ProgressFile.FileName} is not readable progress ({why}) and cannot be moved aside ({moveFault.Message}): starting with new progress that is not saved");
+            Log.Error($"{ProgressFile.FileName} is not readable progress ({why}) and cannot be moved aside ({moveFault.Message}): starting with new progress that is not kept");
         }
     }
 

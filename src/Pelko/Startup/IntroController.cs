@@ -7,6 +7,7 @@ using Pelko.Engine.Core;
 using Pelko.Engine.Scenes;
 using Pelko.Engine.Scheduling;
 using Pelko.Engine.UI;
+using Pelko.Files;
 using Pelko.Languages;
 using Pelko.Platform;
 
@@ -93,10 +94,13 @@ public sealed class IntroController : Component
 
     public TextLabel? signNoticeText;
 
-    /// <summary>A line on the main menu that says the shop page could not be opened, and its address; or that the story could not be opened.</summary>
+    /// <summary>A line on the main menu that says the shop page could not be opened, and its address; that the story could not be opened; or which files cannot be saved.</summary>
     public TextLabel? shopNotice;
 
     private const float ShopNoticeSeconds = 6f;
+
+    // Longer than the shop's line: the reader may want to read out the paths.
+    private const float UnsavedNoticeSeconds = 12f;
 
     /// <summary>
     /// The bucket folders whose manifest was read and whose pack was completed in this app run: a pack is checked
@@ -155,6 +159,18 @@ public sealed class IntroController : Component
         _languages = [.. _catalog.Names];
         SetLanguagePanels(_languages);
         RestoreLanguage();
+        StartRoutine(TellUnsavedFiles);
+    }
+
+    /// <summary>
+    /// Once a run, a line on the main menu says which of the app's files cannot be saved (the stores logged why):
+    /// a frame after the start, when the progress store of this scene has loaded too.
+    /// </summary>
+    private IEnumerator TellUnsavedFiles()
+    {
+        yield return null;
+        if (World.Services.Get<UnsavedFiles>()?.TakeUntold() is not { Count: > 0 } paths) yield break;
+        ShowMenuNotice(StartMessages.Get(StartMessage.ChoicesNotKept, LanguageData.CurrentLanguageCode) + "\n" + string.Join("  ", paths), UnsavedNoticeSeconds);
     }
 
     /// <summary>A download still in flight when the scene ends has nobody to wait for it: it is stopped.</summary>
@@ -267,13 +283,13 @@ public sealed class IntroController : Component
     }
 
     /// <summary>The line on the main menu, for a few seconds.</summary>
-    private void ShowMenuNotice(string text)
+    private void ShowMenuNotice(string text, float seconds = ShopNoticeSeconds)
     {
         if (shopNotice is null) return;
         shopNotice.Text = text;
         shopNotice.SceneObject.SetActive(true);
         _shopNoticeHiding?.Cancel();
-        _shopNoticeHiding = Schedule(HideShopNotice, ShopNoticeSeconds);
+        _shopNoticeHiding = Schedule(HideShopNotice, seconds);
     }
 
     /// <summary>The language menu's back button.</summary>

@@ -18,6 +18,7 @@ public enum StartMessage
     ShopNotOpened,
     ShopOpening,
     StoryNotOpened,
+    ChoicesNotKept,
     PackFileSetAside,
     SignVideoSetAside,
     PhotoSaved,

@@ -25,6 +25,8 @@ public static class StartMessages
         [StartMessage.ShopNotOpened] = ("쇼핑몰 페이지를 열 수 없어요:", "The shop page could not be opened:", "No se pudo abrir la tienda:"),
         [StartMessage.ShopOpening] = ("웹 브라우저에서 쇼핑몰을 열고 있어요:", "Opening the shop in your web browser:", "Abriendo la tienda en su navegador:"),
         [StartMessage.StoryNotOpened] = ("이야기를 열 수 없어요: 앱의 파일이 손상됐어요.\n앱을 다시 설치해 주세요.", "The story could not be opened: the app's files are damaged.\nPlease install the app again.", "No se pudo abrir la historia: los archivos de la app están dañados.\nInstale la app de nuevo."),
+        // The paths follow.
+        [StartMessage.ChoicesNotKept] = ("지금 고른 것을 다음을 위해 저장할 수 없어요:", "What you choose now cannot be saved for next time:", "Lo que elija ahora no se podrá guardar para la próxima vez:"),
         // The folder follows.
         [StartMessage.SignVideoSetAside] = ("이 장면의 수어 영상이 손상돼서 치워 두었어요.\n처음 화면에서 고래를 다시 누르면 새로 받아요.",
             "The sign-language video of this scene is damaged and was set aside.\nTouch the whale on the start screen again to download it anew.",

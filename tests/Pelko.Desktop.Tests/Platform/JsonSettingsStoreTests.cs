@@ -1,5 +1,6 @@
 using Pelko.Desktop.Platform;
 using Pelko.Engine.Core;
+using Pelko.Files;
 using Pelko.Languages;
 using Pelko.Testing;
 
@@ -139,14 +140,81 @@ public sealed class JsonSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFlushThatCannotWriteIsLoggedAndKeepsTheValues()
+    public void AFileTooLongForSettingsIsSetAsideUnread()
     {
-        Directory.CreateDirectory(FilePath); // a folder where the file belongs
-        var store = new JsonSettingsStore(FilePath, _log);
+        // Valid JSON, but read whole into memory: at some hundreds of megabytes its value was too long for the writer and every flush failed.
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, "{\"note\": \"" + new string('A', JsonSettingsStore.MaxLength) + "\"}");
+        AnUnreadableFileIsSetAside(File.ReadAllBytes(FilePath));
+    }
+
+    [Fact]
+    public void AFolderWhereTheFileBelongsIsSetAsideWholeAtStartAndSettingsAreSavedAgain()
+    {
+        Directory.CreateDirectory(Path.Combine(FilePath, "inner"));
+        File.WriteAllText(Path.Combine(FilePath, "inner", "kept.txt"), "the reader's");
+        var unsaved = new UnsavedFiles();
+
+        var store = new JsonSettingsStore(FilePath, _log, unsaved);
         store.SetInt("lan_pref", 2);
         store.Flush();
+
+        Assert.Equal("the reader's", File.ReadAllText(Path.Combine(FilePath + ".bad", "inner", "kept.txt")));
+        var line = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("(a folder stands where the file belongs): kept as settings.json.bad", line.Text);
+        Assert.Empty(unsaved.Paths);
+        Assert.Equal(2, new JsonSettingsStore(FilePath, _log).GetInt("lan_pref", -1));
+    }
+
+    [Fact]
+    public void FlushesThatFailAfterAGoodStartSayItOnceUntilOneSucceeds()
+    {
+        var store = new JsonSettingsStore(FilePath, _log);
+        Directory.CreateDirectory(FilePath); // made by something else while the app runs: the rename into place fails
+        store.SetInt("lan_pref", 2);
+        store.Flush();
+        store.Flush();
         Assert.Equal(2, store.GetInt("lan_pref", -1));
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("settings not saved to", StringComparison.Ordinal));
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("settings not saved to", StringComparison.Ordinal));
+
+        Directory.Delete(FilePath);
+        store.Flush();
+        Assert.Equal(2, new JsonSettingsStore(FilePath, _log).GetInt("lan_pref", -1));
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
+        store.Flush();
+        Assert.Equal(2, _log.Lines.Count(l => l.Level == LogLevel.Error));
+    }
+
+    public static readonly TheoryData<string> UnsavedCases = ["a file that cannot be opened", "a config folder under a file"];
+
+    /// <summary>What keeps this run's settings from lasting is said once, at start, for the start screen too; flushes say no more, and write over nothing.</summary>
+    [Theory]
+    [MemberData(nameof(UnsavedCases))]
+    public void SettingsThatCannotBeSavedAreSaidOnceAtStartAndNeverWrittenOver(string kind)
+    {
+        var path = FilePath;
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        if (kind == "a file that cannot be opened")
+            File.CreateSymbolicLink(FilePath, "/proc/self/mem"); // reading this link fails with an I/O error, whoever runs the test
+        else
+        {
+            File.WriteAllText(Path.Combine(_folder, "plain file"), "not a folder");
+            path = Path.Combine(_folder, "plain file", "pelko", "settings.json");
+        }
+        var unsaved = new UnsavedFiles();
+
+        var store = new JsonSettingsStore(path, _log, unsaved);
+        store.SetInt("lan_pref", 2);
+        store.Flush();
+        store.Flush();
+
+        Assert.Equal(2, store.GetInt("lan_pref", -1));
+        Assert.Equal([path], unsaved.Paths);
+        var line = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.EndsWith("the settings of this run are not kept", line.Text);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.bad*"));
+        if (kind == "a file that cannot be opened") Assert.Equal("/proc/self/mem", new FileInfo(FilePath).LinkTarget);
     }
 
     [Fact]
@@ -189,23 +257,5 @@ public sealed class JsonSettingsStoreTests : IDisposable
         Assert.Equal(2, lines.Count);
         Assert.Contains("setting sign_size", lines[0]);
         Assert.Contains("setting lan_pref", lines[1]);
-    }
-
-    [Fact]
-    public void AFileThatCannotBeOpenedIsLeftAsItIsAndNeverWrittenOver()
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        // Reading this link fails with an I/O error, whoever runs the test.
-        File.CreateSymbolicLink(FilePath, "/proc/self/mem");
-
-        var store = new JsonSettingsStore(FilePath, _log);
-        store.SetInt("lan_pref", 2);
-        store.Flush();
-
-        Assert.Equal(2, store.GetInt("lan_pref", -1));
-        Assert.Equal("/proc/self/mem", new FileInfo(FilePath).LinkTarget);
-        Assert.False(File.Exists(FilePath + ".bad"));
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("cannot be opened"));
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("settings not saved:", StringComparison.Ordinal));
     }
 }

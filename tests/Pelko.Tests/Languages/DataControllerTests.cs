@@ -1,6 +1,7 @@
 using Pelko.Engine.Assets;
 using Pelko.Engine.Core;
 using Pelko.Engine.Time;
+using Pelko.Files;
 using Pelko.Languages;
 using Pelko.Platform;
 
@@ -161,31 +162,75 @@ public sealed class DataControllerTests : IDisposable
     }
 
     [Fact]
-    public void ASaveThatCannotWriteIsLoggedAndKeepsTheRecord()
+    public void AFolderWhereTheFileBelongsIsSetAsideWholeAtStartAndProgressIsSavedAgain()
     {
-        Directory.CreateDirectory(FilePath); // a folder where the file belongs: the rename into place fails
-        var (world, store) = Start();
+        Directory.CreateDirectory(Path.Combine(FilePath, "inner"));
+        File.WriteAllText(Path.Combine(FilePath, "inner", "kept.txt"), "the reader's");
+        var unsaved = new UnsavedFiles();
+
+        var (world, store) = Start(unsaved: unsaved);
+
+        Assert.Equal("the reader's", File.ReadAllText(Path.Combine(FilePath + ".bad", "inner", "kept.txt")));
+        var line = Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.StartsWith("playerInfo.dat is not readable progress (a folder stands where the file belongs): kept as playerInfo.dat.bad", line.Text);
+        Assert.Empty(unsaved.Paths);
         store.SetPageCleared(6, 7);
-        Assert.Equal(6, store.GetPageCleared());
-        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("progress not saved to", StringComparison.Ordinal));
-        Assert.Empty(Directory.GetFiles(_folders.DataFolder));
+        Assert.Equal(6, ProgressFile.Read(File.ReadAllBytes(FilePath)).clearedPage);
     }
 
     [Fact]
-    public void AFileThatCannotBeOpenedIsLeftAsItIsAndNeverSavedOver()
+    public void SavesThatFailAfterAGoodStartSayItOnceUntilOneSucceeds()
     {
-        // Reading through this link fails with an I/O error, whoever runs the test; the reader's real file may be sound.
-        File.CreateSymbolicLink(FilePath, "/proc/self/mem");
         var (world, store) = Start();
-
+        Directory.CreateDirectory(FilePath); // made by something else while the app runs: the rename into place fails
         store.SetPageCleared(6, 7);
+        store.SetPageCleared(7, 8);
+        Assert.Equal(7, store.GetPageCleared());
+        Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("progress not saved to", StringComparison.Ordinal));
 
-        Assert.Equal(6, store.GetPageCleared());
-        Assert.Equal("/proc/self/mem", new FileInfo(FilePath).LinkTarget);
-        Assert.Equal(["playerInfo.dat"], Directory.GetFileSystemEntries(_folders.DataFolder).Select(Path.GetFileName));
-        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("playerInfo.dat cannot be opened", StringComparison.Ordinal));
-        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("progress not saved: playerInfo.dat could not be read", StringComparison.Ordinal));
+        Directory.Delete(FilePath);
+        store.SetPageCleared(8, 9);
+        Assert.Equal(8, ProgressFile.Read(File.ReadAllBytes(FilePath)).clearedPage);
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
+        store.SetPageCleared(9, 10);
+        Assert.Equal(2, world.Log.Lines.Count(l => l.Level == LogLevel.Error));
     }
+
+    public static readonly TheoryData<string> UnsavedCases = ["a file that cannot be opened", "a data folder under a file"];
+
+    /// <summary>What keeps this run's progress from lasting is said once, at start, for the start screen too; saves say no more, and write over nothing.</summary>
+    [Theory]
+    [MemberData(nameof(UnsavedCases))]
+    public void ProgressThatCannotBeSavedIsSaidOnceAtStartAndNeverSavedOver(string kind)
+    {
+        IAppFolders folders = _folders;
+        if (kind == "a file that cannot be opened")
+            File.CreateSymbolicLink(FilePath, "/proc/self/mem"); // reading through it fails with an I/O error, whoever runs the test
+        else
+        {
+            var file = Path.Combine(_folders.Root, "plain file");
+            File.WriteAllText(file, "not a folder");
+            folders = new FixedFolders(Path.Combine(file, "data"), _folders.CacheFolder);
+        }
+        var unsaved = new UnsavedFiles();
+
+        var (world, store) = Start(folders: folders, unsaved: unsaved);
+        store.SetPageCleared(6, 7);
+        store.SetPageCleared(7, 8);
+
+        Assert.Equal(7, store.GetPageCleared());
+        Assert.Equal([Path.Combine(folders.DataFolder, "playerInfo.dat")], unsaved.Paths);
+        var line = Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.EndsWith("progress is not kept", line.Text);
+        if (kind == "a file that cannot be opened")
+        {
+            Assert.Equal("/proc/self/mem", new FileInfo(FilePath).LinkTarget);
+            Assert.Equal(["playerInfo.dat"], Directory.GetFileSystemEntries(_folders.DataFolder).Select(Path.GetFileName));
+        }
+    }
+
+    private sealed record FixedFolders(string DataFolder, string CacheFolder) : IAppFolders;
 
     [Fact]
     public void OnlyTheFirstInstanceLivesAndItOutlastsSceneLoads()
@@ -212,10 +257,11 @@ public sealed class DataControllerTests : IDisposable
     }
 
     /// <summary>A fresh run: a world whose data folder is the test's, with the store started (and so loaded).</summary>
-    private (World World, DataController Store) Start(bool allOpen = false)
+    private (World World, DataController Store) Start(bool allOpen = false, IAppFolders? folders = null, UnsavedFiles? unsaved = null)
     {
         var h = new Headless();
-        h.World.Services.Add<IAppFolders>(_folders);
+        h.World.Services.Add(folders ?? _folders);
+        if (unsaved is not null) h.World.Services.Add(unsaved);
         var store = h.World.CreateObject("Progress").AddComponent<DataController>();
         store.IsAllOpen = allOpen;
         h.Step();

@@ -1,3 +1,4 @@
+using Pelko.Files;
 using Pelko.Languages;
 using Pelko.Startup;
 using Pelko.Tests.Languages;
@@ -160,6 +161,27 @@ public sealed class LanguageChoiceTests
         Assert.True(scene.IsShown(Main + "ShopNotice"));
         Assert.Equal("쇼핑몰 페이지를 열 수 없어요:\n" + shop, scene.Text(Main + "ShopNotice"));
         scene.Host.Run(6.1f);
+        Assert.False(scene.IsShown(Main + "ShopNotice"));
+    }
+
+    [Fact]
+    public void Files_that_cannot_be_saved_are_named_on_the_main_menu_once_a_run()
+    {
+        using var scene = new StartScene();
+        var unsaved = new UnsavedFiles();
+        unsaved.Add("/home/reader/.config/pelko/settings.json"); // as the desktop's settings store adds it when made
+        scene.World.Services.Add(unsaved);
+        // The scene's own progress store finds its file cannot be opened (reading this link fails, whoever runs the test).
+        File.CreateSymbolicLink(scene.DataFile("playerInfo.dat"), "/proc/self/mem");
+
+        scene.Load();
+
+        Assert.True(scene.IsShown(Main + "ShopNotice"));
+        Assert.Equal("지금 고른 것을 다음을 위해 저장할 수 없어요:\n/home/reader/.config/pelko/settings.json  " + scene.DataFile("playerInfo.dat"), scene.Text(Main + "ShopNotice"));
+        scene.Host.Run(12.1f);
+        Assert.False(scene.IsShown(Main + "ShopNotice"));
+
+        scene.Load();
         Assert.False(scene.IsShown(Main + "ShopNotice"));
     }
 }
