@@ -14,13 +14,14 @@ public static class TargetDetectTool
 {
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
-    /// <returns>0 when every image was read (found or not), 1 when an image or the folder could not be read.</returns>
+    /// <returns>0 when every image was read (found or not), 1 when an image, the folder, a page image or its target list could not be read.</returns>
     public static int Run(string targetsFolder, IReadOnlyList<string> images, TextWriter output, TextWriter errors, double horizontalFovDegrees = 60)
     {
         TargetDatabase database;
+        int problems;
         try
         {
-            database = TargetFolder.Load(targetsFolder, errors);
+            database = TargetFolder.Load(targetsFolder, errors, out problems);
         }
         catch (DirectoryNotFoundException e)
         {
@@ -35,7 +36,7 @@ public static class TargetDetectTool
                 return 1;
             }
             using var detector = new TargetDetector(database);
-            var failed = false;
+            var failed = problems > 0;
             foreach (var path in images)
             {
                 Mat image;

@@ -18,11 +18,15 @@ public static class TargetFolder
 
     /// <summary>
     /// The folder's targets. Entries that cannot be used (no name, an image outside the folder or missing, a width
-    /// that is not positive, a name twice) are skipped with a line on <paramref name="errors"/>; a manifest that is not
-    /// valid JSON is reported and the folder's images are used instead.
+    /// that is not a positive number, a name twice, not an object) are skipped with a line on <paramref name="errors"/>;
+    /// a manifest that cannot be read or is not a JSON list is reported and the folder's images are used instead.
     /// </summary>
-    public static IReadOnlyList<TargetFolderEntry> Read(string folder, TextWriter errors)
+    public static IReadOnlyList<TargetFolderEntry> Read(string folder, TextWriter errors) => Read(folder, errors, out _);
+
+    /// <summary>As <see cref="Read(string, TextWriter)"/>, counting the lines written: a tool's exit code tells of them.</summary>
+    public static IReadOnlyList<TargetFolderEntry> Read(string folder, TextWriter errors, out int problems)
     {
+        problems = 0;
         var root = Path.GetFullPath(folder);
         if (!Directory.Exists(root))
         {
@@ -33,11 +37,13 @@ public static class TargetFolder
         {
             try
             {
-                return FromManifest(root, File.ReadAllText(manifest), errors);
+                return FromManifest(root, File.ReadAllBytes(manifest), errors, ref problems);
             }
-            catch (JsonException e)
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
-                errors.WriteLine($"{manifest}: not a valid target list ({e.Message}); using the folder's images at {DefaultWidthMetres} m.");
+                problems++;
+                var why = e is JsonException ? "not a JSON list of targets" : "cannot be read";
+                errors.WriteLine($"{manifest}: {why} ({e.Message}); using the folder's images at {DefaultWidthMetres} m.");
             }
         }
         return Directory.EnumerateFiles(root)
@@ -52,10 +58,15 @@ public static class TargetFolder
     /// <paramref name="cacheFolder"/> the built features are kept there and read back by the next load of the same
     /// pages (<see cref="TargetDatabase.CacheReport"/> says how it went).
     /// </summary>
-    public static TargetDatabase Load(string folder, TextWriter errors, MatcherIndexKind index = MatcherIndexKind.LocalitySensitiveHashing, string? cacheFolder = null)
+    public static TargetDatabase Load(string folder, TextWriter errors, MatcherIndexKind index = MatcherIndexKind.LocalitySensitiveHashing, string? cacheFolder = null) =>
+        Load(folder, errors, out _, index, cacheFolder);
+
+    /// <summary>As <see cref="Load(string, TextWriter, MatcherIndexKind, string?)"/>, counting the lines written: a tool's exit code tells of them.</summary>
+    public static TargetDatabase Load(string folder, TextWriter errors, out int problems, MatcherIndexKind index = MatcherIndexKind.LocalitySensitiveHashing, string? cacheFolder = null)
     {
+        var entries = Read(folder, errors, out problems);
         var database = new TargetDatabase(index);
-        foreach (var entry in Read(folder, errors))
+        foreach (var entry in entries)
         {
             try
             {
@@ -63,6 +74,7 @@ public static class TargetFolder
             }
             catch (InvalidDataException e)
             {
+                problems++;
                 errors.WriteLine(e.Message);
             }
         }
@@ -77,46 +89,66 @@ public static class TargetFolder
         return database;
     }
 
-    private static List<TargetFolderEntry> FromManifest(string root, string json, TextWriter errors)
+    private static List<TargetFolderEntry> FromManifest(string root, byte[] json, TextWriter errors, ref int problems)
     {
-        var entries = new List<TargetFolderEntry>();
-        var items = JsonSerializer.Deserialize<List<ManifestItem?>>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true }) ?? [];
-        var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        for (var i = 0; i < items.Count; i++)
+        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        if (document.RootElement.ValueKind != JsonValueKind.Array)
         {
-            var item = items[i];
-            var where = $"{ManifestName} entry {i + 1}";
-            if (item is null || string.IsNullOrWhiteSpace(item.Name) || string.IsNullOrWhiteSpace(item.Image))
+            throw new JsonException($"it is a JSON {document.RootElement.ValueKind.ToString().ToLowerInvariant()}, not a list");
+        }
+        var entries = new List<TargetFolderEntry>();
+        var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        var i = 0;
+        foreach (var item in document.RootElement.EnumerateArray())
+        {
+            var where = $"{ManifestName} entry {++i}";
+            if (Entry(item, root, prefix, entries, out var problem) is { } entry)
             {
-                errors.WriteLine($"{where}: needs a name and an image; skipped.");
+                entries.Add(entry);
                 continue;
             }
-            var image = Path.GetFullPath(Path.Combine(root, item.Image));
-            if (Path.IsPathRooted(item.Image) || !image.StartsWith(prefix, StringComparison.Ordinal))
-            {
-                errors.WriteLine($"{where} ({item.Name}): image '{item.Image}' is not inside the target folder; skipped.");
-                continue;
-            }
-            if (!File.Exists(image))
-            {
-                errors.WriteLine($"{where} ({item.Name}): image '{item.Image}' does not exist; skipped.");
-                continue;
-            }
-            var width = item.WidthMetres ?? DefaultWidthMetres;
-            if (!(width > 0) || double.IsInfinity(width))
-            {
-                errors.WriteLine($"{where} ({item.Name}): width {width} m is not positive; skipped.");
-                continue;
-            }
-            if (entries.Any(e => e.Name == item.Name))
-            {
-                errors.WriteLine($"{where}: target name '{item.Name}' appears twice; skipped.");
-                continue;
-            }
-            entries.Add(new TargetFolderEntry(item.Name, image, width));
+            problems++;
+            errors.WriteLine($"{where}{problem}; skipped.");
         }
         return entries;
     }
 
-    private sealed record ManifestItem(string? Name, string? Image, double? WidthMetres);
+    /// <summary>One entry of the manifest, or null with the <paramref name="problem"/> (": …", or " (NAME): …").</summary>
+    private static TargetFolderEntry? Entry(JsonElement item, string root, string prefix, List<TargetFolderEntry> entries, out string problem)
+    {
+        var name = item.ValueKind == JsonValueKind.Object ? Text(item, "name") : null;
+        var imageName = item.ValueKind == JsonValueKind.Object ? Text(item, "image") : null;
+        if (string.IsNullOrWhiteSpace(name) || string.IsNullOrWhiteSpace(imageName))
+        {
+            problem = ": needs a name and an image, as text";
+            return null;
+        }
+        var image = Path.GetFullPath(Path.Combine(root, imageName));
+        var given = Member(item, "widthMetres");
+        var width = given is not { } value ? DefaultWidthMetres
+            : value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var metres) ? metres
+            : double.NaN;
+        var why = Path.IsPathRooted(imageName) || !image.StartsWith(prefix, StringComparison.Ordinal) ? $"image '{imageName}' is not inside the target folder"
+            : !File.Exists(image) ? $"image '{imageName}' does not exist"
+            : !(width > 0) || double.IsInfinity(width) ? $"width {given?.GetRawText()} is not a positive number of metres"
+            : entries.Any(e => e.Name == name) ? $"target name '{name}' appears twice"
+            : null;
+        problem = $" ({name}): {why}";
+        return why is null ? new TargetFolderEntry(name, image, width) : null;
+    }
+
+    /// <summary>The member of that name, its case ignored as the list's writers vary; null when absent or null.</summary>
+    private static JsonElement? Member(JsonElement item, string name)
+    {
+        foreach (var member in item.EnumerateObject())
+        {
+            if (string.Equals(member.Name, name, StringComparison.OrdinalIgnoreCase) && member.Value.ValueKind != JsonValueKind.Null)
+            {
+                return member.Value;
+            }
+        }
+        return null;
+    }
+
+    private static string? Text(JsonElement item, string name) => Member(item, name) is { ValueKind: JsonValueKind.String } value ? value.GetString() : null;
 }

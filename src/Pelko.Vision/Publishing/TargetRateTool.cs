@@ -5,13 +5,14 @@ namespace Pelko.Vision.Publishing;
 /// <summary>Rates every page of a target folder: one line per page, "NAME STARS/5 REASON".</summary>
 public static class TargetRateTool
 {
-    /// <returns>0 when every page could be rated, 1 otherwise.</returns>
+    /// <returns>0 when every page could be rated and the folder's target list had no fault, 1 otherwise.</returns>
     public static int Run(string folder, TextWriter output, TextWriter errors)
     {
         IReadOnlyList<TargetFolderEntry> entries;
+        int problems;
         try
         {
-            entries = TargetFolder.Read(folder, errors);
+            entries = TargetFolder.Read(folder, errors, out problems);
         }
         catch (DirectoryNotFoundException e)
         {
@@ -23,7 +24,7 @@ public static class TargetRateTool
             errors.WriteLine($"Target folder '{folder}' has no page images.");
             return 1;
         }
-        var failed = false;
+        var failed = problems > 0;
         foreach (var entry in entries)
         {
             try
