@@ -39,6 +39,17 @@ public sealed class BrokenContentTests
             "scenes/ARScene.json: /Scene 4 [SceneController].speechKorean[0]: AudioClip 'audio/narration/ko/4_1.ogg': {root}/audio/narration/ko/4_1.ogg is not an Ogg Vorbis file",
             "templates/Pages/PD_1.json: /PD_1/ship 4/Voice PD_1 [VoicePlayer].audioVoice: AudioClip 'audio/narration/ko/4_1.ogg': {root}/audio/narration/ko/4_1.ogg is not an Ogg Vorbis file",
         ]),
+        // A broken sound does not hide the rest of its scene: the picture cut off further on is told as well.
+        ["sound that is no sound and a picture cut off in the same scene"] = (c =>
+        {
+            File.Copy(c.Full("print/pages/a-1.jpg"), c.Full("audio/narration/en/2_3.ogg"), overwrite: true);
+            c.Cut("art/ui/icon_sign.png", "art/ui/icon_sign.png", 2000);
+        },
+        [
+            "audio/narration/en/2_3.ogg: is not an Ogg Vorbis file",
+            "scenes/ARScene.json: /Scene 2 [SceneController].speechEnglish[2]: AudioClip 'audio/narration/en/2_3.ogg': {root}/audio/narration/en/2_3.ogg is not an Ogg Vorbis file",
+            "art/ui/icon_sign.png: PNG ends inside a chunk (used by scenes/ARScene.json /Scene 1/Target a-1/a-1/Sign button [SpriteRenderer].texture)",
+        ]),
         ["music entry 0"] = (c => File.Copy(c.Full("audio/music/bgm1.ogg"), c.Full("audio/music/bgm0.ogg")), ["audio/music/bgm0.ogg: music entry 0 stays empty"]),
         ["missing sound effect"] = (c => c.Delete("audio/sfx/scream.ogg"),
             ["audio/sfx/scream.ogg: missing", "scenes/ARScene.json: /Scene 3 [Scene3].pelkoScream: AudioClip 'audio/sfx/scream.ogg': no file at audio/sfx/scream.ogg"]),

@@ -32,18 +32,48 @@ internal sealed class SceneCheck(CheckRun run, IReadOnlyCollection<Assembly> com
         Templates();
     }
 
-    private ContentStore NewStore()
+    private const string LeftEmpty = "; left empty";
+
+    // The asset faults already told: an asset used in many places of one file is one line for it.
+    private readonly HashSet<string> _assetFaults = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A world on the content folder whose loader leaves an asset that cannot be read empty, with a line, as the
+    /// app's does: one damaged picture or sound is told, and the rest of its scene is still built and checked.
+    /// </summary>
+    private Headless NewWorld()
     {
-        var content = new ContentStore(run.Root);
+        var content = new ContentStore(run.Root) { LeavesUnreadableAssetsEmpty = true };
         foreach (var assembly in componentAssemblies) content.Types.Add(assembly);
-        return content;
+        var headless = new Headless(content);
+        headless.World.Log.LineWritten += line =>
+        {
+            if (line.Level == LogLevel.Error && line.Text.EndsWith(LeftEmpty, StringComparison.Ordinal)) AssetFault(line.Text[..^LeftEmpty.Length]);
+        };
+        return headless;
+    }
+
+    /// <summary>A loader's line "FILE: OBJECT FIELD: TYPE 'PATH': WHY" as a problem of FILE, once a file per asset and cause.</summary>
+    private void AssetFault(string text)
+    {
+        var fileEnd = text.IndexOf(": ", StringComparison.Ordinal);
+        if (fileEnd < 0)
+        {
+            run.Add(BuildList, text);
+            return;
+        }
+        var fieldEnd = text.IndexOf(": ", fileEnd + 2, StringComparison.Ordinal);
+        if (!_assetFaults.Add(fieldEnd < 0 ? text : text[..fileEnd] + text[fieldEnd..])) return;
+        // The engine names files relative to the content folder's parent.
+        var parent = Path.GetDirectoryName(run.Root) ?? run.Root;
+        run.Add(run.Relative(Path.GetFullPath(Path.Combine(parent, text[..fileEnd]))), text[(fileEnd + 2)..]);
     }
 
     private void Scenes()
     {
         if (!run.Exists(BuildList)) return;
         run.Read(BuildList);
-        var headless = new Headless(NewStore());
+        var headless = NewWorld();
         List<string> names;
         try { names = headless.World.Scenes.BuildList; }
         catch (SceneDataException e) { run.Add(e); return; }
@@ -71,7 +101,7 @@ internal sealed class SceneCheck(CheckRun run, IReadOnlyCollection<Assembly> com
     {
         var folder = run.Full("templates");
         if (!Directory.Exists(folder)) return;
-        var headless = new Headless(NewStore());
+        var headless = NewWorld();
         foreach (var path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var file = run.Relative(path);
