@@ -259,10 +259,12 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
         log.Error($"a folder stood where the file {path} belongs: moved aside as {Path.GetFileName(moved)}");
     }
 
-    /// <summary>The manifest kept with the pack in place, or null when there is none or it cannot be read (the files then speak for themselves).</summary>
+    /// <summary>The manifest kept with the pack in place, or null when there is none or it cannot be read (the files then speak for themselves); a folder in its place is moved aside.</summary>
     private PackManifest? ReadKeptManifest(string folder)
     {
         var path = Path.Combine(folder, PackManifest.FileName);
+        // A folder there would fail the run at its very end, when the manifest is put in place, and every retry with it.
+        if (Directory.Exists(path)) SetAsideFolder(path);
         if (!File.Exists(path)) return null;
         try
         {

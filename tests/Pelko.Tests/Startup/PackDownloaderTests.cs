@@ -157,21 +157,23 @@ public sealed class PackDownloaderTests : IDisposable
         Assert.All(French.Files, f => Assert.Equal(_storage.Objects["Français/" + f], File.ReadAllBytes(Local("Français/" + f))));
     }
 
-    /// <summary>A folder where a file belongs failed every run at its rename into place, so the pack never came.</summary>
+    /// <summary>A folder where a file (or the kept manifest) belongs failed every run at its rename into place, so the pack never came.</summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_folder_where_a_file_belongs_is_moved_aside_whole_with_a_line_and_the_file_comes(bool manifest)
+    [InlineData("2.ogg", false)]
+    [InlineData("2.ogg", true)]
+    [InlineData("manifest.json", true)]
+    public async Task A_folder_where_a_file_belongs_is_moved_aside_whole_with_a_line_and_the_file_comes(string file, bool manifest)
     {
         if (manifest) PublishManifest(1);
-        var folder = Directory.CreateDirectory(Local("Français/2.ogg")).FullName;
+        var folder = Directory.CreateDirectory(Local("Français/" + file)).FullName;
         File.WriteAllText(Path.Combine(folder, "notes.txt"), "the reader's");
 
         await Downloader().DownloadAsync(French, readManifest: manifest);
 
         Assert.All(French.Files, f => Assert.Equal(_storage.Objects["Français/" + f], File.ReadAllBytes(Local("Français/" + f))));
-        Assert.Equal("the reader's", File.ReadAllText(Local("Français/2.ogg.bad/notes.txt")));
-        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Text == $"a folder stood where the file {folder} belongs: moved aside as 2.ogg.bad");
+        if (manifest) Assert.Equal(1, PackManifest.Parse(File.ReadAllBytes(Local("Français/manifest.json"))).Version);
+        Assert.Equal("the reader's", File.ReadAllText(Local($"Français/{file}.bad/notes.txt")));
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Text == $"a folder stood where the file {folder} belongs: moved aside as {file}.bad");
     }
 
     [Theory]
