@@ -34,7 +34,7 @@ public sealed record PackManifest(long Version, IReadOnlyDictionary<string, Pack
             using var document = JsonDocument.Parse(utf8.ToArray(), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("it is not a JSON object");
-            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt64(out var number))
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || !version.TryGetInt64(out var number))
                 throw new FormatException("it has no whole-number \"version\"");
             if (!root.TryGetProperty("files", out var files) || files.ValueKind != JsonValueKind.Object)
                 throw new FormatException("it has no \"files\" object");
@@ -42,7 +42,7 @@ public sealed record PackManifest(long Version, IReadOnlyDictionary<string, Pack
             foreach (var file in files.EnumerateObject())
             {
                 if (file.Value.ValueKind != JsonValueKind.Object
-                    || !file.Value.TryGetProperty("size", out var size) || !size.TryGetInt64(out var bytes) || bytes < 0
+                    || !file.Value.TryGetProperty("size", out var size) || size.ValueKind != JsonValueKind.Number || !size.TryGetInt64(out var bytes) || bytes < 0
                     || !file.Value.TryGetProperty("sha256", out var sha) || sha.ValueKind != JsonValueKind.String
                     || sha.GetString() is not { Length: 64 } hex || !hex.All(char.IsAsciiHexDigit))
                     throw new FormatException($"the entry of \"{file.Name}\" is not a size and a SHA-256 of 64 hexadecimal digits");
