@@ -298,6 +298,9 @@ public sealed class PackDownloader(IObjectStorage storage, string bucketUrl, str
                     missing.Push(folder);
                 foreach (var folder in missing)
                 {
+                    // A file there (made by hand or by another program) would fail every run, as a disk that cannot be written.
+                    if (File.Exists(folder))
+                        log.Error($"a file stood where the folder {folder} belongs: moved aside as {Path.GetFileName(SetAside.Move(folder))}");
                     Directory.CreateDirectory(folder);
                     made.Add(folder);
                 }

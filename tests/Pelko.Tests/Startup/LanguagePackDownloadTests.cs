@@ -234,22 +234,21 @@ public sealed class LanguagePackDownloadTests
         Assert.False(scene.IsShown(Progress + "/Card/CancelButton"));
     }
 
+    /// <summary>It failed the pack as a disk that cannot be written, run after run, until the reader found the file and removed it.</summary>
     [Fact]
-    public void A_file_where_the_language_folder_belongs_fails_the_pack_instead_of_the_app()
+    public void A_file_where_the_language_folder_belongs_is_moved_aside_and_the_pack_comes()
     {
         using var scene = French();
         Directory.CreateDirectory(scene.DataFile("packs"));
         File.WriteAllBytes(scene.DataFile("packs/Français"), [1]);
 
         scene.ChooseLanguage("Français");
-        scene.StepUntil(() => scene.IsShown(Failure), "the failure shows");
-
-        Assert.Empty(scene.FakeStorage.Requests);
-        Assert.Contains(scene.LogLines, l => l.StartsWith("folder packs/Français for ", StringComparison.Ordinal) && l.Contains(" not made", StringComparison.Ordinal));
-        File.Delete(scene.DataFile("packs/Français"));
-        scene.Click(Failure + "/RetryButton");
         scene.StepUntil(() => !scene.Intro.IsRunActive, "the pack is in");
+
         Assert.True(scene.Intro.allFilesDownloaded);
+        Assert.False(scene.IsShown(Failure));
+        Assert.Equal([1], File.ReadAllBytes(scene.DataFile("packs/Français.bad")));
+        Assert.Contains(scene.LogLines, l => l.StartsWith("a file stood where the folder ", StringComparison.Ordinal) && l.EndsWith("moved aside as Français.bad", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -176,6 +176,24 @@ public sealed class PackDownloaderTests : IDisposable
         Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Text == $"a folder stood where the file {folder} belongs: moved aside as {file}.bad");
     }
 
+    /// <summary>A file where the pack's folder (or the packs folder) belongs failed every run as a disk that cannot be written.</summary>
+    [Theory]
+    [InlineData("packs")]
+    [InlineData("packs/Français")]
+    public async Task A_file_where_a_packs_folder_belongs_is_moved_aside_with_a_line_and_the_pack_comes(string folder)
+    {
+        var file = Local(folder);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "the reader's");
+        var inPacks = French with { LocalFolder = "packs/Français" };
+
+        await Downloader().DownloadAsync(inPacks);
+
+        Assert.All(French.Files, f => Assert.Equal(_storage.Objects["Français/" + f], File.ReadAllBytes(Local("packs/Français/" + f))));
+        Assert.Equal("the reader's", File.ReadAllText(file + ".bad"));
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Text == $"a file stood where the folder {file} belongs: moved aside as {Path.GetFileName(file)}.bad");
+    }
+
     [Theory]
     [InlineData("a body cut short", 2)]
     [InlineData("other bytes of the same length", 4)]
