@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Base;
 using Pelko.Desktop.Audio;
 using Pelko.Desktop.Logging;
+using Pelko.Desktop.Platform;
 using Pelko.Desktop.Rendering;
 using Pelko.Desktop.Scripting;
 using Pelko.Desktop.Video;
@@ -42,6 +43,13 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         if (SceneChoice.Resolve(options.Scene ?? "0", world.Scenes, contentRoot, out var sceneProblem) is not { } firstScene)
         {
             Console.Error.WriteLine($"pelko: --scene: {sceneProblem}");
+            return 2;
+        }
+
+        // Said now, not when the purchase button is touched: the reader typed it and can mend it.
+        if (options.ShopUrl is { } shop && !XdgUrlOpener.IsWebAddress(shop, out _))
+        {
+            Console.Error.WriteLine($"pelko: --shop-url takes an http or https address, such as https://shop.example/pelko, not '{shop}'");
             return 2;
         }
 

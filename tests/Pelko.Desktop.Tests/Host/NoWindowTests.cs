@@ -52,6 +52,21 @@ public sealed class NoWindowTests
         Assert.Equal(line, output.Split("\n")[0]);
     }
 
+    /// <summary>A shop address the opener refuses was taken, and said only when the purchase button was touched.</summary>
+    [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://shop.example/pelko")]
+    [InlineData("shop.example/pelko")]
+    [InlineData("")]
+    public void A_shop_address_that_is_not_a_web_page_is_refused_with_one_line_before_any_window(string shop)
+    {
+        using var run = new WindowRun();
+        var (exit, output) = run.RunOn(null, "quit\n", "--shop-url", shop);
+
+        Assert.True(exit == 2, $"exit code {exit}\n{output}");
+        Assert.Equal($"pelko: --shop-url takes an http or https address, such as https://shop.example/pelko, not '{shop}'", output.Split("\n")[0]);
+    }
+
     [Theory]
     [InlineData("--version")]
     [InlineData("--help")]
