@@ -53,9 +53,20 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
             return 2;
         }
 
+        if (options.FrameStats is { } framesPath && OutputFile.Problem(framesPath) is { } framesProblem)
+        {
+            Console.Error.WriteLine($"pelko: --frame-stats: {framesProblem}");
+            return 2;
+        }
+
         ScriptRunner? script = null;
         if (options.Script is { } scriptPath)
         {
+            if (Directory.Exists(scriptPath))
+            {
+                Console.Error.WriteLine($"pelko: the script {scriptPath} is a folder, not a file");
+                return 2;
+            }
             try
             {
                 IScriptCommands[] commandSets = [new CoreScriptCommands(), .. parts.Select(p => p.ScriptCommands).OfType<IScriptCommands>()];
@@ -74,7 +85,8 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         }
 
         AudioRecorder? recorder = null;
-        if (options.RecordAudio is { } recordPath && (recorder = AudioRecorder.Open(recordPath, world.Log, out var recordProblem)) is null)
+        if (options.RecordAudio is { } recordPath
+            && (OutputFile.Problem(recordPath) is { } recordProblem || (recorder = AudioRecorder.Open(recordPath, world.Log, out recordProblem)) is null))
         {
             Console.Error.WriteLine($"pelko: --record-audio: {recordProblem}");
             return 2;
@@ -213,7 +225,9 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // Checked before the window, so only something that changed meanwhile gets here: the run still failed.
                 Console.Error.WriteLine($"pelko: --frame-stats: cannot write {statsPath}: {e.Message}");
+                if (exitCode == 0) exitCode = 1;
             }
         }
         return exitCode;

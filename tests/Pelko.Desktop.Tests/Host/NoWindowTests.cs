@@ -67,6 +67,32 @@ public sealed class NoWindowTests
         Assert.Equal($"pelko: --shop-url takes an http or https address, such as https://shop.example/pelko, not '{shop}'", output.Split("\n")[0]);
     }
 
+    /// <summary>
+    /// A file an option names that cannot be written is one line before any window: the
+    /// frame statistics were found unwritable only after the whole run, which still ended with 0.
+    /// </summary>
+    [Theory]
+    [InlineData("--frame-stats", "a folder", "pelko: --frame-stats: cannot write {path}: it is a folder")]
+    [InlineData("--frame-stats", "in a missing folder", "pelko: --frame-stats: cannot write {path}: the folder {folder} does not exist")]
+    [InlineData("--frame-stats", "under a file", "pelko: --frame-stats: cannot write {path}: {folder} is a file, not a folder")]
+    [InlineData("--record-audio", "a folder", "pelko: --record-audio: cannot write {path}: it is a folder")]
+    public void A_file_an_option_names_that_cannot_be_used_is_one_line_before_any_window(string option, string kind, string line)
+    {
+        using var run = new WindowRun();
+        var path = kind switch
+        {
+            "a folder" => Directory.CreateDirectory(Path.Combine(run.Folder, "out")).FullName,
+            "in a missing folder" => Path.Combine(run.Folder, "missing", "out.json"),
+            _ => Path.Combine(run.Folder, "pelko.log", "out.json"),
+        };
+        if (kind == "under a file") File.WriteAllText(Path.GetDirectoryName(path)!, "a file");
+
+        var (exit, output) = run.RunOn(null, "quit\n", option, path);
+
+        Assert.True(exit == 2, $"exit code {exit}\n{output}");
+        Assert.Equal(line.Replace("{path}", path).Replace("{folder}", Path.GetDirectoryName(path)), output.Split("\n")[0]);
+    }
+
     [Theory]
     [InlineData("--version")]
     [InlineData("--help")]
