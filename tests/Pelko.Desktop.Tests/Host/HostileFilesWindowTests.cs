@@ -38,6 +38,28 @@ public sealed class HostileFilesWindowTests
         Assert.DoesNotContain("   at ", output);
     }
 
+    /// <summary>Folders where the settings and progress files belong were met only by each save, with a line every time.</summary>
+    [Fact]
+    [Trait("Kind", "Window")]
+    public void FoldersWhereTheSettingsAndProgressFilesBelongAreSetAsideAtStartWithOneLineEachAndTheChoiceIsSaved()
+    {
+        using var run = new WindowRun();
+        var settings = Path.Combine(run.Folder, "config", "pelko", "settings.json");
+        var progress = Path.Combine(run.Folder, "data", "playerInfo.dat");
+        Directory.CreateDirectory(Path.Combine(settings, "inner"));
+        Directory.CreateDirectory(Path.Combine(progress, "inner"));
+
+        var (exit, output) = run.Run(new WindowSteps().Wait(1).Click("LanguageButton").Wait(0.3).Click("English").Wait(0.3));
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.True(Directory.Exists(Path.Combine(settings + ".bad", "inner")));
+        Assert.True(Directory.Exists(Path.Combine(progress + ".bad", "inner")));
+        Assert.Contains("\"start_language\": \"English\"", File.ReadAllText(settings));
+        var errors = File.ReadAllLines(run.LogFile).Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, errors.Length);
+        Assert.All(errors, l => Assert.Contains("(a folder stands where the file belongs)", l));
+    }
+
     /// <summary>A content folder of links to the book's content, but with its own copy of <paramref name="folder"/> (of links too), for one file to be damaged in.</summary>
     private static string ContentWithOwn(WindowRun run, string folder)
     {
