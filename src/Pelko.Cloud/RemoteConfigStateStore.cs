@@ -11,6 +11,8 @@ internal sealed class RemoteConfigStateStore
 {
     public const string FileName = "remote-config.json";
 
+    private const long MaxBytes = 4L * RemoteConfigDocument.MaxBytes;
+
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -44,6 +46,10 @@ internal sealed class RemoteConfigStateStore
             return Fresh();
         try
         {
+            // The state holds a document's values twice (fetched and active); far more is not ours, and is not read into memory.
+            var length = new FileInfo(FilePath).Length;
+            if (length > MaxBytes)
+                throw new JsonException($"{length} bytes is too long for the kept state");
             var state = JsonSerializer.Deserialize<RemoteConfigState>(File.ReadAllBytes(FilePath), JsonOptions)
                 ?? throw new JsonException("the file holds null");
             if (state.Version != RemoteConfigState.CurrentVersion)

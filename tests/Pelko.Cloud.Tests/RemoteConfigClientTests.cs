@@ -328,16 +328,25 @@ public sealed class RemoteConfigClientTests : IAsyncLifetime
         Assert.Equal(RemoteConfigLastFetchStatus.Pending, other.Info.LastFetchStatus);
     }
 
-    [Fact]
-    public void Unreadable_state_file_is_set_aside_with_an_error_line()
+    /// <summary>Damaged kept states: each is set aside whole with one line, and the client starts without it.</summary>
+    [Theory]
+    [InlineData("{ not json", "is unreadable")]
+    [InlineData("{ \"version\": \"one\" }", "is unreadable")]
+    [InlineData("{ \"version\": 1e400 }", "is unreadable")]
+    [InlineData("huge", "too long for the kept state")]
+    public void Unreadable_state_file_is_set_aside_with_an_error_line(string text, string cause)
     {
-        File.WriteAllText(_data["remote-config.json"], "{ not json");
+        // Valid JSON, but far more than a state: it was read whole into memory before it was found to be no state.
+        if (text == "huge") text = "{ \"note\": \"" + new string('x', 5 * 1024 * 1024) + "\" }";
+        File.WriteAllText(_data["remote-config.json"], text);
 
         var client = Start();
 
         Assert.Equal("[]", client.GetString("languages"));
-        Assert.Equal("{ not json", File.ReadAllText(_data["remote-config.json.bad"]));
-        Assert.Contains("remote-config.json", Assert.Single(_errors));
+        Assert.Equal(text, File.ReadAllText(_data["remote-config.json.bad"]));
+        var line = Assert.Single(_errors);
+        Assert.Contains("remote-config.json", line);
+        Assert.Contains(cause, line);
     }
 
     [Fact]
