@@ -10,6 +10,11 @@ public sealed class BrokenContentTests
     private static readonly Dictionary<string, (Action<ContentCopy> Break, string[] Lines)> Cases = new()
     {
         ["missing sign video"] = (c => c.Delete("bucket/3.mp4"), ["bucket/3.mp4: missing"]),
+        ["folder where a sign video belongs"] = (c =>
+        {
+            c.Delete("bucket/3.mp4");
+            Directory.CreateDirectory(c.Full("bucket/3.mp4"));
+        }, ["bucket/3.mp4: is a folder, not a file"]),
         ["cut-off sign video"] = (c => c.Cut("bucket/a.mp4", "bucket/a.mp4", 30000), ["bucket/a.mp4: MP4 box mdat runs past the end of the file (cut short?)"]),
         ["stray video at the bucket root"] = (c => c.Move("bucket/9.mp4", "bucket/b.mp4"),
             ["bucket/9.mp4: missing", "bucket/b.mp4: not a sign video or a language listed in remote-config.json"]),

@@ -48,11 +48,11 @@ internal sealed class CheckRun(string contentDir)
         Add(file, $"{e.ObjectPath ?? "(file)"}{(e.Field is null ? "" : " " + e.Field)}: {e.Problem}");
     }
 
-    /// <summary>False, with a problem line, when the file is not there.</summary>
+    /// <summary>False, with a problem line, when the file is not there (or a folder is there in its place).</summary>
     public bool Exists(string relative, string? usedBy = null)
     {
         if (File.Exists(Full(relative))) return true;
-        Add(relative, "missing" + UsedBy(usedBy));
+        Add(relative, (Directory.Exists(Full(relative)) ? "is a folder, not a file" : "missing") + UsedBy(usedBy));
         return false;
     }
 

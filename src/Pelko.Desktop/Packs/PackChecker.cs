@@ -59,7 +59,11 @@ internal static class PackChecker
         var files = language.PackFiles;
         PackManifest? manifest = null;
         var manifestPath = Path.Combine(folder, PackManifest.FileName);
-        if (File.Exists(manifestPath))
+        if (Directory.Exists(manifestPath))
+        {
+            faults.Add($"{PackManifest.FileName}: is a folder, not a file");
+        }
+        else if (File.Exists(manifestPath))
         {
             try
             {
@@ -68,6 +72,10 @@ internal static class PackChecker
             catch (FormatException e)
             {
                 faults.Add($"{PackManifest.FileName}: {e.Message}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                faults.Add($"{PackManifest.FileName}: cannot be read: {e.Message}");
             }
         }
         else
@@ -80,7 +88,7 @@ internal static class PackChecker
             if (!File.Exists(path))
             {
                 // A file the server did not give has its fault already.
-                if (!faults.Any(f => f.StartsWith(file + ": ", StringComparison.Ordinal))) faults.Add($"{file}: missing");
+                if (!faults.Any(f => f.StartsWith(file + ": ", StringComparison.Ordinal))) faults.Add($"{file}: " + (Directory.Exists(path) ? "is a folder, not a file" : "missing"));
                 continue;
             }
             var problem = file.EndsWith(".ogg", StringComparison.Ordinal) ? PackAudio.Problem(path) : PackPicture.Problem(path);

@@ -118,4 +118,22 @@ public sealed class PackToolTests : IDisposable
         Assert.Equal(1, await PackChecker.RunAsync(server.BaseUrl + "/Suomi", null, null, said, _err));
         Assert.Contains(fault == "a missing card" ? "6.png: Download of " : line, said.ToString());
     }
+
+    /// <summary>A manifest that could not be read ended the check with a stack trace; one that was a folder passed as a pack without one.</summary>
+    [Theory]
+    [InlineData("a folder in place of a card", "5.png: is a folder, not a file")]
+    [InlineData("a folder in place of the manifest", "manifest.json: is a folder, not a file")]
+    [InlineData("a manifest that cannot be read", "manifest.json: cannot be read: ")]
+    public void CheckNamesAFileThatIsNoFileOrCannotBeReadAsAFault(string fault, string line)
+    {
+        var pack = _folder["out/Suomi"];
+        Assert.Equal(0, PackMaker.Run(Sources(), _folder["out"], "Suomi", _out, _err));
+        var file = fault == "a folder in place of a card" ? Path.Combine(pack, "5.png") : Path.Combine(pack, "manifest.json");
+        File.Delete(file);
+        if (fault == "a manifest that cannot be read") File.CreateSymbolicLink(file, "/proc/self/mem"); // reading it fails with an I/O error, whoever runs the test
+        else Directory.CreateDirectory(file);
+
+        Assert.Equal(1, Check(pack));
+        Assert.Contains("fault: " + line, _out.ToString());
+    }
 }
