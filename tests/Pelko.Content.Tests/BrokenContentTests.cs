@@ -10,6 +10,10 @@ public sealed class BrokenContentTests
     private static readonly Dictionary<string, (Action<ContentCopy> Break, string[] Lines)> Cases = new()
     {
         ["missing sign video"] = (c => c.Delete("bucket/3.mp4"), ["bucket/3.mp4: missing"]),
+        // Each ended the check with a stack trace.
+        ["remote configuration that cannot be read"] = (c => Unreadable(c, "remote-config.json"), ["remote-config.json: cannot be read: Input/output error : '{root}/remote-config.json'"]),
+        ["target list that cannot be read"] = (c => Unreadable(c, "print/pages/targets.json"), ["print/pages/targets.json: cannot be read: Input/output error : '{root}/print/pages/targets.json'"]),
+        ["sign video manifest that cannot be read"] = (c => Unreadable(c, "bucket/manifest.json"), ["bucket/manifest.json: cannot be read: Input/output error : '{root}/bucket/manifest.json'"]),
         ["folder where a sign video belongs"] = (c =>
         {
             c.Delete("bucket/3.mp4");
@@ -122,6 +126,13 @@ public sealed class BrokenContentTests
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
+
+    /// <summary>Puts a link in place of the file that fails every read with an I/O error, whoever runs the test.</summary>
+    private static void Unreadable(ContentCopy copy, string relative)
+    {
+        copy.Delete(relative);
+        File.CreateSymbolicLink(copy.Full(relative), "/proc/self/mem");
+    }
 
     private static long Size(string relative) => new FileInfo(Path.Combine(RepositoryContent.Folder, relative)).Length;
 

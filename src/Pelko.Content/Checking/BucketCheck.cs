@@ -43,12 +43,10 @@ internal sealed class BucketCheck(CheckRun run, FontSet? fonts)
     private List<(string Name, string Extension)>? Languages()
     {
         const string config = ContentLayout.RemoteConfigFile;
-        if (!run.Exists(config)) return null;
-        run.Read(config);
+        if (!run.Exists(config) || run.Bytes(config) is not { } bytes) return null;
         List<List<string>>? entries;
         try
         {
-            var bytes = File.ReadAllBytes(run.Full(config));
             // The app refuses a document that is not UTF-8 text; reading it as text would hide the bad bytes.
             if (!Utf8.IsValid(bytes))
             {
@@ -150,12 +148,11 @@ internal sealed class BucketCheck(CheckRun run, FontSet? fonts)
     private void Manifest(string folder)
     {
         var path = $"{folder}/{PackManifest.FileName}";
-        if (!File.Exists(run.Full(path))) return;
-        run.Read(path);
+        if (!File.Exists(run.Full(path)) || run.Bytes(path) is not { } bytes) return;
         PackManifest manifest;
         try
         {
-            manifest = PackManifest.Parse(File.ReadAllBytes(run.Full(path)));
+            manifest = PackManifest.Parse(bytes);
         }
         catch (FormatException e)
         {

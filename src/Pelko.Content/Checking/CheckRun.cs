@@ -134,6 +134,21 @@ internal sealed class CheckRun(string contentDir)
     /// <summary>Counts a file read by a check of its own (a list or document).</summary>
     public void Read(string relative) => _checked.Add(Full(relative));
 
+    /// <summary>A list's or document's bytes, counted as read; null, with a problem line, when they cannot be read.</summary>
+    public byte[]? Bytes(string relative)
+    {
+        Read(relative);
+        try
+        {
+            return File.ReadAllBytes(Full(relative));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Add(relative, $"cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
     private static PictureFormat? FormatOfName(string path) => Path.GetExtension(path).ToLowerInvariant() switch
     {
         ".png" => PictureFormat.Png,

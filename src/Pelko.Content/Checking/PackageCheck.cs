@@ -21,12 +21,12 @@ internal sealed partial class PackageCheck(CheckRun run, Story? book)
     private void Targets()
     {
         const string list = ContentLayout.TargetsFile;
-        if (!run.Exists(list)) return;
-        run.Read(list);
+        if (!run.Exists(list) || run.Bytes(list) is not { } bytes) return;
         var names = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(run.Full(list)));
+            // As text, as the tracker reads it (a byte order mark is allowed).
+            using var doc = JsonDocument.Parse(new StreamReader(new MemoryStream(bytes)).ReadToEnd());
             if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new InvalidDataException("is not a list of targets");
             foreach (var t in doc.RootElement.EnumerateArray())
             {
