@@ -102,7 +102,7 @@ internal sealed class DesktopHost(HostOptions options, IReadOnlyList<IHostPart> 
         SoftwareRendererThreads.Limit();
         // Before the window: the renderer's threads are made with it and take the main thread's slice.
         if (!ShortTimeSlice.Ask()) world.Log.Info("the kernel keeps its default time slice for the frame's threads");
-        RaylibLog.Install();
+        RaylibLog.Install(world.Log);
         var renderer = Multisampling.ProbeRenderer();
         var smooth = !Multisampling.IsSoftware(renderer);
         // Flags add up in raylib: the probe's hidden window is undone once the window is open.

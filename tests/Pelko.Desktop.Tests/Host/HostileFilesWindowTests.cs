@@ -108,4 +108,22 @@ public sealed class HostileFilesWindowTests
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains($"font {font} cannot be read (the font's tables run past the end of the file); using the built-in font", File.ReadAllText(run.LogFile));
     }
+
+    [Fact]
+    [Trait("Kind", "Window")]
+    public void A_picture_cut_short_leaves_the_console_quiet_and_raylib_s_word_on_it_in_the_log()
+    {
+        using var run = new WindowRun();
+        var icon = Path.Combine(ContentWithOwn(run, "icons"), "pelko-48.png");
+        var whole = File.ReadAllBytes(icon);
+        File.Delete(icon);
+        File.WriteAllBytes(icon, whole[..(whole.Length / 3)]);
+
+        var (exit, output) = run.Run(new WindowSteps().Wait(0.5), "--scene", "Start");
+
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var log = File.ReadAllText(run.LogFile);
+        Assert.Contains("INFO  raylib: IMAGE: Failed to load image data", log);
+        Assert.DoesNotContain("WARNING: IMAGE", output);
+    }
 }
