@@ -54,10 +54,13 @@ public sealed partial class SignVideoWindowTests
             // Past the video's still start, its pictures come from ffmpeg: waited for, not timed.
             .UntilVideo("SignVideo", 20, 60)
             .UntilStatus("c-1", "tracked", 30)
+            // The signer moves as the tracker settles both pages' poses: a few frames for the last move to be drawn.
+            .WaitFrames(5)
             .Screenshot(shots[0])
             .Touch("Sign button")
             .UntilVideo("SignVideo", 10, 60)
             .UntilStatus("c-1", "tracked", 30)
+            .WaitFrames(5)
             .Screenshot(shots[1]);
         var (exit, output) = run.Run(steps, "--size", "720x1280");
 
