@@ -279,8 +279,11 @@ public sealed class TargetTracker : IDisposable
             {
                 return FlowOutcome.Lost;
             }
-            // A weak likeness may be a neighbouring page followed onto this place: let the search look here again.
-            state.Doubtful = correlation < Options.ConfidentTrackingCorrelation;
+            // A weak likeness may be a neighbouring page followed onto this place, and a third of the cells showing
+            // something else a pose squeezed onto part of the page (its picture's bands of sky, sea and text still
+            // correlate): let the search look here again, for this page too.
+            state.Doubtful = correlation < Options.ConfidentTrackingCorrelation
+                || (likeness.Measured >= PageLikeness.MinMeasured && likeness.Contradicting * 3 >= likeness.Measured);
             // Re-anchor on the page image itself, so flow drift does not pile up over a long view.
             if (HomographyRefiner.Refine(grey, model, h) is { } refined && PlanarGeometry.IsPlausibleQuad(refined, model.WorkingWidth, model.WorkingHeight)
                 && PlanarGeometry.Invert(refined) is { } inverse)
@@ -407,15 +410,29 @@ public sealed class TargetTracker : IDisposable
             _viewSearched = true;
         }
         _extraTurn = extraPass < 0;
-        var found = _detector.Detect(grey, seen == 0 ? null : mask, id => _states[id].IsSeen, Options.MaxSimultaneousTargets - seen, extraPass);
+        // A doubtful page is looked for again too: a pose taken while part of the page was hidden (under a leaf
+        // still turning) can follow the page's picture squeezed onto part of it, correlating well enough to keep, and
+        // neither the flow nor the refinement ever moves it to where the whole page lies.
+        var doubtful = _states.Count(s => s.IsSeen && s.Doubtful);
+        var found = _detector.Detect(grey, seen == 0 ? null : mask, id => _states[id].IsSeen && !_states[id].Doubtful, Options.MaxSimultaneousTargets - seen + doubtful, extraPass);
+        var added = 0;
         foreach (var detection in found)
         {
             var state = _states[detection.Target.Id];
+            if (state.IsSeen)
+            {
+                Refind(state, detection, grey, intrinsics, changes, details);
+                continue;
+            }
+            if (added++ >= Options.MaxSimultaneousTargets - seen)
+            {
+                continue;
+            }
             state.Homography = detection.WorkingToFrame;
             state.Inliers = detection.Inliers;
             state.UnseenSince = null;
             state.FramesSinceCheck = 0;
-            state.Doubtful = false;
+            state.Doubtful = detection.Correlation < Options.ConfidentTrackingCorrelation;
             state.UnsteadyFrames = 0;
             // Its flow points are picked at the start of the next frame, on this one: the pose goes out first.
             state.SetPoints(detection.FramePoints, detection.TargetPoints);
@@ -428,6 +445,29 @@ public sealed class TargetTracker : IDisposable
         {
             Drop(state, changes, details);
         }
+    }
+
+    /// <summary>
+    /// A doubtful page found again by the search takes the found pose when that correlates better with the page
+    /// than the pose followed there; its status stays as it is, since the page was seen all along.
+    /// </summary>
+    private void Refind(TargetState state, Detection detection, Mat grey, CameraIntrinsics intrinsics, List<TargetStatusReport> changes, List<TargetDetailReport> details)
+    {
+        var followed = PageCorrelation.Measure(grey, state.Model, state.Homography!, _buffers);
+        var found = PageCorrelation.Measure(grey, state.Model, detection.WorkingToFrame, _buffers);
+        // Written so a followed pose whose correlation cannot be measured (NaN) gives way.
+        if (!(found > followed) && !double.IsNaN(followed))
+        {
+            return;
+        }
+        state.Homography = detection.WorkingToFrame;
+        state.Inliers = detection.Inliers;
+        state.FramesSinceCheck = 0;
+        state.Doubtful = found < Options.ConfidentTrackingCorrelation;
+        state.UnsteadyFrames = 0;
+        state.SetPoints(detection.FramePoints, detection.TargetPoints);
+        state.SeedPending = true;
+        Place(state, state.Status, state.Detail, intrinsics, changes, details);
     }
 
     /// <summary>

@@ -1,4 +1,7 @@
+using System.Numerics;
+using Pelko.Desk;
 using Pelko.Desk.Motion;
+using Pelko.Desk.Synthetic;
 
 namespace Pelko.Vision.Tests;
 
@@ -73,5 +76,70 @@ public sealed class MotionTests(MotionTests.Desk desk) : IClassFixture<MotionTes
 
         Assert.True(outcome.FramesToSettle is <= 2, outcome.ToString());
         Assert.True(outcome.StaleFrames == 0, outcome.ToString());
+    }
+
+    /// <summary>
+    /// Steep views of spread 4 as the leaves turn there from spread 1: the seed sets the moments a busy tracker takes
+    /// frames at (now and then one to three are missed), so a page can be found while the turning leaf still hides
+    /// part of it, or on the leaf as it comes down. Such a page was once placed narrower than its paper and followed
+    /// there while its picture's bands still correlated with it, "Tracked" for as long as it stayed in view.
+    /// </summary>
+    public static TheoryData<float, int> SteepTurns => new()
+    {
+        // The right page found half under the leaf.
+        { 55, 19 },
+        // The left page found on the leaf coming down.
+        { 60, 23 },
+        // Pages found on the open spread.
+        { 58, 7 },
+        { 64, 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SteepTurns))]
+    public void APageFoundWhileALeafTurnsOverItIsOnItsWholePaperSoonAfterTheLeafLiesFlat(float tilt, int seed)
+    {
+        var d = desk.Motion.Desk;
+        var random = new Random(seed);
+        d.Open(1);
+        d.Conditions = new DeskConditions();
+        var camera = new DeskCamera();
+        using var tracker = new TargetTracker(desk.Motion.Database, desk.Motion.Intrinsics);
+        var times = new double[60];
+        for (var f = 1; f < times.Length; f++)
+        {
+            times[f] = times[f - 1] + (random.Next(3) == 0 ? 0.033 * (2 + random.Next(3)) : 0.033) + 0.01 * random.NextDouble();
+        }
+        TimeSpan? flatSince = null;
+        var wrong = new List<string>();
+        for (var f = 0; f < times.Length; f++)
+        {
+            var now = TimeSpan.FromSeconds(times[f]);
+            if (f == 10)
+            {
+                d.TurnTo(4, now - TimeSpan.FromSeconds(0.03 * random.NextDouble()));
+                camera.LookAtPoint(d.PagePlacement("d-1")!.Value.Centre, 0.45f, tilt);
+            }
+            using var picture = d.Render(camera, now);
+            var results = tracker.Process(SyntheticPage.ToFrame(picture, now));
+            var (flat, turning) = d.Lying(now);
+            flatSince ??= f > 10 && turning is null ? now : null;
+            // A drift check and the search after it, with frames missed: half a second.
+            if (now - flatSince < TimeSpan.FromSeconds(0.5) || flatSince is null)
+            {
+                continue;
+            }
+            foreach (var t in results.Targets)
+            {
+                var truth = d.Corners(camera, t.Target.Name)!;
+                // A followed page's corners lie within a pixel or two of the paper's.
+                var off = Enumerable.Range(0, 4).Max(i => Vector2.Distance(truth[i], t.Corners[i]));
+                if (!flat.Contains(t.Target.Name) || off > 10)
+                {
+                    wrong.Add($"frame {f}: {t.Target.Name} {t.Status} {off:0} px off");
+                }
+            }
+        }
+        Assert.True(wrong.Count == 0, string.Join("; ", wrong.Take(5)));
     }
 }
