@@ -15,6 +15,9 @@ namespace Pelko.InputAudio;
 /// </summary>
 public sealed class SignButtonHandler : Component, Touchable
 {
+    // Kept from frame to frame: the placement runs every frame.
+    private readonly List<RectF> _obstacles = [];
+
     /// <summary>How far in front of the camera the button stands when it leaves its place, in metres: behind the signer and the text card.</summary>
     public const float Depth = 0.08f;
 
@@ -51,8 +54,8 @@ public sealed class SignButtonHandler : Component, Touchable
             _placed = null;
             return;
         }
-        var obstacles = SpreadOnScreen.Obstacles(World);
-        obstacles.AddRange(SpreadOnScreen.TouchButtons(World, camera, SceneObject));
+        SpreadOnScreen.Obstacles(World, camera, _obstacles, except: SceneObject);
+        var obstacles = _obstacles;
         var window = new Vector2(World.Screen.Width, World.Screen.Height);
         _placed = SignButtonLayout.Place(window, seen, SpreadOnScreen.Spread(BookController, camera).Story, obstacles, _placed);
         if (_placed is not { } rect) return;

@@ -17,6 +17,9 @@ namespace Pelko.Reading;
 /// </summary>
 public sealed class SignVideoPlacement : Component
 {
+    // Kept from frame to frame: the placement runs every frame.
+    private readonly List<RectF> _obstacles = [];
+
     /// <summary>How far in front of the camera the signer stands, in metres: nearer than anything on the desk, behind the text card.</summary>
     public const float Depth = 0.06f;
 
@@ -60,8 +63,8 @@ public sealed class SignVideoPlacement : Component
         var roomBefore = SpreadOnScreen.Followed(_room, _story, story);
         if (story is not null) _story = story;
         if (Wanted(camera) is not { } wanted) return;
-        var obstacles = SpreadOnScreen.Obstacles(World);
-        obstacles.AddRange(SpreadOnScreen.TouchButtons(World, camera));
+        SpreadOnScreen.Obstacles(World, camera, _obstacles);
+        var obstacles = _obstacles;
         if (textCard.Alive() is { Placed: { } card, holder.SceneObject.ActiveInHierarchy: true }) obstacles.Add(card);
         var window = new Vector2(World.Screen.Width, World.Screen.Height);
         // The room: the tallest signer that stands whole and clear in the window as it is now; the size steps are

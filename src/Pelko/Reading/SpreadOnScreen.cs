@@ -23,6 +23,8 @@ public static class SpreadOnScreen
 
     private static readonly float PageHeight = ContentLayout.PageWidthMetres * 210f / 148f;
 
+    private static readonly float[] Halves = [-0.5f, 0.5f];
+
     /// <summary>
     /// The screen box around the current spread's shown pages and the pieces standing on them, and the boxes of their
     /// printed text (the lower part of each page); no box while no page of it is seen.
@@ -45,17 +47,35 @@ public static class SpreadOnScreen
     /// What the screen layer shows over the view: its buttons, its cards and chips (the tip, the captions) and its
     /// lines (the knife game's prompt), but not the shades that cover the whole window, nor the unfolded tracking tip.
     /// </summary>
-    public static List<RectF> Obstacles(World world)
+    public static void Obstacles(World world, List<RectF> into)
     {
+        into.Clear();
         var window = world.Screen.Width * (float)world.Screen.Height;
         // The tracking tip gives way to everything else: it moves or folds (TrackingTip).
         var tip = world.Active<TrackingTip>().FirstOrDefault()?.tip;
-        return UILayout.Collect(world)
-            .Where(e => e.Alpha > 0 && !Under(e.Object, tip) && (e.Object.GetComponent<Button>() is { Enabled: true }
+        var elements = t_elements ??= [];
+        UILayout.Collect(world, elements);
+        foreach (var e in elements)
+            if (e.Alpha > 0 && !Under(e.Object, tip) && (e.Object.GetComponent<Button>() is { Enabled: true }
                 || (e.Object.GetComponent<UIImage>() is { Enabled: true } && e.Rect.Width * e.Rect.Height < window / 2)
                 || e.Object.GetComponent<TextLabel>() is { Enabled: true, Text.Length: > 0 }))
-            .Select(e => e.Rect).ToList();
+                into.Add(e.Rect);
+        elements.Clear();
     }
+
+    /// <summary>
+    /// What a card beside the spread must leave uncovered, into a list the caller keeps from frame to frame: the screen
+    /// layer's obstacles (<see cref="Obstacles(World, List{RectF})"/>) and the spread's touch buttons in view but
+    /// <paramref name="except"/>.
+    /// </summary>
+    public static void Obstacles(World world, Camera camera, List<RectF> into, SceneObject? except = null)
+    {
+        Obstacles(world, into);
+        AddTouchButtons(world, camera, into, except);
+    }
+
+    // The screen layer's elements, gathered anew for each placement of a frame; per thread, as tests run worlds side by side.
+    [ThreadStatic] private static List<UIElement>? t_elements;
 
     private static bool Under(SceneObject obj, SceneObject? root)
     {
@@ -65,21 +85,21 @@ public static class SpreadOnScreen
     }
 
     /// <summary>The screen boxes of the spread's touch buttons in view (the sign buttons, the narration flags), but <paramref name="except"/>.</summary>
-    public static IEnumerable<RectF> TouchButtons(World world, Camera camera, SceneObject? except = null)
+    private static void AddTouchButtons(World world, Camera camera, List<RectF> into, SceneObject? except)
     {
-        var buttons = world.Active<SignButtonHandler>().Select(b => b.SceneObject)
-            .Concat(world.Active<ScriptAudioPlayer>().Select(b => b.SceneObject));
-        foreach (var button in buttons)
-            if (button != except && button.GetComponent<BoxCollider>() is { Enabled: true } box && Box(camera, box) is { } rect) yield return rect;
+        foreach (var button in world.Active<SignButtonHandler>())
+            if (button.SceneObject != except && button.GetComponent<BoxCollider>() is { Enabled: true } box && Box(camera, box) is { } rect) into.Add(rect);
+        foreach (var button in world.Active<ScriptAudioPlayer>())
+            if (button.SceneObject != except && button.GetComponent<BoxCollider>() is { Enabled: true } box && Box(camera, box) is { } rect) into.Add(rect);
     }
 
     /// <summary>The screen box around a touch box, as far as it stands in front of the camera; null when it does not.</summary>
     public static RectF? Box(Camera camera, BoxCollider box)
     {
         float left = float.MaxValue, up = float.MaxValue, right = float.MinValue, down = float.MinValue;
-        foreach (var x in new[] { -0.5f, 0.5f })
-            foreach (var y in new[] { -0.5f, 0.5f })
-                foreach (var z in new[] { -0.5f, 0.5f })
+        foreach (var x in Halves)
+            foreach (var y in Halves)
+                foreach (var z in Halves)
                 {
                     if (camera.WorldToScreenPoint(box.Transform.TransformPoint(box.center + box.size * new Vector3(x, y, z))) is not { } s) continue;
                     (left, up, right, down) = (MathF.Min(left, s.X), MathF.Min(up, s.Y), MathF.Max(right, s.X), MathF.Max(down, s.Y));

@@ -26,6 +26,12 @@ public static class TextCardLayout
 
     private const int Steps = 12;
 
+    // The places tried, kept from call to call: the signer, the sign buttons, the tip and the card are placed every
+    // frame. Per thread, as layouts of other worlds may run beside one another (tests).
+    [ThreadStatic] private static List<Vector2>? t_candidates;
+    [ThreadStatic] private static List<float>? t_xs;
+    [ThreadStatic] private static List<float>? t_ys;
+
     /// <summary>How much smaller, as a share of its size, a card is tried at each step when it cannot stand clear.</summary>
     private const float ShrinkStep = 0.05f;
 
@@ -91,7 +97,7 @@ public static class TextCardLayout
         var fit = MathF.Min(1, MathF.Min(safe.Width / width, safe.Height / height));
         (width, height) = (width * fit, height * fit);
         var shortSide = MathF.Min(window.X, window.Y);
-        bool IsClear(RectF card) => !obstacles.Any(o => Area(card.Intersect(o)) >= 1) && !(story is { } s && Area(card.Intersect(s)) >= 1);
+        bool IsClear(RectF card) => Covered(card, obstacles) < 1 && !(story is { } s && Area(card.Intersect(s)) >= 1);
         float Distance(RectF card) => story is { } st ? Vector2.Distance(Nearest(st, card.Center), card.Center) / shortSide : 0;
         for (var shrink = 1f; shrink >= smallest - 1e-3f; shrink -= ShrinkStep / 2)
         {
@@ -147,14 +153,21 @@ public static class TextCardLayout
 
     /// <summary>
     /// Where a card's top left corner is tried: beside each side of the spread, against each edge of the obstacles and
-    /// the spread (so a card that just fits between them is found), and on a grid over the window.
+    /// the spread (so a card that just fits between them is found), and on a grid over the window. The list is the
+    /// thread's own, good until the next call.
     /// </summary>
     private static List<Vector2> Candidates(RectF safe, float margin, Vector2 size, RectF? story, IReadOnlyList<RectF> obstacles)
     {
         var (width, height) = (size.X, size.Y);
-        var candidates = new List<Vector2>();
-        var xs = new List<float> { safe.X, safe.Right - width };
-        var ys = new List<float> { safe.Y, safe.Bottom - height };
+        var candidates = t_candidates ??= [];
+        var (xs, ys) = (t_xs ??= [], t_ys ??= []);
+        candidates.Clear();
+        xs.Clear();
+        ys.Clear();
+        xs.Add(safe.X);
+        xs.Add(safe.Right - width);
+        ys.Add(safe.Y);
+        ys.Add(safe.Bottom - height);
         if (story is { } s)
         {
             var gap = margin;
@@ -162,14 +175,19 @@ public static class TextCardLayout
             candidates.Add(new(s.Center.X - width / 2, s.Bottom + gap));
             candidates.Add(new(s.Right + gap, s.Center.Y - height / 2));
             candidates.Add(new(s.Center.X - width / 2, s.Y - gap - height));
-            xs.AddRange([s.X - gap - width, s.Right + gap]);
-            ys.AddRange([s.Y - gap - height, s.Bottom + gap]);
+            xs.Add(s.X - gap - width);
+            xs.Add(s.Right + gap);
+            ys.Add(s.Y - gap - height);
+            ys.Add(s.Bottom + gap);
         }
-        foreach (var o in obstacles)
+        for (var i = 0; i < obstacles.Count; i++)
         {
+            var o = obstacles[i];
             var gap = margin / 2;
-            xs.AddRange([o.X - gap - width, o.Right + gap]);
-            ys.AddRange([o.Y - gap - height, o.Bottom + gap]);
+            xs.Add(o.X - gap - width);
+            xs.Add(o.Right + gap);
+            ys.Add(o.Y - gap - height);
+            ys.Add(o.Bottom + gap);
         }
         foreach (var x in xs)
             foreach (var y in ys)
@@ -191,13 +209,11 @@ public static class TextCardLayout
         var shortSide = MathF.Min(safe.Width, safe.Height) + 2 * margin;
         var candidates = Candidates(safe, margin, size, story, obstacles);
 
-        float Covered(RectF card) => obstacles.Sum(o => Area(card.Intersect(o)));
-
         float OverStory(RectF card) => story is { } st ? Area(card.Intersect(st)) : 0;
 
         float Cost(RectF card)
         {
-            var cost = 20 * Covered(card);
+            var cost = 20 * Covered(card, obstacles);
             foreach (var t in printed) cost += 5 * Area(card.Intersect(t));
             if (story is { } st)
             {
@@ -211,9 +227,9 @@ public static class TextCardLayout
 
         var best = At(safe, candidates[0], width, height);
         var bestCost = Cost(best);
-        foreach (var p in candidates.Skip(1))
+        for (var i = 1; i < candidates.Count; i++)
         {
-            var card = At(safe, p, width, height);
+            var card = At(safe, candidates[i], width, height);
             var cost = Cost(card);
             if (cost < bestCost) (best, bestCost) = (card, cost);
         }
@@ -223,10 +239,18 @@ public static class TextCardLayout
             // Never kept where it covers more of the buttons than the best place would, nor over the spread where the
             // best place leaves it clear.
             var over = OverStory(best) < 1 ? 1 : StoryTolerance * width * height;
-            if (Cost(kept) <= bestCost + Stickiness * width * height && Covered(kept) <= Covered(best) + 1
+            if (Cost(kept) <= bestCost + Stickiness * width * height && Covered(kept, obstacles) <= Covered(best, obstacles) + 1
                 && OverStory(kept) <= OverStory(best) + over) best = kept;
         }
-        return (best, Covered(best), Cost(best));
+        return (best, Covered(best, obstacles), Cost(best));
+    }
+
+    /// <summary>How much of the obstacles the card covers; a loop, as it runs for every place tried.</summary>
+    private static float Covered(RectF card, IReadOnlyList<RectF> obstacles)
+    {
+        var covered = 0f;
+        for (var i = 0; i < obstacles.Count; i++) covered += Area(card.Intersect(obstacles[i]));
+        return covered;
     }
 
     private static float Area(RectF r) => r.Width * r.Height;

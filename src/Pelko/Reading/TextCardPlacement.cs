@@ -16,6 +16,9 @@ namespace Pelko.Reading;
 /// </summary>
 public sealed class TextCardPlacement : Component
 {
+    // Kept from frame to frame: the placement runs every frame.
+    private readonly List<RectF> _obstacles = [];
+
     /// <summary>How far in front of the camera the card stands, in metres: nearer than anything on the desk.</summary>
     public const float Depth = 0.05f;
 
@@ -46,8 +49,8 @@ public sealed class TextCardPlacement : Component
         var enlargement = Enlargement(card);
         var window = new Vector2(World.Screen.Width, World.Screen.Height);
         // Off the spread's touch buttons too: the card's own touch box would take their touches.
-        var obstacles = SpreadOnScreen.Obstacles(World);
-        obstacles.AddRange(SpreadOnScreen.TouchButtons(World, camera));
+        SpreadOnScreen.Obstacles(World, camera, _obstacles);
+        var obstacles = _obstacles;
         var rect = TextCardLayout.Place(window, _story, obstacles, texture.Width / (float)texture.Height, enlargement, previous, _printed);
         _placed = rect;
         StandAt(camera, rect, enlargement);

@@ -19,6 +19,9 @@ namespace Pelko.Reading;
 /// </summary>
 public sealed class TrackingTip : Component
 {
+    // Kept from frame to frame: the placement runs every frame.
+    private readonly List<RectF> _obstacles = [];
+
     /// <summary>The unfolded tip.</summary>
     public SceneObject? tip;
 
@@ -97,11 +100,15 @@ public sealed class TrackingTip : Component
         if (_fold is not { IsPending: true } || tip.Alive() is not { } shown || shown.GetComponent<UIRect>() is not { } chip || _landscape is not { } landscape) return;
         var own = (_portrait ? TipLayout.Portrait : landscape).Chip;
         own.ApplyTo(chip);
-        Unfolded(true);
-        if (Camera.Main(World) is not { } camera || SpreadOnScreen.Spread(_book.Get(World), camera).Story is not { } story) return;
-        if (UILayout.Locate(shown) is not { } placed || UILayout.Locate(SceneObject) is not { Scale: > 0 } units) return;
-        var obstacles = SpreadOnScreen.Obstacles(World);
-        obstacles.AddRange(SpreadOnScreen.TouchButtons(World, camera));
+        // Where it stands is found before it is shown or folded, so it is not switched on and off within a frame.
+        if (Camera.Main(World) is not { } camera || SpreadOnScreen.Spread(_book.Get(World), camera).Story is not { } story
+            || UILayout.Locate(shown) is not { } placed || UILayout.Locate(SceneObject) is not { Scale: > 0 } units)
+        {
+            Unfolded(true);
+            return;
+        }
+        SpreadOnScreen.Obstacles(World, camera, _obstacles);
+        var obstacles = _obstacles;
         // The signer and the text card stay for the whole spread: the tip, a few seconds' notice, leaves them uncovered.
         foreach (var signer in World.Active<SignVideoPlacement>())
             if (signer.Placed is { } at) obstacles.Add(at);
@@ -119,16 +126,18 @@ public sealed class TrackingTip : Component
         if (TipLayout.Place(window, box, foot, story, obstacles) is not { } place)
         {
             // Folded while there is no room, and unfolded again should the reader make room before its time is up.
-            if (!_asked) Unfolded(false);
+            Unfolded(_asked);
+            return;
         }
-        else if (place == foot) (TipLayout.LandscapeFoot with { Size = TipLayout.LandscapeFoot.Size with { Y = own.Size.Y } }).ApplyTo(chip);
+        Unfolded(true);
+        if (place == foot) (TipLayout.LandscapeFoot with { Size = TipLayout.LandscapeFoot.Size with { Y = own.Size.Y } }).ApplyTo(chip);
         else chip.position = own.Position with { Y = own.Position.Y + (place.Y - box.Y) / units.Scale };
     }
 
     private void Unfolded(bool unfolded)
     {
-        tip.Alive()?.SetActive(unfolded);
-        button.Alive()?.SetActive(!unfolded);
+        if (tip.Alive() is { } shown && shown.ActiveSelf != unfolded) shown.SetActive(unfolded);
+        if (button.Alive() is { } corner && corner.ActiveSelf == unfolded) corner.SetActive(!unfolded);
     }
 
     /// <summary>Folds the tip into its corner button now: another notice (a photo's) takes the top of the view.</summary>
