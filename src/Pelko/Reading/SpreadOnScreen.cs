@@ -33,14 +33,20 @@ public static class SpreadOnScreen
     {
         var printed = new List<RectF>();
         if (book.Alive()?.GetSceneController() is not { } scene) return (null, printed);
+        foreach (var page in (ReadOnlySpan<PageController?>)[scene.PageLeft, scene.PageRight])
+            if (page is { SceneObject.ActiveInHierarchy: true } && Seen(camera, page.Transform, -PrintedTextTop, 0) is { } text) printed.Add(text);
+        return (Story(book, camera), printed);
+    }
+
+    /// <summary>The screen box around the current spread's shown pages and the pieces standing on them; null while no page of it is seen.</summary>
+    public static RectF? Story(BookController? book, Camera camera)
+    {
+        if (book.Alive()?.GetSceneController() is not { } scene) return null;
         RectF? story = null;
-        foreach (var page in new[] { scene.PageLeft, scene.PageRight })
-        {
-            if (page is not { SceneObject.ActiveInHierarchy: true }) continue;
-            if (Seen(camera, page.Transform, 0.5f, PiecesHeight) is { } whole) story = story is { } s ? Union(s, whole) : whole;
-            if (Seen(camera, page.Transform, -PrintedTextTop, 0) is { } text) printed.Add(text);
-        }
-        return (story, printed);
+        foreach (var page in (ReadOnlySpan<PageController?>)[scene.PageLeft, scene.PageRight])
+            if (page is { SceneObject.ActiveInHierarchy: true } && Seen(camera, page.Transform, 0.5f, PiecesHeight) is { } whole)
+                story = story is { } s ? Union(s, whole) : whole;
+        return story;
     }
 
     /// <summary>

@@ -101,7 +101,7 @@ public sealed class TrackingTip : Component
         var own = (_portrait ? TipLayout.Portrait : landscape).Chip;
         own.ApplyTo(chip);
         // Where it stands is found before it is shown or folded, so it is not switched on and off within a frame.
-        if (Camera.Main(World) is not { } camera || SpreadOnScreen.Spread(_book.Get(World), camera).Story is not { } story
+        if (Camera.Main(World) is not { } camera || SpreadOnScreen.Story(_book.Get(World), camera) is not { } story
             || UILayout.Locate(shown) is not { } placed || UILayout.Locate(SceneObject) is not { Scale: > 0 } units)
         {
             Unfolded(true);
