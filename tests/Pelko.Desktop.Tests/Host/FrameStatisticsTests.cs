@@ -61,7 +61,9 @@ public sealed class FrameStatisticsTests
         // Four hours at 60 frames a second.
         for (var i = 0; i < 4 * 3600 * 60; i++) stats.Add(i % 997 / 10.0);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A list of every frame would hold megabytes by now; the runtime's own few bytes (a method compiled anew as
+        // the loop runs on) are not the statistics'.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
         Assert.Equal(2 * FrameStatistics.RecentFrames - FrameStatistics.WarmUpFrames + 4 * 3600 * 60, stats.Run.Frames);
     }
 
