@@ -111,6 +111,14 @@ internal sealed class ArScene : IDisposable
 
     public string[] LogLines => World.Log.Lines.Select(l => l.Text).ToArray();
 
+    /// <summary>What the screen layer shows over the view now, which a card beside the spread leaves uncovered.</summary>
+    public List<RectF> ScreenObstacles()
+    {
+        var obstacles = new List<RectF>();
+        SpreadOnScreen.Obstacles(World, obstacles);
+        return obstacles;
+    }
+
     /// <summary>The log lines written from now on, for what one step said.</summary>
     public Func<string[]> Mark()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pelko.Engine.Core;
 using Pelko.Engine.Physics;
 using Pelko.Engine.Rendering;
 using Pelko.Engine.UI;
@@ -40,7 +39,7 @@ public sealed class SignButtonLayoutTests
         Assert.InRange(rect.X, 0, width - rect.Width);
         Assert.InRange(rect.Y, 0, height - rect.Height);
         Assert.True(MathF.Min(rect.Width, rect.Height) >= SignButtonLayout.TouchShare * Math.Min(width, height) * 0.5f, $"{rect} in {width}x{height}");
-        foreach (var other in ScreenObstacles(scene.World))
+        foreach (var other in scene.ScreenObstacles())
             Assert.True(Area(rect.Intersect(other)) < 1, $"the sign button {rect} is under {other} in {width}x{height}");
         // Moved from its place beside the page, it leaves the spread (its pages and what stands on them) uncovered.
         var story = SpreadOnScreen.Spread(scene.Book, camera).Story!.Value;
@@ -51,11 +50,4 @@ public sealed class SignButtonLayoutTests
     }
 
     private static float Area(RectF r) => r.Width * r.Height;
-
-    private static List<RectF> ScreenObstacles(World world)
-    {
-        var obstacles = new List<RectF>();
-        SpreadOnScreen.Obstacles(world, obstacles);
-        return obstacles;
-    }
 }

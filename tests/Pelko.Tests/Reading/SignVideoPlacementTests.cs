@@ -58,7 +58,7 @@ public sealed class SignVideoPlacementTests
                     .Select(c => camera.WorldToScreenPoint(screen.TransformPoint(new Vector3(c.Item1, c.Item2, 0)))!.Value).ToArray();
                 Assert.Equal(rect.Width, MathF.Abs(corners[1].X - corners[0].X), 0.1f);
                 Assert.Equal(rect.Height, MathF.Abs(corners[1].Y - corners[0].Y), 0.1f);
-                foreach (var other in ScreenObstacles(scene.World))
+                foreach (var other in scene.ScreenObstacles())
                     Assert.True(Area(rect.Intersect(other)) < 1, $"at size {step} the signer {rect} covers {other}");
                 if (touch >= 3) widths.Add(rect.Width);
             }
@@ -118,11 +118,4 @@ public sealed class SignVideoPlacementTests
     }
 
     private static float Area(RectF r) => r.Width * r.Height;
-
-    private static List<RectF> ScreenObstacles(World world)
-    {
-        var obstacles = new List<RectF>();
-        SpreadOnScreen.Obstacles(world, obstacles);
-        return obstacles;
-    }
 }
