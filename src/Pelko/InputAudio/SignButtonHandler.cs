@@ -55,9 +55,8 @@ public sealed class SignButtonHandler : Component, Touchable
             return;
         }
         SpreadOnScreen.Obstacles(World, camera, _obstacles, except: SceneObject);
-        var obstacles = _obstacles;
         var window = new Vector2(World.Screen.Width, World.Screen.Height);
-        _placed = SignButtonLayout.Place(window, seen, SpreadOnScreen.Story(BookController, camera), obstacles, _placed);
+        _placed = SignButtonLayout.Place(window, seen, SpreadOnScreen.Story(BookController, camera), _obstacles, _placed);
         if (_placed is not { } rect) return;
         var (position, rotation, size) = SpreadOnScreen.Facing(camera, rect, Depth);
         // As wide as the place on the screen, the touch box's centre over its centre.

@@ -64,8 +64,7 @@ public sealed class SignVideoPlacement : Component
         if (story is not null) _story = story;
         if (Wanted(camera) is not { } wanted) return;
         SpreadOnScreen.Obstacles(World, camera, _obstacles);
-        var obstacles = _obstacles;
-        if (textCard.Alive() is { Placed: { } card, holder.SceneObject.ActiveInHierarchy: true }) obstacles.Add(card);
+        if (textCard.Alive() is { Placed: { } card, holder.SceneObject.ActiveInHierarchy: true }) _obstacles.Add(card);
         var window = new Vector2(World.Screen.Width, World.Screen.Height);
         // The room: the tallest signer that stands whole and clear in the window as it is now; the size steps are
         // spread below it (SignerSize), so every step shows larger than the one before even where the room caps them.
@@ -75,18 +74,18 @@ public sealed class SignVideoPlacement : Component
         var shortSide = MathF.Min(window.X, window.Y);
         var margin = MathF.Max(4, TextCardLayout.MarginShare * shortSide);
         var tallest = MathF.Min(window.Y - 2 * margin, (window.X - 2 * margin) / aspect);
-        var beside = TextCardLayout.Clear(window, new Vector2(tallest * aspect, tallest), _story, obstacles, RoomSearch);
+        var beside = TextCardLayout.Clear(window, new Vector2(tallest * aspect, tallest), _story, _obstacles, RoomSearch);
         var clear = beside is { } b && b.Height >= SignerSize.WatchableShare * shortSide / SignerSize.SmallestOfLargest - 0.5f;
         var room = clear
             ? beside!.Value
             // The room it had stays unless another is clearly better, but not the smaller one beside the spread.
-            : TextCardLayout.Place(window, new Vector2(tallest * aspect, tallest), _story, obstacles, _roomBeside ? null : roomBefore, _printed, RoomSearch);
+            : TextCardLayout.Place(window, new Vector2(tallest * aspect, tallest), _story, _obstacles, _roomBeside ? null : roomBefore, _printed, RoomSearch);
         (_room, _roomBeside) = (room, clear);
         var height = MathF.Min(room.Height, SignerSize.Height(wanted.Height, Transform.LocalScale.X, room.Height, shortSide));
         var signer = new Vector2(height * aspect, height);
         // The step's size clear of the spread where the room lets it be, else inside the room (clear of the buttons)
         // over as little of the spread (its pictures rather than its printed text) as the room leaves.
-        var rect = (clear ? TextCardLayout.Clear(window, signer, _story, obstacles, 1, previous) : null)
+        var rect = (clear ? TextCardLayout.Clear(window, signer, _story, _obstacles, 1, previous) : null)
             ?? TextCardLayout.Within(room, signer, _story, _printed, previous);
         _placed = rect;
         var (position, rotation, size) = SpreadOnScreen.Facing(camera, rect, Depth);

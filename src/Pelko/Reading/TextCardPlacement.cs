@@ -50,8 +50,7 @@ public sealed class TextCardPlacement : Component
         var window = new Vector2(World.Screen.Width, World.Screen.Height);
         // Off the spread's touch buttons too: the card's own touch box would take their touches.
         SpreadOnScreen.Obstacles(World, camera, _obstacles);
-        var obstacles = _obstacles;
-        var rect = TextCardLayout.Place(window, _story, obstacles, texture.Width / (float)texture.Height, enlargement, previous, _printed);
+        var rect = TextCardLayout.Place(window, _story, _obstacles, texture.Width / (float)texture.Height, enlargement, previous, _printed);
         _placed = rect;
         StandAt(camera, rect, enlargement);
         Tell(rect);

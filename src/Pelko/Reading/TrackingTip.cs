@@ -108,12 +108,11 @@ public sealed class TrackingTip : Component
             return;
         }
         SpreadOnScreen.Obstacles(World, camera, _obstacles);
-        var obstacles = _obstacles;
         // The signer and the text card stay for the whole spread: the tip, a few seconds' notice, leaves them uncovered.
         foreach (var signer in World.Active<SignVideoPlacement>())
-            if (signer.Placed is { } at) obstacles.Add(at);
+            if (signer.Placed is { } at) _obstacles.Add(at);
         foreach (var card in World.Active<TextCardPlacement>())
-            if (card is { Placed: { } at, holder.SceneObject.ActiveInHierarchy: true }) obstacles.Add(at);
+            if (card is { Placed: { } at, holder.SceneObject.ActiveInHierarchy: true }) _obstacles.Add(at);
         var window = new Vector2(World.Screen.Width, World.Screen.Height);
         var box = placed.Rect;
         RectF? foot = null;
@@ -123,7 +122,7 @@ public sealed class TrackingTip : Component
             var width = window.X + f.Size.X * k;
             foot = new RectF((window.X - width) / 2, window.Y + f.Position.Y * k - box.Height, width, box.Height);
         }
-        if (TipLayout.Place(window, box, foot, story, obstacles) is not { } place)
+        if (TipLayout.Place(window, box, foot, story, _obstacles) is not { } place)
         {
             // Folded while there is no room, and unfolded again should the reader make room before its time is up.
             Unfolded(_asked);
